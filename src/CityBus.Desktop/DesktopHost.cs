@@ -1,0 +1,109 @@
+using CityBus.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace CityBus.Desktop;
+
+/// <summary>
+/// The game in a native window: a resizable 1280×720 window titled "CityBus" at 60 frames a second.
+/// Escape or the close button quits through the application service; F12 writes a screenshot.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    private readonly EngineContext context;
+    private readonly DesktopOptions options;
+    private readonly RaylibInput input = new();
+    private bool windowOpen;
+
+    public DesktopHost(EngineContext context, DesktopOptions options)
+    {
+        this.context = context;
+        this.options = options;
+    }
+
+    /// <summary>What is drawn each frame, in order. Filled with the default layers when the window opens.</summary>
+    public List<IDrawLayer> Layers { get; } = new();
+
+    /// <summary>Called once the window and its GL context exist (to load shaders, fonts, audio streams).</summary>
+    public event Action<DesktopHost>? WindowOpened;
+
+    /// <summary>Mean frame time, in milliseconds, of the frames run so far (drawing included).</summary>
+    public double MeanFrameMilliseconds { get; private set; }
+
+    /// <summary>Opens the window and runs until quit. Returns the process exit code.</summary>
+    public int Run(Action? startScene)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        SetConfigFlags(flags);
+        InitWindow(options.Width, options.Height, "CityBus");
+        windowOpen = true;
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.TargetFps);
+        context.Application.HasWindow = true;
+        context.Application.OpenUrlsForReal = true;
+
+        if (Layers.Count == 0) Layers.AddRange(DesktopLayers.CreateDefault());
+        WindowOpened?.Invoke(this);
+        startScene?.Invoke();
+
+        int frames = 0;
+        double totalMs = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (WindowShouldClose()) context.Application.Quit();
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frames == 0 ? 1f / options.TargetFps : (float)(now - last);
+            last = now;
+
+            input.Poll(context.Input);
+            if (context.Input.GetKeyDown(KeyCode.Escape) && context.Application.QuitOnEscape) context.Application.Quit();
+
+            context.Loop.Update(dt);
+            bool lastFrame = context.Application.QuitRequested || (options.Frames > 0 && frames + 1 >= options.Frames);
+
+            BeginDrawing();
+            ClearBackground(Raylib_cs.Color.Black);
+            int w = GetScreenWidth(), h = GetScreenHeight();
+            foreach (var layer in Layers) layer.Draw(context, w, h);
+            if (lastFrame && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
+            if (context.Input.GetKeyDown(KeyCode.F12)) WriteScreenshot($"citybus-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            EndDrawing();
+
+            context.Loop.EndFrame();
+            frames++;
+            totalMs += (clock.Elapsed.TotalSeconds - now) * 1000.0;
+            if (lastFrame) break;
+        }
+        MeanFrameMilliseconds = frames > 0 ? totalMs / frames : 0;
+        return 0;
+    }
+
+    /// <summary>Writes what the window shows now as a PNG at <paramref name="path"/> (directories kept).</summary>
+    public void WriteScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        // Drawing so far sits in the back buffer; read it before the swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = LoadImageFromScreen();
+        ExportImage(image, full);
+        UnloadImage(image);
+        context.Log.Line($"Screenshot written to {full}");
+    }
+
+    public void Dispose()
+    {
+        foreach (var layer in Layers) layer.Dispose();
+        Layers.Clear();
+        if (windowOpen)
+        {
+            CloseWindow();
+            windowOpen = false;
+        }
+    }
+}

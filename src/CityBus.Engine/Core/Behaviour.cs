@@ -1,0 +1,120 @@
+using System.Collections;
+
+namespace CityBus.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the hooks the engine calls. Hooks run only while the behaviour
+/// is enabled and its object is active in the hierarchy; <see cref="OnCreated"/> runs once, when the
+/// object first becomes active in a scene, even if the behaviour itself is disabled.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+    internal bool hadFirstFrame;
+    internal bool enabledHookCalled;
+    internal readonly List<Sequence> sequences = new();
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and its object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && IsAlive && SceneObject.ActiveInHierarchy && created;
+
+    private protected override void ResetBehaviourState()
+    {
+        hadFirstFrame = false;
+        enabledHookCalled = false;
+        sequences.Clear();
+    }
+
+    internal void ClearSequencesAfterCopy()
+    {
+        // A memberwise copy shares the list object; give the copy its own.
+        typeof(Behaviour).GetField(nameof(sequences), System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .SetValue(this, new List<Sequence>());
+    }
+
+    /// <summary>When the component is made (its object first active in a scene), once, even if disabled.</summary>
+    protected internal virtual void OnCreated() { }
+
+    /// <summary>Each time the behaviour becomes enabled and active.</summary>
+    protected internal virtual void OnEnabled() { }
+
+    /// <summary>Before the first <see cref="OnFrame"/> and the first <see cref="OnPhysicsStep"/>.</summary>
+    protected internal virtual void OnFirstFrame() { }
+
+    /// <summary>Once per rendered frame.</summary>
+    protected internal virtual void OnFrame() { }
+
+    /// <summary>Once per frame, after every <see cref="OnFrame"/>.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>Once per physics step (<see cref="Time.physicsStep"/> seconds), before the solver.</summary>
+    protected internal virtual void OnPhysicsStep() { }
+
+    /// <summary>Each time the behaviour stops being enabled and active.</summary>
+    protected internal virtual void OnDisabled() { }
+
+    /// <summary>When the component or its object is destroyed, or the scene unloaded.</summary>
+    protected internal virtual void OnDestroyed() { }
+
+    /// <summary>When a collider starts to overlap a trigger on this object (or this body's trigger).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>When a collider stops overlapping a trigger on this object.</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>When this object's body starts touching another collider.</summary>
+    protected internal virtual void OnCollision(Collision collision) { }
+
+    // ----- timed sequences -----
+
+    /// <summary>Starts a timed sequence: runs it now up to its first wait. Stops with the object's destruction or deactivation.</summary>
+    public Sequence StartSequence(IEnumerator routine)
+    {
+        var sequence = new Sequence(this, routine);
+        if (!IsAlive || SceneObject.Scene == null || !SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Sequence not started: object \"{SceneObject.Name}\" is not active.");
+            sequence.Stop();
+            return sequence;
+        }
+        sequences.Add(sequence);
+        SceneObject.Scene.Sequencer.Start(sequence);
+        return sequence;
+    }
+
+    public void StopSequence(Sequence? sequence) => sequence?.Stop();
+
+    public void StopAllSequences()
+    {
+        for (int i = sequences.Count - 1; i >= 0; i--) sequences[i].Stop();
+        sequences.Clear();
+    }
+
+    // ----- calls scheduled by name -----
+
+    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this behaviour after <paramref name="seconds"/> of scaled time.</summary>
+    public void Schedule(string methodName, float seconds) =>
+        SceneObject.Scene?.Scheduler.Add(this, methodName, seconds, repeatEvery: 0f);
+
+    /// <summary>Calls <paramref name="methodName"/> after <paramref name="seconds"/>, then every <paramref name="repeatEvery"/> seconds.</summary>
+    public void ScheduleRepeating(string methodName, float seconds, float repeatEvery) =>
+        SceneObject.Scene?.Scheduler.Add(this, methodName, seconds, repeatEvery);
+
+    /// <summary>Cancels every pending call of <paramref name="methodName"/> on this behaviour.</summary>
+    public void CancelScheduled(string methodName) => SceneObject.Scene?.Scheduler.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending call on this behaviour.</summary>
+    public void CancelAllScheduled() => SceneObject.Scene?.Scheduler.Cancel(this, null);
+
+    public bool IsScheduled(string methodName) => SceneObject.Scene?.Scheduler.IsPending(this, methodName) ?? false;
+}

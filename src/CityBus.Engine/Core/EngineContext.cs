@@ -1,0 +1,76 @@
+using CityBus.Engine.Hosting;
+
+namespace CityBus.Engine;
+
+/// <summary>
+/// Everything the engine keeps between frames: time, input, preferences, resources, the application
+/// service, the log, the scene registry and the active scene. This is the engine's only static state;
+/// a host makes one and makes it current, and the static facades (<see cref="Time"/>, <see cref="Input"/>,
+/// <see cref="Preferences"/>, ...) read it.
+/// </summary>
+public sealed class EngineContext
+{
+    private static EngineContext? current;
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>The context the static facades read. One is made on first use if no host made one.</summary>
+    public static EngineContext Current
+    {
+        get => current ??= new EngineContext();
+        internal set => current = value;
+    }
+
+    /// <summary>True when a context exists (reading <see cref="Current"/> would not create one).</summary>
+    public static bool HasCurrent => current != null;
+
+    public TimeState Time { get; } = new();
+    public InputState Input { get; } = new();
+    public LogService Log { get; } = new();
+    public ResourceRegistry Resources { get; } = new();
+    public ApplicationService Application { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    public PreferenceService Preferences { get; private set; }
+    public Scene? ActiveScene { get; internal set; }
+
+    /// <summary>A load asked for during a frame; it happens at the frame's end.</summary>
+    internal SceneRequest? PendingSceneLoad { get; set; }
+
+    public FrameLoop Loop { get; }
+
+    /// <summary>When true, an exception in a hook propagates (tests); otherwise it is logged and the frame goes on.</summary>
+    public bool RethrowHookExceptions { get; set; }
+
+    public EngineContext(IPreferenceStore? store = null)
+    {
+        Preferences = new PreferenceService(store ?? new MemoryPreferenceStore(), Log);
+        Loop = new FrameLoop(this);
+    }
+
+    /// <summary>Switches to another preference store (the executable picks one after parsing its options).</summary>
+    public void UsePreferenceStore(IPreferenceStore store)
+    {
+        Preferences = new PreferenceService(store, Log);
+    }
+
+    /// <summary>Makes this context the current one.</summary>
+    public void MakeCurrent() => Current = this;
+
+    /// <summary>Engine-wide services (the audio mixer, the ad service, ...) by type.</summary>
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetService<T>(T? service) where T : class
+    {
+        if (service == null) services.Remove(typeof(T));
+        else services[typeof(T)] = service;
+    }
+
+    public T GetOrAddService<T>(Func<T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create();
+        services[typeof(T)] = made;
+        return made;
+    }
+}
+
+internal readonly record struct SceneRequest(string? Name, int Index);

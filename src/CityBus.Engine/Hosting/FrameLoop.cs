@@ -1,0 +1,249 @@
+namespace CityBus.Engine.Hosting;
+
+/// <summary>
+/// One frame of the engine: input, physics steps, frame hooks, late hooks, (drawing by the host), then the
+/// end of the frame with its sequences, destroys and scene load. Hosts call <see cref="Update"/>, draw, then
+/// <see cref="EndFrame"/>.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly EngineContext context;
+    private readonly List<(EngineObject Target, double Due)> destroyQueue = new();
+
+    /// <summary>Most physics steps one frame runs; with the frame-time cap this keeps a slow machine from spiralling.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    internal FrameLoop(EngineContext context) => this.context = context;
+
+    /// <summary>Runs input, physics and the frame and late hooks for a frame that took <paramref name="realDeltaTime"/> seconds.</summary>
+    public void Update(float realDeltaTime)
+    {
+        var time = context.Time;
+        float unscaled = Math.Clamp(realDeltaTime, 0f, time.maximumDeltaTime);
+        float scaled = unscaled * time.timeScale;
+        time.unscaledDeltaTime = unscaled;
+        time.frameDeltaTime = scaled;
+        time.frameCount++;
+        time.timeExact += scaled;
+        time.unscaledTimeExact += unscaled;
+
+        context.Input.BeginFrame(unscaled);
+
+        var scene = context.ActiveScene;
+        if (scene == null || !scene.IsLoaded)
+        {
+            time.physicsStepsThisFrame = 0;
+            return;
+        }
+
+        RunPhysics(scene, scaled);
+        RunFirstFrames(scene);
+        RunFrameHooks(scene);
+        scene.Scheduler.RunDue();
+        scene.Sequencer.ResumeFrame();
+        RunLateHooks(scene);
+        foreach (var system in scene.Systems) system.OnLateFrame();
+    }
+
+    private void RunPhysics(Scene scene, float scaled)
+    {
+        var time = context.Time;
+        double step = time.physicsStep;
+        time.physicsAccumulator += scaled;
+        int steps = 0;
+        while (time.physicsAccumulator + 1e-7 >= step && steps < MaxPhysicsStepsPerFrame)
+        {
+            if (steps == 0) RunFirstFrames(scene);
+            time.inPhysicsStep = true;
+            try
+            {
+                var list = scene.behaviours;
+                int count = list.Count;
+                for (int i = 0; i < count && i < list.Count; i++)
+                {
+                    var b = list[i];
+                    if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.PhysicsStep);
+                }
+                scene.Sequencer.ResumePhysics();
+                foreach (var system in scene.Systems) system.OnPhysicsStep((float)step);
+            }
+            finally
+            {
+                time.inPhysicsStep = false;
+            }
+            time.physicsAccumulator -= step;
+            time.physicsStepCount++;
+            steps++;
+        }
+        if (steps == MaxPhysicsStepsPerFrame && time.physicsAccumulator > step) time.physicsAccumulator = 0;
+        if (time.physicsAccumulator < 0) time.physicsAccumulator = 0;
+        time.physicsStepsThisFrame = steps;
+        time.physicsInterpolation = (float)Math.Clamp(time.physicsAccumulator / step, 0, 1);
+        foreach (var system in scene.Systems) system.OnAfterPhysics();
+    }
+
+    private void RunFirstFrames(Scene scene)
+    {
+        var list = scene.behaviours;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.hadFirstFrame || !b.IsActiveAndEnabled) continue;
+            b.hadFirstFrame = true;
+            Call(b, Hook.FirstFrame);
+        }
+    }
+
+    private void RunFrameHooks(Scene scene)
+    {
+        var list = scene.behaviours;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.Frame);
+        }
+    }
+
+    private void RunLateHooks(Scene scene)
+    {
+        var list = scene.behaviours;
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.LateFrame);
+        }
+    }
+
+    private enum Hook { FirstFrame, Frame, LateFrame, PhysicsStep }
+
+    private void Call(Behaviour b, Hook hook)
+    {
+        if (context.RethrowHookExceptions)
+        {
+            Dispatch(b, hook);
+            return;
+        }
+        try
+        {
+            Dispatch(b, hook);
+        }
+        catch (Exception e)
+        {
+            context.Log.Error($"{b.GetType().Name}.{hook} on \"{b.SceneObject.Name}\": {e}");
+        }
+    }
+
+    private static void Dispatch(Behaviour b, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.FirstFrame: b.OnFirstFrame(); break;
+            case Hook.Frame: b.OnFrame(); break;
+            case Hook.LateFrame: b.OnLateFrame(); break;
+            case Hook.PhysicsStep: b.OnPhysicsStep(); break;
+        }
+    }
+
+    /// <summary>The end of the frame, after drawing: end-of-frame sequences, destroys, a requested scene load, preference auto-save.</summary>
+    public void EndFrame()
+    {
+        var scene = context.ActiveScene;
+        scene?.Sequencer.ResumeEndOfFrame();
+        RunDestroys();
+        scene?.Compact();
+        if (context.PendingSceneLoad is { } request)
+        {
+            context.PendingSceneLoad = null;
+            LoadSceneNow(request.Name, request.Index);
+        }
+        context.Preferences.Tick(context.Time.unscaledTimeExact);
+    }
+
+    internal void QueueDestroy(EngineObject target, float seconds)
+    {
+        // Objects outside any scene have no frame to wait for.
+        var scene = target switch
+        {
+            SceneObject o => o.Scene,
+            Component c => c.SceneObject.Scene,
+            _ => null,
+        };
+        if (scene == null)
+        {
+            Lifecycle.DestroyNow(target);
+            return;
+        }
+        destroyQueue.Add((target, seconds <= 0f ? double.MinValue : context.Time.timeExact + seconds));
+    }
+
+    private void RunDestroys()
+    {
+        if (destroyQueue.Count == 0) return;
+        double now = context.Time.timeExact + 1e-9;
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var (target, due) = destroyQueue[i];
+            if (due > now) continue;
+            destroyQueue.RemoveAt(i--);
+            if (!target.IsAlive) continue;
+            var scene = target is SceneObject o ? o.Scene : ((Component)target).SceneObject.Scene;
+            Lifecycle.DestroyNow(target);
+            scene?.MarkDead();
+        }
+    }
+
+    /// <summary>Loads a scene at once (hosts at start-up, tests); during a frame use <see cref="SceneLoader"/>.</summary>
+    public Scene? LoadSceneNow(string? name, int index = -1)
+    {
+        if (name == null)
+        {
+            name = context.Scenes.NameOf(index);
+            if (name == null)
+            {
+                context.Log.Error($"No scene is registered at index {index}.");
+                return null;
+            }
+        }
+        if (!context.Scenes.TryGet(name, out int registeredIndex, out var build))
+        {
+            context.Log.Error($"No scene is registered under the name \"{name}\".");
+            return null;
+        }
+        return LoadBuiltScene(name, registeredIndex, build);
+    }
+
+    /// <summary>Replaces the active scene with one made by <paramref name="build"/>.</summary>
+    public Scene LoadBuiltScene(string name, int index, Action<Scene> build)
+    {
+        var old = context.ActiveScene;
+        if (old != null)
+        {
+            old.Unload();
+            destroyQueue.Clear();
+        }
+        context.PendingSceneLoad = null;
+        var scene = new Scene(name, index) { Building = true };
+        context.ActiveScene = scene;
+        try
+        {
+            build(scene);
+        }
+        finally
+        {
+            scene.Building = false;
+            scene.IsLoaded = true;
+        }
+        foreach (var root in scene.RootObjects.ToArray()) Lifecycle.AwakenTree(root);
+        return scene;
+    }
+
+    /// <summary>Tears the active scene down (the host quitting).</summary>
+    public void UnloadActiveScene()
+    {
+        context.ActiveScene?.Unload();
+        context.ActiveScene = null;
+        destroyQueue.Clear();
+    }
+}

@@ -1,0 +1,32 @@
+namespace CityBus.Engine;
+
+/// <summary>A typed value kept by a preference store.</summary>
+public readonly record struct PreferenceValue(PreferenceKind Kind, long Int, double Float, string? Text);
+
+public enum PreferenceKind { Int, Float, String }
+
+/// <summary>Where preferences are kept between runs: the values by key, loaded once, written on <see cref="Write"/>.</summary>
+public interface IPreferenceStore
+{
+    /// <summary>Reads every stored value (an empty set when there is nothing yet, or nothing readable).</summary>
+    Dictionary<string, PreferenceValue> Load();
+
+    /// <summary>Writes every value, so that a crash in the middle keeps the previous good set.</summary>
+    void Write(IReadOnlyDictionary<string, PreferenceValue> values);
+}
+
+/// <summary>Keeps preferences in memory only: tests, and headless runs that must not touch a player's saves.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private Dictionary<string, PreferenceValue> saved = new();
+
+    public int WriteCount { get; private set; }
+
+    public Dictionary<string, PreferenceValue> Load() => new(saved);
+
+    public void Write(IReadOnlyDictionary<string, PreferenceValue> values)
+    {
+        saved = new Dictionary<string, PreferenceValue>(values);
+        WriteCount++;
+    }
+}

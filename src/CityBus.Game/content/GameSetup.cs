@@ -1,0 +1,13 @@
+namespace CityBus.Game;
+
+/// <summary>Registers the game's scenes and assets with an engine context.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene every run starts at unless told otherwise.</summary>
+    public const int StartupSceneIndex = 0;
+
+    public static void Register(EngineContext context)
+    {
+        context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
+    }
+}

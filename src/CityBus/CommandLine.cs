@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace CityBus;
+
+/// <summary>The executable's options, parsed from the command line.</summary>
+internal sealed class CommandLine
+{
+    public bool Help { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+    public bool Fullscreen { get; private set; }
+    public int Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public bool Headless { get; private set; }
+    public float Seconds { get; private set; }
+    public string? PrefsFolder { get; private set; }
+    public string? Scene { get; private set; }
+
+    /// <summary>Options other parts of the program read (added as the game grows), by name without dashes.</summary>
+    public Dictionary<string, string?> Extra { get; } = new();
+
+    public static readonly (string Name, string? Value, string Help)[] Options =
+    {
+        ("--help", null, "show this help and exit"),
+        ("--width", "PIXELS", "window width (default 1280)"),
+        ("--height", "PIXELS", "window height (default 720)"),
+        ("--fullscreen", null, "open full screen"),
+        ("--frames", "N", "quit after N frames"),
+        ("--screenshot", "FILE", "write a PNG of the last frame before quitting"),
+        ("--headless", null, "run without a window (no display needed)"),
+        ("--seconds", "S", "simulated seconds to run (headless; default 10)"),
+        ("--prefs", "DIR", "folder of the preference file (default: the user's data folder)"),
+        ("--scene", "NAME", "start at the scene registered under NAME instead of the start-up scene"),
+    };
+
+    public static CommandLine Parse(string[] args)
+    {
+        var result = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string arg = args[i];
+            string? inlineValue = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inlineValue = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+            var option = Array.Find(Options, o => o.Name == arg);
+            if (option.Name == null) throw new ArgumentException($"Unknown option {arg} (see --help).");
+            string? value = null;
+            if (option.Value != null)
+            {
+                value = inlineValue ?? (i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{arg} needs a value ({option.Value})."));
+            }
+            result.Apply(arg, value);
+        }
+        return result;
+    }
+
+    private void Apply(string name, string? value)
+    {
+        switch (name)
+        {
+            case "--help": Help = true; break;
+            case "--width": Width = PositiveInt(name, value); break;
+            case "--height": Height = PositiveInt(name, value); break;
+            case "--fullscreen": Fullscreen = true; break;
+            case "--frames": Frames = PositiveInt(name, value); break;
+            case "--screenshot": Screenshot = value; break;
+            case "--headless": Headless = true; break;
+            case "--seconds": Seconds = PositiveFloat(name, value); break;
+            case "--prefs": PrefsFolder = value; break;
+            case "--scene": Scene = value; break;
+            default: Extra[name.TrimStart('-')] = value; break;
+        }
+    }
+
+    private static int PositiveInt(string name, string? value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : throw new ArgumentException($"{name} needs a positive whole number, not \"{value}\".");
+
+    private static float PositiveFloat(string name, string? value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0
+            ? f : throw new ArgumentException($"{name} needs a positive number, not \"{value}\".");
+
+    public static string HelpText()
+    {
+        var lines = new List<string>
+        {
+            "CityBus - drive a city bus: pick up and drop off passengers, park in the bay.",
+            "",
+            "Usage: CityBus [options]",
+            "",
+        };
+        foreach (var (n, v, h) in Options)
+            lines.Add($"  {(v == null ? n : n + " " + v),-22} {h}");
+        return string.Join(Environment.NewLine, lines);
+    }
+}

@@ -1,0 +1,105 @@
+using CityBus.Desktop;
+using CityBus.Engine;
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+
+namespace CityBus;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        CommandLine options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.HelpText());
+            return 0;
+        }
+        return options.Headless ? RunHeadless(options) : RunWindow(options);
+    }
+
+    private static IPreferenceStore CreateStore(CommandLine options, bool headless, LogService log)
+    {
+        // A headless run keeps its preferences in memory unless told where, so it never touches a player's saves.
+        if (options.PrefsFolder != null) return new FilePreferenceStore(Path.GetFullPath(options.PrefsFolder), log);
+        return headless ? new MemoryPreferenceStore() : new FilePreferenceStore(FilePreferenceStore.DefaultFolder(), log);
+    }
+
+    private static void StartScene(EngineContext context, CommandLine options)
+    {
+        var scene = options.Scene != null
+            ? context.Loop.LoadSceneNow(options.Scene)
+            : context.Loop.LoadSceneNow(null, GameSetup.StartupSceneIndex);
+        if (scene == null) throw new StartupException($"Cannot start: scene \"{options.Scene ?? "index 0"}\" does not exist. Known scenes: {string.Join(", ", context.Scenes.Names)}.");
+    }
+
+    private static int RunHeadless(CommandLine options)
+    {
+        using var host = new HeadlessHost(rethrowHookExceptions: false);
+        var context = host.Context;
+        var store = CreateStore(options, headless: true, context.Log);
+        using var app = new Session(context, store);
+        GameSetup.Register(context);
+        try
+        {
+            StartScene(context, options);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        float seconds = options.Seconds > 0 ? options.Seconds : 10f;
+        if (options.Frames > 0) host.RunFrames(options.Frames);
+        else host.RunSeconds(seconds);
+        context.Preferences.Save();
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine options)
+    {
+        var why = DisplayProbe.WhyNoDisplay();
+        if (why != null)
+        {
+            Console.Error.WriteLine(why);
+            return 3;
+        }
+        var context = new EngineContext();
+        context.MakeCurrent();
+        var store = CreateStore(options, headless: false, context.Log);
+        using var app = new Session(context, store);
+        GameSetup.Register(context);
+        using var host = new DesktopHost(context, new DesktopOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+        });
+        int code;
+        try
+        {
+            code = host.Run(() => StartScene(context, options));
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        context.Loop.UnloadActiveScene();
+        context.Preferences.Save();
+        return code;
+    }
+
+    private sealed class StartupException(string message) : Exception(message);
+}
