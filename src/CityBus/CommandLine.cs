@@ -15,6 +15,7 @@ internal sealed class CommandLine
     public float Seconds { get; private set; }
     public string? PrefsFolder { get; private set; }
     public string? Scene { get; private set; }
+    public string? RecordAudio { get; private set; }
 
     /// <summary>Options other parts of the program read (added as the game grows), by name without dashes.</summary>
     public Dictionary<string, string?> Extra { get; } = new();
@@ -31,6 +32,7 @@ internal sealed class CommandLine
         ("--seconds", "S", "simulated seconds to run (headless; default 10)"),
         ("--prefs", "DIR", "folder of the preference file (default: the user's data folder)"),
         ("--scene", "NAME", "start at the scene registered under NAME instead of the start-up scene"),
+        ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
     };
 
     public static CommandLine Parse(string[] args)
@@ -72,6 +74,7 @@ internal sealed class CommandLine
             case "--seconds": Seconds = PositiveFloat(name, value); break;
             case "--prefs": PrefsFolder = value; break;
             case "--scene": Scene = value; break;
+            case "--record-audio": RecordAudio = value; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
     }
