@@ -23,7 +23,7 @@ public sealed class TZ_GamePlayHandler : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (instance == null || !instance.IsAlive) instance = this;
     }

@@ -41,7 +41,7 @@ public sealed class TZ_PlayerHandler : Behaviour
 
     public bool bombTriggered;
 
-    protected internal override void OnFirstFrame()
+    protected override void OnFirstFrame()
     {
         var listeners = playerSpawned;
         listeners?.Invoke(this);
