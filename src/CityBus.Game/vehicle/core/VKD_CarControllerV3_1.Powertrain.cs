@@ -1,13 +1,19 @@
 namespace CityBus.Game;
 
 // Powertrain: speed tables and torque curves, engine speed, clutch, gearbox, boost, fuel and heat.
-// The steps are called from the physics step in its fixed order; they do nothing yet.
+// The steps are called from the physics step in its fixed order. So far the engine step measures the speed
+// and narrows the steering range with it; the rest does nothing yet.
 public sealed partial class VKD_CarControllerV3_1
 {
     /// <summary>Rebuilds the speed tables, and the torque curves when the top speed or shift threshold changed.</summary>
     public void SetTorqueCurves() { }
 
-    private void Engine() { }
+    private void Engine()
+    {
+        speed = rigid != null ? rigid.velocity.Length() * 3.6f : 0f;
+        // The steering range narrows from the vehicle's own angle at standstill to the high-speed angle.
+        steerAngle = Maths.Lerp(orgSteerAngle, highspeedsteerAngle, speed / highspeedsteerAngleAtspeed);
+    }
 
     private void Clutch() { }
 
