@@ -42,7 +42,7 @@ public static class VKD_CreateAudioSource_1
         source.dopplerLevel = DopplerLevel;
         source.spatialBlend = minDistance != 0f || maxDistance != 0f ? 1f : 0f;
 
-        source.playOnAwake = playNow;
+        source.playOnStart = playNow;
         if (playNow) source.Play();
 
         if (destroyAfterFinished)
@@ -59,7 +59,7 @@ public static class VKD_CreateAudioSource_1
         if (source == null) return;
         var filter = source.SceneObject.AddComponent<HighPassFilter>();
         filter.cutoffFrequency = freq;
-        filter.highpassResonanceQ = level;
+        filter.resonance = level;
     }
 
     /// <summary>Adds a low-pass filter (cutoff in Hz) to the source's object; nothing without a source.</summary>
