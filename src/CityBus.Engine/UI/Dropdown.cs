@@ -98,13 +98,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         EventSystem?.CloseDropdown(this);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         RefreshShownValue();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         base.OnDisabled();
         Hide();

@@ -136,13 +136,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         base.OnFrame();
         caretClock += EngineContext.Current.Time.unscaledDeltaTime;
     }
 
-    protected internal override void OnLateFrame()
+    protected override void OnLateFrame()
     {
         bool focused = isFocused;
         if (textComponent != null)
@@ -159,7 +159,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         DeactivateInputField();
         if (textComponent != null) textComponent.caretIndex = -1;

@@ -64,13 +64,13 @@ public sealed class Scrollbar : Selectable, IDragHandler, IScrollHandler
         handleRect.anchorMax = hi;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         UpdateVisuals();
     }
 
-    protected internal override void OnLateFrame() => UpdateVisuals();
+    protected override void OnLateFrame() => UpdateVisuals();
 
     public override void OnPointerDown(PointerEventData eventData)
     {

@@ -73,7 +73,7 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         return colors.normalColor;
     }
 
-    protected internal override void OnFrame() => UpdateTint(EngineContext.Current.Time.unscaledDeltaTime);
+    protected override void OnFrame() => UpdateTint(EngineContext.Current.Time.unscaledDeltaTime);
 
     internal void UpdateTint(float dt)
     {
@@ -84,9 +84,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         if (targetGraphic != null) targetGraphic.tint = currentTint;
     }
 
-    protected internal override void OnEnabled() => UpdateTint(0f);
+    protected override void OnEnabled() => UpdateTint(0f);
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         pointersDown = 0;
         pointersInside = 0;

@@ -97,14 +97,14 @@ public sealed class Slider : Selectable, IDragHandler, IScrollHandler
         return ref v.Y;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         current = Constrain(current);
         UpdateVisuals();
     }
 
-    protected internal override void OnLateFrame() => UpdateVisuals();
+    protected override void OnLateFrame() => UpdateVisuals();
 
     public override void OnPointerDown(PointerEventData eventData)
     {

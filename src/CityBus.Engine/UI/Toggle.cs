@@ -41,7 +41,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         isOn = !isOn;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         base.OnEnabled();
         UpdateGraphics();
