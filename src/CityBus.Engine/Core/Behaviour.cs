@@ -43,37 +43,50 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>When the component is made (its object first active in a scene), once, even if disabled.</summary>
-    protected internal virtual void OnCreated() { }
+    protected virtual void OnCreated() { }
 
     /// <summary>Each time the behaviour becomes enabled and active.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
 
     /// <summary>Before the first <see cref="OnFrame"/> and the first <see cref="OnPhysicsStep"/>.</summary>
-    protected internal virtual void OnFirstFrame() { }
+    protected virtual void OnFirstFrame() { }
 
     /// <summary>Once per rendered frame.</summary>
-    protected internal virtual void OnFrame() { }
+    protected virtual void OnFrame() { }
 
     /// <summary>Once per frame, after every <see cref="OnFrame"/>.</summary>
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Once per physics step (<see cref="Time.physicsStep"/> seconds), before the solver.</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
     /// <summary>Each time the behaviour stops being enabled and active.</summary>
-    protected internal virtual void OnDisabled() { }
+    protected virtual void OnDisabled() { }
 
     /// <summary>When the component or its object is destroyed, or the scene unloaded.</summary>
-    protected internal virtual void OnDestroyed() { }
+    protected virtual void OnDestroyed() { }
 
     /// <summary>When a collider starts to overlap a trigger on this object (or this body's trigger).</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
 
     /// <summary>When a collider stops overlapping a trigger on this object.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>When this object's body starts touching another collider.</summary>
-    protected internal virtual void OnCollision(Collision collision) { }
+    protected virtual void OnCollision(Collision collision) { }
+
+    // The engine calls the hooks through these, so subclasses anywhere override them as plain protected methods.
+    internal void RunCreated() => OnCreated();
+    internal void RunEnabled() => OnEnabled();
+    internal void RunFirstFrame() => OnFirstFrame();
+    internal void RunFrame() => OnFrame();
+    internal void RunLateFrame() => OnLateFrame();
+    internal void RunPhysicsStep() => OnPhysicsStep();
+    internal void RunDisabled() => OnDisabled();
+    internal void RunDestroyed() => OnDestroyed();
+    internal void RunTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void RunTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void RunCollision(Collision collision) => OnCollision(collision);
 
     // ----- timed sequences -----
 

@@ -23,7 +23,7 @@ internal static class Lifecycle
         if (!component.created)
         {
             component.created = true;
-            if (component is Behaviour b) Hooks.Run(b, static x => x.OnCreated());
+            if (component is Behaviour b) Hooks.Run(b, static x => x.RunCreated());
         }
         if (!component.IsAlive || !component.SceneObject.ActiveInHierarchy) return;
         if (component is Behaviour behaviour && behaviour.Enabled) CallEnable(behaviour);
@@ -36,14 +36,14 @@ internal static class Lifecycle
     {
         if (b.enabledHookCalled) return;
         b.enabledHookCalled = true;
-        Hooks.Run(b, static x => x.OnEnabled());
+        Hooks.Run(b, static x => x.RunEnabled());
     }
 
     private static void CallDisable(Behaviour b)
     {
         if (!b.enabledHookCalled) return;
         b.enabledHookCalled = false;
-        Hooks.Run(b, static x => x.OnDisabled());
+        Hooks.Run(b, static x => x.RunDisabled());
     }
 
     /// <summary>Re-evaluates active-in-hierarchy for an object and its subtree, running hooks for what changed.</summary>
@@ -121,7 +121,7 @@ internal static class Lifecycle
                 if (component is Behaviour b && component.created)
                 {
                     CallDisable(b);
-                    Hooks.Run(b, static x => x.OnDestroyed());
+                    Hooks.Run(b, static x => x.RunDestroyed());
                 }
                 Kill(component);
                 component.SceneObject.components.Remove(component);
@@ -156,7 +156,7 @@ internal static class Lifecycle
     {
         if (!obj.IsAlive) return;
         foreach (var component in obj.components.ToArray())
-            if (component is Behaviour b && component.IsAlive && component.created) Hooks.Run(b, static x => x.OnDestroyed());
+            if (component is Behaviour b && component.IsAlive && component.created) Hooks.Run(b, static x => x.RunDestroyed());
         foreach (var child in obj.Transform.children.ToArray()) DestroyHooksTree(child.SceneObject);
     }
 

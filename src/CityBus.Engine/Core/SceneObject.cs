@@ -34,6 +34,7 @@ public sealed class SceneObject : EngineObject
         {
             Transform.AttachTo(parent, keepWorld: false);
             Layer = parent.SceneObject.Layer;
+            ActiveInHierarchy = parent.SceneObject.ActiveInHierarchy;
         }
         else scene?.AddRoot(this);
     }

@@ -139,10 +139,10 @@ public sealed class FrameLoop
     {
         switch (hook)
         {
-            case Hook.FirstFrame: b.OnFirstFrame(); break;
-            case Hook.Frame: b.OnFrame(); break;
-            case Hook.LateFrame: b.OnLateFrame(); break;
-            case Hook.PhysicsStep: b.OnPhysicsStep(); break;
+            case Hook.FirstFrame: b.RunFirstFrame(); break;
+            case Hook.Frame: b.RunFrame(); break;
+            case Hook.LateFrame: b.RunLateFrame(); break;
+            case Hook.PhysicsStep: b.RunPhysicsStep(); break;
         }
     }
 

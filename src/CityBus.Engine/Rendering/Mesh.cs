@@ -1,0 +1,264 @@
+namespace CityBus.Engine;
+
+/// <summary>
+/// Triangle geometry held as CPU arrays that code may change at any time; the renderer re-uploads the
+/// channels whose version moved. Positions, normals and tangents are in the mesh's local frame (metres).
+/// Triangles are wound clockwise seen from their front. The array properties hand out and take copies,
+/// like a value: change the copy, then assign it back.
+/// </summary>
+public sealed class Mesh : Asset
+{
+    private Vector3[] positions = [];
+    private Vector3[] normalData = [];
+    private Vector4[] tangentData = [];
+    private Color[] colorData = [];
+    private Vector2[] uvData = [];
+    private int[] indexData = [];
+    private int[] subMeshStarts = [0];
+    private Bounds meshBounds;
+
+    public Mesh() { }
+
+    public Mesh(string name) => this.name = name;
+
+    /// <summary>Versions per channel; each assignment bumps its channel. The renderer compares them with what it uploaded.</summary>
+    public int PositionsVersion { get; private set; }
+    public int NormalsVersion { get; private set; }
+    public int TangentsVersion { get; private set; }
+    public int ColorsVersion { get; private set; }
+    public int UvVersion { get; private set; }
+    public int TrianglesVersion { get; private set; }
+
+    /// <summary>Rises by at least one on every change of any channel.</summary>
+    public int ChangeCount => PositionsVersion + NormalsVersion + TangentsVersion + ColorsVersion + UvVersion + TrianglesVersion;
+
+    /// <summary>A hint that the mesh changes often (the renderer keeps room to grow).</summary>
+    public bool isDynamic { get; private set; }
+
+    public void MarkDynamic() => isDynamic = true;
+
+    public int vertexCount => positions.Length;
+
+    /// <summary>Vertex positions, local frame. Reading gives a copy.</summary>
+    public Vector3[] vertices
+    {
+        get => (Vector3[])positions.Clone();
+        set => SetVertices(value);
+    }
+
+    /// <summary>Vertex normals (unit length), local frame; empty or one per vertex.</summary>
+    public Vector3[] normals
+    {
+        get => (Vector3[])normalData.Clone();
+        set { normalData = CopyOf(value); NormalsVersion++; }
+    }
+
+    /// <summary>Tangents (x, y, z, w = handedness ±1); empty or one per vertex.</summary>
+    public Vector4[] tangents
+    {
+        get => (Vector4[])tangentData.Clone();
+        set { tangentData = CopyOf(value); TangentsVersion++; }
+    }
+
+    /// <summary>Vertex colours; empty (white) or one per vertex. The alpha blends in transparent materials.</summary>
+    public Color[] colors
+    {
+        get => (Color[])colorData.Clone();
+        set { colorData = CopyOf(value); ColorsVersion++; }
+    }
+
+    /// <summary>Texture coordinates; empty or one per vertex.</summary>
+    public Vector2[] uv
+    {
+        get => (Vector2[])uvData.Clone();
+        set { uvData = CopyOf(value); UvVersion++; }
+    }
+
+    /// <summary>Every sub-mesh's triangles as one index list, three per triangle. Setting it leaves one sub-mesh.</summary>
+    public int[] triangles
+    {
+        get => (int[])indexData.Clone();
+        set => SetTriangles(value);
+    }
+
+    /// <summary>Number of sub-meshes; sub-mesh i is drawn with the renderer's material i.</summary>
+    public int subMeshCount
+    {
+        get => subMeshStarts.Length;
+        set
+        {
+            if (value < 1) value = 1;
+            var starts = new int[value];
+            for (int i = 0; i < value; i++) starts[i] = i < subMeshStarts.Length ? subMeshStarts[i] : indexData.Length;
+            subMeshStarts = starts;
+            TrianglesVersion++;
+        }
+    }
+
+    /// <summary>The local box around the vertices as of the last <see cref="RecalculateBounds"/> (or set).</summary>
+    public Bounds bounds
+    {
+        get => meshBounds;
+        set => meshBounds = value;
+    }
+
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        positions = values.ToArray();
+        PositionsVersion++;
+    }
+
+    public void SetVertices(List<Vector3> values) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
+
+    public void SetNormals(ReadOnlySpan<Vector3> values) { normalData = values.ToArray(); NormalsVersion++; }
+    public void SetColors(ReadOnlySpan<Color> values) { colorData = values.ToArray(); ColorsVersion++; }
+    public void SetUVs(ReadOnlySpan<Vector2> values) { uvData = values.ToArray(); UvVersion++; }
+
+    /// <summary>Copies the positions into <paramref name="into"/> without allocating (it must hold <see cref="vertexCount"/>).</summary>
+    public void GetVertices(Span<Vector3> into) => positions.AsSpan().CopyTo(into);
+
+    public void GetVertices(List<Vector3> into)
+    {
+        into.Clear();
+        into.AddRange(positions);
+    }
+
+    /// <summary>Sets the triangles of all sub-meshes at once (one sub-mesh). Indices outside the vertices are refused with a logged error.</summary>
+    public void SetTriangles(ReadOnlySpan<int> values)
+    {
+        if (!IndicesFit(values)) return;
+        indexData = values.ToArray();
+        subMeshStarts = [0];
+        TrianglesVersion++;
+    }
+
+    /// <summary>Replaces the triangles of one sub-mesh (growing the count of sub-meshes when needed).</summary>
+    public void SetTriangles(int[] values, int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        if (!IndicesFit(values)) return;
+        if (subMesh >= subMeshCount) subMeshCount = subMesh + 1;
+        var (start, count) = SubMeshRange(subMesh);
+        var list = new List<int>(indexData.Length - count + values.Length);
+        list.AddRange(indexData.AsSpan(0, start));
+        list.AddRange(values);
+        list.AddRange(indexData.AsSpan(start + count));
+        indexData = list.ToArray();
+        int delta = values.Length - count;
+        for (int i = subMesh + 1; i < subMeshStarts.Length; i++) subMeshStarts[i] += delta;
+        TrianglesVersion++;
+    }
+
+    public int[] GetTriangles(int subMesh)
+    {
+        var (start, count) = SubMeshRange(subMesh);
+        return indexData.AsSpan(start, count).ToArray();
+    }
+
+    /// <summary>First index and index count of a sub-mesh within <see cref="triangles"/>.</summary>
+    public (int Start, int Count) SubMeshRange(int subMesh)
+    {
+        if ((uint)subMesh >= (uint)subMeshStarts.Length) throw new ArgumentOutOfRangeException(nameof(subMesh));
+        int start = subMeshStarts[subMesh];
+        int end = subMesh + 1 < subMeshStarts.Length ? subMeshStarts[subMesh + 1] : indexData.Length;
+        return (start, end - start);
+    }
+
+    /// <summary>Removes every vertex, triangle and channel.</summary>
+    public void Clear()
+    {
+        positions = [];
+        normalData = [];
+        tangentData = [];
+        colorData = [];
+        uvData = [];
+        indexData = [];
+        subMeshStarts = [0];
+        meshBounds = default;
+        PositionsVersion++; NormalsVersion++; TangentsVersion++; ColorsVersion++; UvVersion++; TrianglesVersion++;
+    }
+
+    /// <summary>
+    /// Normals from the triangles: each face adds cross(b − a, c − a) (its area-weighted normal, which points
+    /// to the side the triangle is clockwise from) to its three vertices; the sums are normalised.
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        var n = normalData.Length == positions.Length ? normalData : new Vector3[positions.Length];
+        Array.Clear(n);
+        for (int i = 0; i + 2 < indexData.Length; i += 3)
+        {
+            int a = indexData[i], b = indexData[i + 1], c = indexData[i + 2];
+            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            n[a] += face; n[b] += face; n[c] += face;
+        }
+        for (int i = 0; i < n.Length; i++)
+        {
+            float len = n[i].Length();
+            n[i] = len > 1e-20f ? n[i] / len : Vectors.Up;
+        }
+        normalData = n;
+        NormalsVersion++;
+    }
+
+    /// <summary>Sets <see cref="bounds"/> to the box around the vertices (empty mesh: zero box at the origin).</summary>
+    public void RecalculateBounds()
+    {
+        if (positions.Length == 0)
+        {
+            meshBounds = default;
+            return;
+        }
+        Vector3 min = positions[0], max = positions[0];
+        foreach (var p in positions)
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        meshBounds.SetMinMax(min, max);
+    }
+
+    /// <summary>A new mesh with copies of every channel (an instance to edit without touching the shared one).</summary>
+    public Mesh Clone()
+    {
+        var copy = new Mesh(name)
+        {
+            positions = (Vector3[])positions.Clone(),
+            normalData = (Vector3[])normalData.Clone(),
+            tangentData = (Vector4[])tangentData.Clone(),
+            colorData = (Color[])colorData.Clone(),
+            uvData = (Vector2[])uvData.Clone(),
+            indexData = (int[])indexData.Clone(),
+            subMeshStarts = (int[])subMeshStarts.Clone(),
+            meshBounds = meshBounds,
+            isDynamic = isDynamic,
+        };
+        return copy;
+    }
+
+    // The renderer reads the arrays in place.
+    internal ReadOnlySpan<Vector3> PositionsSpan => positions;
+    internal ReadOnlySpan<Vector3> NormalsSpan => normalData;
+    internal ReadOnlySpan<Color> ColorsSpan => colorData;
+    internal ReadOnlySpan<Vector2> UvSpan => uvData;
+    internal ReadOnlySpan<int> IndicesSpan => indexData;
+
+    private bool IndicesFit(ReadOnlySpan<int> values)
+    {
+        if (values.Length % 3 != 0)
+        {
+            EngineContext.Current.Log.Error($"Mesh \"{name}\": the triangle list length {values.Length} is not a multiple of 3.");
+            return false;
+        }
+        int count = positions.Length;
+        foreach (var i in values)
+        {
+            if ((uint)i < (uint)count) continue;
+            EngineContext.Current.Log.Error($"Mesh \"{name}\": a triangle refers to vertex {i}, but the mesh has {count} vertices.");
+            return false;
+        }
+        return true;
+    }
+
+    private static T[] CopyOf<T>(T[]? values) => values == null ? [] : (T[])values.Clone();
+}

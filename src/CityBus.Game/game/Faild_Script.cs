@@ -1,0 +1,16 @@
+namespace CityBus.Game;
+
+/// <summary>
+/// Sits on a direct child of the bus and reports a failure zone: a collider tagged "Fail" entering its
+/// trigger volume stops the bus dead and fails the level.
+/// </summary>
+public sealed class Faild_Script : Behaviour
+{
+    public const string FailTag = "Fail";
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag(FailTag)) return;
+        GameManagerScript.Live?.Faild();
+    }
+}

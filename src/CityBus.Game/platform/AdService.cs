@@ -1,0 +1,10 @@
+namespace CityBus.Game;
+
+/// <summary>Reaches the one advertising service of the running engine; the house service unless another was registered.</summary>
+public static class AdService
+{
+    public static IAdService Current => EngineContext.Current.GetOrAddService<IAdService>(static () => new HouseAdService());
+
+    /// <summary>Registers <paramref name="service"/> as the engine-wide advertising service.</summary>
+    public static void Register(EngineContext context, IAdService service) => context.SetService(service);
+}

@@ -1,0 +1,123 @@
+using System.Collections;
+using CityBus.Engine.Hosting;
+
+namespace CityBus.Tests.Core;
+
+public class SequenceTests
+{
+    private sealed class Runner : Behaviour
+    {
+        public readonly List<(string What, int Frame, bool InPhysics)> marks = new();
+        public int scheduledCalls;
+
+        public void Mark(string what) => marks.Add((what, Time.frameCount, Time.inPhysicsStep));
+
+        public IEnumerator WaitKind(object? wait)
+        {
+            Mark("start");
+            yield return wait;
+            Mark("resumed");
+        }
+
+        public void Ping() => scheduledCalls++;
+    }
+
+    private static Runner NewRunner(HeadlessHost host)
+    {
+        host.CreateEmptyScene();
+        return new SceneObject("Runner").AddComponent<Runner>();
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.2f)]
+    public void Waits_resume_in_the_right_frame(float timeScale)
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var runner = NewRunner(host);
+        Time.timeScale = timeScale;
+        host.Draw = _ => runner.Mark("draw");
+        host.RunFrame(); // frame 1
+        IEnumerator Labelled(string label, object? wait)
+        {
+            yield return wait;
+            runner.Mark(label);
+        }
+        runner.StartSequence(Labelled("next", null));
+        runner.StartSequence(Labelled("end", Wait.EndOfFrame));
+        runner.StartSequence(Labelled("physics", Wait.PhysicsStep));
+        runner.StartSequence(Labelled("seconds", Wait.Seconds(1f)));
+
+        // Scaled time advances 0.1 × timeScale a frame; the second started at the end of frame 1.
+        int secondsFrame = 1 + (int)Math.Ceiling(1f / (0.1f * timeScale) - 1e-4);
+        host.RunFrames(secondsFrame + 2);
+        var order = runner.marks.Where(m => m.Frame == 2).Select(m => m.What).ToList();
+        Assert.Equal(new[] { "physics", "next", "draw", "end" }, order);
+        Assert.True(runner.marks.Single(m => m.What == "physics").InPhysics);
+        var seconds = runner.marks.Single(m => m.What == "seconds");
+        Assert.Equal(secondsFrame, seconds.Frame);
+        Assert.True(Time.time >= 1f);
+    }
+
+    [Fact]
+    public void Sequences_stop_when_the_object_is_made_inactive_or_destroyed()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var runner = NewRunner(host);
+        var s = runner.StartSequence(runner.WaitKind(Wait.Seconds(0.3f)));
+        runner.SceneObject.SetActive(false);
+        runner.SceneObject.SetActive(true);
+        host.RunFrames(5);
+        Assert.False(s.IsRunning);
+        Assert.DoesNotContain(runner.marks, m => m.What == "resumed");
+
+        var s2 = runner.StartSequence(runner.WaitKind(Wait.Seconds(0.3f)));
+        EngineObject.Destroy(runner.SceneObject);
+        host.RunFrames(5);
+        Assert.False(s2.IsRunning);
+        Assert.DoesNotContain(runner.marks, m => m.What == "resumed");
+    }
+
+    [Fact]
+    public void Scheduled_calls_run_by_name_and_can_be_cancelled()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var runner = NewRunner(host);
+        runner.Schedule(nameof(Runner.Ping), 0.25f);
+        runner.Schedule(nameof(Runner.Ping), 0.25f);
+        host.RunFrames(2);
+        Assert.Equal(0, runner.scheduledCalls);
+        Assert.True(runner.IsScheduled(nameof(Runner.Ping)));
+        host.RunFrame();
+        Assert.Equal(2, runner.scheduledCalls);
+
+        runner.Schedule(nameof(Runner.Ping), 0.2f);
+        runner.CancelScheduled(nameof(Runner.Ping));
+        host.RunFrames(5);
+        Assert.Equal(2, runner.scheduledCalls);
+
+        using var log = Log.Capture();
+        runner.Schedule("NoSuchMethod", 0.1f);
+        Assert.Single(log.Errors);
+    }
+
+    [Fact]
+    public void Nested_sequences_and_delayed_destroy()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var runner = NewRunner(host);
+        IEnumerator Outer()
+        {
+            yield return runner.WaitKind(Wait.Seconds(0.2f));
+            runner.Mark("outer-done");
+        }
+        runner.StartSequence(Outer());
+        var doomed = new SceneObject("Doomed");
+        EngineObject.Destroy(doomed, 0.45f);
+        host.RunFrames(4);
+        Assert.True(doomed.IsAlive);
+        Assert.Contains(runner.marks, m => m.What == "outer-done" && m.Frame == 2);
+        host.RunFrame();
+        Assert.False(doomed.IsAlive);
+    }
+}

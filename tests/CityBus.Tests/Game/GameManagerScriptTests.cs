@@ -1,0 +1,275 @@
+using CityBus.Game;
+
+namespace CityBus.Tests.Game;
+
+public class GameManagerScriptTests
+{
+    private static readonly string[] Sweep =
+    {
+        "hide top banner", "hide top-left banner", "hide top-right banner", "hide bottom-left banner", "hide bottom-right banner",
+    };
+
+    private static readonly string[] AdBreak = Sweep.Concat(new[]
+    {
+        "show interstitial", "show top-left banner", "show top-right banner", "show bottom-left banner", "show bottom-right banner",
+    }).ToArray();
+
+    [Fact]
+    public void First_frame_switches_on_the_level_places_the_chosen_bus_and_shows_the_top_banner()
+    {
+        using var rig = new LevelFlowRig(level: 12, bus: 2);
+        var m = rig.Manager;
+        Assert.Same(m, GameManagerScript._instance);
+        Assert.Equal((12, 2), (m.levelno, m.Busno));
+        for (int i = 0; i < m.levels.Count; i++) Assert.Equal(i == 12, m.levels[i].ActiveSelf);
+        Assert.Same(m.Player_Buses[2], m.Bus);
+        Assert.True(m.Bus!.ActiveSelf);
+        Assert.False(m.Player_Buses[0].ActiveSelf);
+        Assert.Equal(new Vector3(120, 0, -12), m.Bus.Transform.Position);
+        Assert.True(Quaternion.Dot(Rotation.Euler(0, 84, 0), m.Bus.Transform.Rotation) > 0.9999f);
+        Assert.Equal(new[] { "hide top banner", "show top banner" }, rig.TakeAdCalls());
+    }
+
+    [Fact]
+    public void First_frame_with_ads_removed_only_hides_the_top_banner()
+    {
+        using var rig = new LevelFlowRig(seed: p => p.SetInt(ProgressKeys.RemoveAD, 3));
+        Assert.Equal(new[] { "hide top banner" }, rig.TakeAdCalls());
+    }
+
+    [Theory]
+    [InlineData(45, 1, 0, 1)]
+    [InlineData(-3, 7, 0, 0)]
+    public void A_damaged_save_starts_level_0_or_bus_0_instead_of_crashing(int level, int bus, int expectedLevel, int expectedBus)
+    {
+        using var rig = new LevelFlowRig(level, bus);
+        Assert.Equal((expectedLevel, expectedBus), (rig.Manager.levelno, rig.Manager.Busno));
+        Assert.True(rig.Manager.levels[expectedLevel].ActiveSelf);
+        Assert.Same(rig.Manager.Player_Buses[expectedBus], rig.Manager.Bus);
+    }
+
+    [Theory]
+    // level, unlock key before, key, unlock key after
+    [InlineData(3, 5, ProgressKeys.LevelsUnlocked, 5)]
+    [InlineData(3, 3, ProgressKeys.LevelsUnlocked, 4)]
+    [InlineData(9, 9, ProgressKeys.LevelsUnlocked, 10)]
+    [InlineData(10, 10, ProgressKeys.ParkingLevelsUnlocked, 11)]
+    [InlineData(12, 20, ProgressKeys.ParkingLevelsUnlocked, 20)]
+    [InlineData(29, 29, ProgressKeys.ParkingLevelsUnlocked, 30)]
+    public void Completing_pays_300_and_unlocks_only_the_highest_open_level_of_its_mode(int level, int before, string key, int after)
+    {
+        using var rig = new LevelFlowRig(level, seed: p =>
+        {
+            p.SetInt(ProgressKeys.Winscore, 50);
+            p.SetInt(key, before);
+        });
+        string otherKey = key == ProgressKeys.LevelsUnlocked ? ProgressKeys.ParkingLevelsUnlocked : ProgressKeys.LevelsUnlocked;
+        using var log = Log.Capture();
+        rig.Manager.Complete();
+        Assert.Equal(350, rig.Prefs.GetInt(ProgressKeys.Winscore));
+        Assert.Equal(after, rig.Prefs.GetInt(key));
+        Assert.False(rig.Prefs.HasKey(otherKey));
+        bool parkingUnlock = key == ProgressKeys.ParkingLevelsUnlocked && after != before;
+        Assert.Equal(parkingUnlock ? new[] { after.ToString() } : Array.Empty<string>(), log.Lines);
+        Assert.True(rig.Manager.iscomplete);
+        Assert.True(rig.Manager.complete_Panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_second_completion_runs_a_second_ad_break_but_pays_and_unlocks_nothing()
+    {
+        using var rig = new LevelFlowRig(level: 0);
+        rig.TakeAdCalls();
+        rig.Manager.Complete();
+        Assert.Equal(AdBreak, rig.TakeAdCalls());
+        rig.Manager.Complete();
+        Assert.Equal(AdBreak, rig.TakeAdCalls());
+        Assert.Equal(300, rig.Prefs.GetInt(ProgressKeys.Winscore));
+        Assert.Equal(1, rig.Prefs.GetInt(ProgressKeys.LevelsUnlocked));
+    }
+
+    [Fact]
+    public void Failure_after_completion_does_nothing()
+    {
+        using var rig = new LevelFlowRig(level: 4, seed: p => p.SetInt(ProgressKeys.LevelsUnlocked, 4));
+        rig.Manager.Complete();
+        rig.TakeAdCalls();
+        rig.Manager.Faild();
+        Assert.Empty(rig.TakeAdCalls());
+        Assert.False(rig.Manager.isfail);
+        Assert.False(rig.Manager.faild_Panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Completion_after_failure_shows_no_panel_and_pays_nothing_but_still_has_its_ad_break()
+    {
+        using var rig = new LevelFlowRig(level: 2, seed: p => p.SetInt(ProgressKeys.LevelsUnlocked, 2));
+        rig.TakeAdCalls();
+        rig.Manager.Faild();
+        Assert.True(rig.Manager.isfail);
+        Assert.True(rig.Manager.faild_Panel!.ActiveSelf);
+        Assert.Equal(AdBreak, rig.TakeAdCalls());
+        rig.Manager.Faild();
+        Assert.Empty(rig.TakeAdCalls());
+
+        rig.Manager.Complete();
+        Assert.Equal(AdBreak, rig.TakeAdCalls());
+        Assert.False(rig.Manager.iscomplete);
+        Assert.False(rig.Manager.complete_Panel!.ActiveSelf);
+        Assert.Equal(0, rig.Prefs.GetInt(ProgressKeys.Winscore));
+        Assert.Equal(2, rig.Prefs.GetInt(ProgressKeys.LevelsUnlocked));
+    }
+
+    [Fact]
+    public void Pause_with_ads_removed_only_sweeps_and_resume_brings_back_no_banner()
+    {
+        using var rig = new LevelFlowRig(seed: p => p.SetInt(ProgressKeys.RemoveAD, 1));
+        rig.TakeAdCalls();
+        rig.Manager.GamePlay_Fun("Pause");
+        Assert.Equal(Sweep, rig.TakeAdCalls());
+        Assert.True(rig.Manager.pause_Panel!.ActiveSelf);
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.Equal(Sweep, rig.TakeAdCalls());
+        Assert.False(rig.Manager.pause_Panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Home", "Home")]
+    [InlineData("Restart", SceneNames.GamePlay)]
+    public void Home_and_restart_leave_the_level_and_sweep_the_banners(string button, string scene)
+    {
+        using var rig = new LevelFlowRig(level: 1);
+        rig.TakeAdCalls();
+        rig.Manager.GamePlay_Fun(button);
+        Assert.Equal(Sweep, rig.TakeAdCalls());
+        var before = rig.Host.ActiveScene;
+        rig.Host.RunFrame();
+        Assert.NotSame(before, rig.Host.ActiveScene);
+        Assert.Equal(scene, rig.Host.ActiveScene!.Name);
+        Assert.Equal(0, rig.Prefs.GetInt(ProgressKeys.Isnext));
+    }
+
+    [Fact]
+    public void Next_marks_the_next_level_saves_and_goes_home()
+    {
+        using var rig = new LevelFlowRig(level: 6);
+        rig.Manager.Complete();
+        rig.TakeAdCalls();
+        int writes = ((MemoryPreferenceStore)rig.Prefs.Store).WriteCount;
+        rig.Manager.Next_Fun();
+        Assert.Equal(1, rig.Prefs.GetInt(ProgressKeys.Isnext));
+        Assert.Equal(writes + 1, ((MemoryPreferenceStore)rig.Prefs.Store).WriteCount);
+        Assert.False(rig.Prefs.HasUnsavedChanges);
+        Assert.Equal(Sweep, rig.TakeAdCalls());
+        rig.Host.RunFrame();
+        Assert.Equal(0, rig.Host.ActiveScene!.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData("home")]
+    [InlineData("Next")]
+    [InlineData("")]
+    public void Unknown_button_names_do_nothing(string name)
+    {
+        using var rig = new LevelFlowRig();
+        rig.TakeAdCalls();
+        var scene = rig.Host.ActiveScene;
+        rig.Manager.GamePlay_Fun(name);
+        rig.Host.RunFrame();
+        Assert.Empty(rig.TakeAdCalls());
+        Assert.Same(scene, rig.Host.ActiveScene);
+        Assert.False(rig.Manager.pause_Panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Two_control_changes_from_a_fresh_store_select_touch_buttons_then_the_wheel()
+    {
+        using var rig = new LevelFlowRig();
+        var controls = new SceneObject("Controls").AddComponent<MobileControlsManager>();
+        var seen = new List<MobileControlsLayout>();
+        controls.LayoutChanged += seen.Add;
+        rig.Manager.ControlChnage();
+        Assert.Equal(1, rig.Prefs.GetInt(ProgressKeys.ChaneControl));
+        rig.Manager.ControlChnage();
+        Assert.Equal(new[] { MobileControlsLayout.TouchButtons, MobileControlsLayout.SteeringWheel }, seen);
+        Assert.Equal(MobileControlsLayout.SteeringWheel, controls.Layout);
+        Assert.Equal(0, rig.Prefs.GetInt(ProgressKeys.ChaneControl));
+        Assert.True(rig.Prefs.HasKey(ProgressKeys.ChaneControl));
+    }
+
+    [Fact]
+    public void Control_change_without_a_controls_manager_changes_nothing()
+    {
+        using var rig = new LevelFlowRig();
+        rig.Manager.ControlChnage();
+        Assert.False(rig.Prefs.HasKey(ProgressKeys.ChaneControl));
+    }
+
+    [Fact]
+    public void A_reloaded_scene_registers_its_own_manager()
+    {
+        using var rig = new LevelFlowRig();
+        var first = rig.Manager;
+        rig.Manager.GamePlay_Fun("Restart");
+        rig.Host.RunFrames(2);
+        Assert.NotSame(first, rig.Manager);
+        Assert.Same(rig.Manager, GameManagerScript._instance);
+        Assert.Same(rig.Manager, GameManagerScript.Live);
+    }
+}
+
+public class GameManagerSkyAndSoundTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    [InlineData(5, 0)]
+    [InlineData(15, -1)]
+    [InlineData(16, 0)]
+    [InlineData(29, 3)]
+    public void First_frame_picks_the_sky_of_the_level(int level, int skybox)
+    {
+        using var rig = new LevelFlowRig(level);
+        var expected = skybox < 0 ? LevelFlowRig.SceneSky : rig.Manager.Sky_Boxes[skybox];
+        Assert.Same(expected, RenderSettings.skybox);
+    }
+
+    [Fact]
+    public void Audio_pause_follows_completion_pause_resume_and_restart()
+    {
+        using var rig = new LevelFlowRig();
+        AudioListener.pause = true;
+        rig.Manager.GamePlay_Fun("Restart");
+        Assert.False(AudioListener.pause);
+        rig.Host.RunFrames(2);
+
+        rig.Manager.GamePlay_Fun("Pause");
+        Assert.True(AudioListener.pause);
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.False(AudioListener.pause);
+
+        rig.Manager.Faild();
+        Assert.False(AudioListener.pause); // failing leaves the sound on
+        rig.Manager.Complete();
+        Assert.True(AudioListener.pause);  // every completion call pauses, even after a failure
+
+        // Home keeps the pause; the next scene's manager clears it when it is made.
+        rig.Manager.GamePlay_Fun("Home");
+        Assert.True(AudioListener.pause);
+        rig.Host.RunFrame();
+        rig.Host.LoadScene(SceneNames.GamePlay);
+        Assert.False(AudioListener.pause);
+    }
+
+    [Fact]
+    public void Horn_overlaps_itself_and_makes_no_advertising_calls()
+    {
+        using var rig = new LevelFlowRig();
+        rig.TakeAdCalls();
+        rig.Manager.GamePlay_Fun("Horn");
+        rig.Host.RunFrame();
+        rig.Manager.GamePlay_Fun("Horn");
+        Assert.Equal(2, Mixer.Current.ActiveVoiceCount);
+        Assert.Empty(rig.TakeAdCalls());
+    }
+}

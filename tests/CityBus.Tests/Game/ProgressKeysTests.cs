@@ -1,0 +1,72 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+
+namespace CityBus.Tests.Game;
+
+public class ProgressKeysTests
+{
+    [Fact]
+    public void A_fresh_store_holds_the_defaults_of_a_new_installation()
+    {
+        using var host = new HeadlessHost();
+        foreach (var key in new[]
+        {
+            ProgressKeys.Level, ProgressKeys.SelectedBus, ProgressKeys.LevelsUnlocked, ProgressKeys.ParkingLevelsUnlocked,
+            ProgressKeys.Winscore, ProgressKeys.BuyBus1, ProgressKeys.BuyBus2, ProgressKeys.Isnext, ProgressKeys.ChaneControl,
+            ProgressKeys.RemoveAD, ProgressKeys.ControllerType, ProgressKeys.SirenAttachedKey("Bus 0"),
+        })
+            Assert.Equal(0, Preferences.GetInt(key));
+        Assert.False(Preferences.HasKey(ProgressKeys.ParkingLevelsUnlocked));
+        Assert.True(ProgressKeys.AdsAllowed);
+        Assert.Equal(new[] { true, false, false }, new[] { 0, 1, 2 }.Select(ProgressKeys.OwnsBus));
+        Assert.False(ProgressKeys.SirenAttached("Bus 0"));
+    }
+
+    [Theory]
+    [InlineData(1, 1, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(2, 2, true)]
+    [InlineData(2, 1, false)] // "BuyBus2" = 1 is not ownership: only 2 is
+    public void Bus_ownership_needs_the_exact_value_of_its_key(int bus, int value, bool owned)
+    {
+        using var host = new HeadlessHost();
+        Preferences.SetInt(bus == 1 ? ProgressKeys.BuyBus1 : ProgressKeys.BuyBus2, value);
+        Assert.Equal(owned, ProgressKeys.OwnsBus(bus));
+    }
+
+    [Theory]
+    [InlineData(ProgressKeys.Level, 29, 29, false)]
+    [InlineData(ProgressKeys.Level, 30, 0, true)]
+    [InlineData(ProgressKeys.Level, -1, 0, true)]
+    [InlineData(ProgressKeys.SelectedBus, 2, 2, false)]
+    [InlineData(ProgressKeys.SelectedBus, 3, 0, true)]
+    [InlineData(ProgressKeys.SelectedBus, int.MinValue, 0, true)]
+    public void Damaged_level_and_bus_read_as_zero_with_one_error_line(string key, int stored, int read, bool error)
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        Preferences.SetInt(key, stored);
+        int value = key == ProgressKeys.Level ? ProgressKeys.ReadLevel() : ProgressKeys.ReadSelectedBus();
+        Assert.Equal(read, value);
+        Assert.Equal(error ? 1 : 0, log.Errors.Count());
+        Assert.Equal(stored, Preferences.GetInt(key)); // reading never rewrites the save
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    [InlineData(5, 0)]
+    [InlineData(9, 4)]
+    [InlineData(10, 0)]
+    [InlineData(14, 4)]
+    [InlineData(15, null)]
+    [InlineData(16, 0)]
+    [InlineData(21, 0)]
+    [InlineData(25, 4)]
+    [InlineData(26, 0)]
+    [InlineData(29, 3)]
+    public void Sky_table_restarts_its_cycle_at_16(int level, int? skybox)
+    {
+        Assert.Equal(skybox, LevelSkies.SkyboxFor(level));
+    }
+}
