@@ -51,9 +51,9 @@ internal static class PhysicsHooks
     {
         switch (kind)
         {
-            case Kind.TriggerEnter: b.OnTriggerEnter(other!); break;
-            case Kind.TriggerExit: b.OnTriggerExit(other!); break;
-            case Kind.Collision: b.OnCollision(collision!); break;
+            case Kind.TriggerEnter: b.RunTriggerEnter(other!); break;
+            case Kind.TriggerExit: b.RunTriggerExit(other!); break;
+            case Kind.Collision: b.RunCollision(collision!); break;
         }
     }
 }

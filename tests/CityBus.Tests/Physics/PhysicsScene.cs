@@ -35,7 +35,7 @@ internal sealed class HookRecorder : Behaviour
     public readonly List<Collider> exits = new();
     public readonly List<Collision> collisions = new();
 
-    protected internal override void OnTriggerEnter(Collider other) => enters.Add(other);
-    protected internal override void OnTriggerExit(Collider other) => exits.Add(other);
-    protected internal override void OnCollision(Collision collision) => collisions.Add(collision);
+    protected override void OnTriggerEnter(Collider other) => enters.Add(other);
+    protected override void OnTriggerExit(Collider other) => exits.Add(other);
+    protected override void OnCollision(Collision collision) => collisions.Add(collision);
 }
