@@ -8,6 +8,7 @@ public static class GameSetup
 
     public static void Register(EngineContext context)
     {
+        AdService.Register(context, new HouseAdService());
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         VehicleAssets.Register(context);
     }
