@@ -11,5 +11,6 @@ public static class GameSetup
         AdService.Register(context, new HouseAdService());
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         VehicleAssets.Register(context);
+        context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
     }
 }
