@@ -6,5 +6,6 @@ public static class DesktopLayers
     public static IEnumerable<IDrawLayer> CreateDefault()
     {
         yield return new PlaceholderLayer();
+        yield return new UiLayer();
     }
 }
