@@ -9,5 +9,6 @@ public static class GameSetup
     public static void Register(EngineContext context)
     {
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
+        context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
     }
 }
