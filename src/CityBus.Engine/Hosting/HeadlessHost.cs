@@ -46,6 +46,8 @@ public sealed class HeadlessHost : IDisposable
         long before = GC.GetAllocatedBytesForCurrentThread();
         Context.Loop.Update(FrameTime);
         Draw?.Invoke(Context);
+        // Sound follows simulated time here, as a sound card would follow real time.
+        Context.GetService<Mixer>()?.Advance(FrameTime);
         Context.Loop.EndFrame();
         LastFrameAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - before;
     }

@@ -217,3 +217,59 @@ public class GameManagerScriptTests
         Assert.Same(rig.Manager, GameManagerScript.Live);
     }
 }
+
+public class GameManagerSkyAndSoundTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    [InlineData(5, 0)]
+    [InlineData(15, -1)]
+    [InlineData(16, 0)]
+    [InlineData(29, 3)]
+    public void First_frame_picks_the_sky_of_the_level(int level, int skybox)
+    {
+        using var rig = new LevelFlowRig(level);
+        var expected = skybox < 0 ? LevelFlowRig.SceneSky : rig.Manager.Sky_Boxes[skybox];
+        Assert.Same(expected, RenderSettings.skybox);
+    }
+
+    [Fact]
+    public void Audio_pause_follows_completion_pause_resume_and_restart()
+    {
+        using var rig = new LevelFlowRig();
+        AudioListener.pause = true;
+        rig.Manager.GamePlay_Fun("Restart");
+        Assert.False(AudioListener.pause);
+        rig.Host.RunFrames(2);
+
+        rig.Manager.GamePlay_Fun("Pause");
+        Assert.True(AudioListener.pause);
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.False(AudioListener.pause);
+
+        rig.Manager.Faild();
+        Assert.False(AudioListener.pause); // failing leaves the sound on
+        rig.Manager.Complete();
+        Assert.True(AudioListener.pause);  // every completion call pauses, even after a failure
+
+        // Home keeps the pause; the next scene's manager clears it when it is made.
+        rig.Manager.GamePlay_Fun("Home");
+        Assert.True(AudioListener.pause);
+        rig.Host.RunFrame();
+        rig.Host.LoadScene(SceneNames.GamePlay);
+        Assert.False(AudioListener.pause);
+    }
+
+    [Fact]
+    public void Horn_overlaps_itself_and_makes_no_advertising_calls()
+    {
+        using var rig = new LevelFlowRig();
+        rig.TakeAdCalls();
+        rig.Manager.GamePlay_Fun("Horn");
+        rig.Host.RunFrame();
+        rig.Manager.GamePlay_Fun("Horn");
+        Assert.Equal(2, Mixer.Current.ActiveVoiceCount);
+        Assert.Empty(rig.TakeAdCalls());
+    }
+}

@@ -21,6 +21,9 @@ internal sealed class LevelFlowRig : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>The sky the scene is saved with, kept by levels that have no entry in the sky table.</summary>
+    public static readonly Material SceneSky = new(MaterialShader.Skybox, "Scene sky");
+
     public static void Build(Scene scene)
     {
         var root = new SceneObject("GameManager");
@@ -39,6 +42,10 @@ internal sealed class LevelFlowRig : IDisposable
             bus.SetActive(false);
             manager.Player_Buses.Add(bus);
         }
+        root.AddComponent<AudioSource>().playOnStart = false;
+        manager.Bus_Horn = AudioClip.Create("Horn", new float[4410]);
+        for (int i = 0; i < 5; i++) manager.Sky_Boxes.Add(SkyMaterial.Create($"Sky {i}", Color.Blue, Color.White, Color.Black, Color.Yellow, 1, 0, Color.White));
+        RenderSettings.skybox = SceneSky;
         manager.complete_Panel = Panel("Complete");
         manager.faild_Panel = Panel("Failed");
         manager.pause_Panel = Panel("Pause");

@@ -1,0 +1,57 @@
+namespace CityBus.Engine;
+
+/// <summary>
+/// Sound data: 32-bit float PCM, mono or stereo, interleaved, with its own sample rate (44.1 kHz for
+/// everything the game makes; loaded files keep theirs and the mixer resamples). Shared by reference
+/// between copies of objects, like every asset. The data must not change while a source plays it.
+/// </summary>
+public sealed class AudioClip : Asset
+{
+    /// <summary>The rate the game's clips are made at, in frames per second.</summary>
+    public const int DefaultFrequency = 44100;
+
+    private readonly float[] data;
+
+    private AudioClip(string name, float[] data, int channels, int frequency)
+    {
+        if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "A clip has 1 or 2 channels.");
+        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "The sample rate must be positive.");
+        if (data.Length % channels != 0) throw new ArgumentException("The sample count is not a whole number of frames.", nameof(data));
+        this.name = name;
+        this.data = data;
+        this.channels = channels;
+        this.frequency = frequency;
+        samples = data.Length / channels;
+    }
+
+    /// <summary>Makes a clip that owns <paramref name="interleaved"/> (not copied): frames of <paramref name="channels"/> samples in -1..1.</summary>
+    public static AudioClip Create(string name, float[] interleaved, int channels = 1, int frequency = DefaultFrequency) =>
+        new(name, interleaved, channels, frequency);
+
+    /// <summary>Reads a RIFF/WAVE file (PCM 8/16/24/32-bit or 32-bit float, mono or stereo).</summary>
+    /// <exception cref="InvalidDataException">The file is not a WAV file this reader understands.</exception>
+    public static AudioClip LoadWav(string path)
+    {
+        using var stream = File.OpenRead(path);
+        return WavFile.Read(stream, Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>1 (mono) or 2 (stereo, left first).</summary>
+    public int channels { get; }
+
+    /// <summary>Frames per second of the data.</summary>
+    public int frequency { get; }
+
+    /// <summary>Length in frames (one sample per channel each).</summary>
+    public int samples { get; }
+
+    /// <summary>Length in seconds at pitch 1.</summary>
+    public float length => samples / (float)frequency;
+
+    /// <summary>The interleaved samples; read-only by convention.</summary>
+    public ReadOnlySpan<float> Data => data;
+
+    internal float[] RawData => data;
+
+    public override string ToString() => $"AudioClip \"{name}\" ({length:0.###} s, {channels} ch, {frequency} Hz)";
+}

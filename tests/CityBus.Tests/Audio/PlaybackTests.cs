@@ -1,0 +1,205 @@
+namespace CityBus.Tests.Audio;
+
+public class PlaybackTests
+{
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void Pitch_scales_the_frequency(float pitch)
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Sine(440, 1f));
+        source.pitch = pitch;
+        source.Play();
+        var left = Signal.Left(Signal.Render(mixer, 0.5f));
+        Assert.InRange(Signal.Frequency(left), 440 * pitch * 0.99, 440 * pitch * 1.01);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.1f)]
+    [InlineData(0f)]
+    public void Volume_scales_the_level(float volume)
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Sine(440, 1f, 0.5f));
+        source.volume = volume;
+        source.Play();
+        var left = Signal.Left(Signal.Render(mixer, 0.5f));
+        double expected = 0.5 / Math.Sqrt(2) * volume;
+        Assert.InRange(Signal.Rms(left.AsSpan(1000)), expected * 0.98 - 1e-6, expected * 1.02 + 1e-6);
+    }
+
+    [Fact]
+    public void A_looping_source_wraps_without_a_click_and_keeps_playing()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        // 441 samples hold exactly one cycle of 100 Hz: a seamless loop, played 100 times over at pitch 1.3.
+        var source = Signal.Source(Signal.Sine(100, 0.01f, 0.8f));
+        source.pitch = 1.3f;
+        source.Play();
+        var left = Signal.Left(Signal.Render(mixer, 1f));
+        float steepest = 2 * MathF.PI * 130 / Signal.Rate * 0.8f;
+        float worst = 0;
+        for (int i = 100; i < left.Length; i++) worst = MathF.Max(worst, MathF.Abs(left[i] - left[i - 1]));
+        Assert.True(worst <= steepest * 1.05f, $"largest step {worst}, a clean sine has {steepest}");
+        Assert.True(source.isPlaying);
+        Assert.InRange(Signal.Rms(left.AsSpan(40000)), 0.8 / Math.Sqrt(2) * 0.98, 0.8 / Math.Sqrt(2) * 1.02);
+    }
+
+    [Fact]
+    public void A_clip_that_does_not_loop_ends_and_stops_playing()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Flat(0.5f, 0.1f), loop: false);
+        source.Play();
+        Assert.True(source.isPlaying);
+        var left = Signal.Left(Signal.Render(mixer, 0.2f));
+        Assert.False(source.isPlaying);
+        Assert.Equal(0.5f, left[2000], 3);
+        Assert.Equal(0f, Signal.Peak(left.AsSpan(4410)));
+    }
+
+    [Fact]
+    public void Two_one_shots_overlap_and_add_up()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Flat(0.1f, 1f));
+        var shot = Signal.Flat(0.2f, 0.3f);
+        source.PlayOneShot(shot);
+        var first = Signal.Left(Signal.Render(mixer, 0.1f));
+        source.PlayOneShot(shot, 0.5f);
+        var both = Signal.Left(Signal.Render(mixer, 0.1f));
+        var rest = Signal.Left(Signal.Render(mixer, 0.25f));
+
+        Assert.Equal(0.2f, first[2000], 3);
+        Assert.Equal(0.3f, both[2000], 3);          // 0.2 + 0.5 × 0.2
+        Assert.Equal(0.1f, rest[4410 + 2000], 3);   // the first has ended, the second goes on
+        Assert.Equal(0f, Signal.Peak(rest.AsSpan(9000)));
+        Assert.False(source.isPlaying);             // one-shots are not the source's clip
+    }
+
+    [Fact]
+    public void Stop_silences_the_clip_and_the_one_shots_within_a_few_milliseconds()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Sine(440, 1f));
+        source.Play();
+        source.PlayOneShot(Signal.Flat(0.3f, 1f));
+        Signal.Render(mixer, 0.1f);
+        source.Stop();
+        Assert.False(source.isPlaying);
+        var after = Signal.Left(Signal.Render(mixer, 0.1f));
+        Assert.Equal(0f, Signal.Peak(after.AsSpan(256)));
+        Assert.Equal(0, mixer.ActiveVoiceCount);
+    }
+
+    [Fact]
+    public void Play_restarts_and_a_time_set_while_stopped_is_where_it_starts()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Sine(100, 2f), loop: false);
+        source.Play();
+        Signal.Render(mixer, 0.5f);
+        Assert.Equal(0.5f, source.time, 3);
+        source.Play();
+        Assert.Equal(0f, source.time, 3);
+        source.Stop();
+        source.time = 1.5f;
+        source.Play();
+        Signal.Render(mixer, 0.25f);
+        Assert.Equal(1.75f, source.time, 3);
+    }
+
+    [Fact]
+    public void Deactivating_stops_and_reactivating_replays_with_play_on_start()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Flat(0.25f, 1f));
+        source.playOnStart = true;
+        source.Play();
+        Signal.Render(mixer, 0.3f);
+        source.SceneObject.SetActive(false);
+        Assert.False(source.isPlaying);
+        Assert.Equal(0f, Signal.Peak(Signal.Render(mixer, 0.05f)));
+        source.Play();  // not live: ignored
+        Assert.False(source.isPlaying);
+        source.SceneObject.SetActive(true);
+        Assert.True(source.isPlaying);
+        Assert.Equal(0f, source.time, 3);
+        source.playOnStart = false;
+        source.Enabled = false;
+        source.Enabled = true;
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void Destroying_the_object_removes_its_source_from_the_mixer()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Flat(0.25f, 1f));
+        source.Play();
+        EngineObject.Destroy(source.SceneObject);
+        host.RunFrame();
+        Assert.Equal(0, mixer.SourceCount);
+        Assert.Equal(0f, Signal.Peak(Signal.Render(mixer, 0.05f)));
+    }
+
+    [Fact]
+    public void A_source_built_with_its_scene_plays_on_start_and_the_headless_host_advances_it()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost();
+        AudioSource? source = null;
+        host.CreateScene("t", _ =>
+        {
+            source = new SceneObject("Horn").AddComponent<AudioSource>();
+            source.clip = Signal.Flat(0.1f, 1f);
+        });
+        Assert.True(source!.isPlaying);
+        host.RunSeconds(0.5f);
+        Assert.InRange(source.time, 0.49f, 0.51f);
+        host.RunSeconds(0.6f);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void Mixing_is_deterministic_and_allocates_nothing_per_block()
+    {
+        float[] Run()
+        {
+            var (host, mixer) = Signal.Setup();
+            using var _ = host;
+            var a = Signal.Source(Signal.Sine(220, 0.5f), position: new Vector3(3, 0, 4));
+            a.spatialBlend = 1;
+            a.AddComponent<LowPassFilter>().cutoffFrequency = 1000;
+            a.Play();
+            var b = Signal.Source(Signal.Sine(330, 0.3f), loop: false);
+            b.AddComponent<HighPassFilter>();
+            b.Play();
+            b.PlayOneShot(Signal.Flat(0.1f, 0.2f));
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var buffer = new float[4410];
+            mixer.Render(buffer);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++)
+            {
+                a.Transform.Position += new Vector3(0.1f, 0, 0);
+                mixer.Render(buffer);
+            }
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            return buffer;
+        }
+        Assert.Equal(Run(), Run());
+    }
+}
