@@ -10,7 +10,9 @@ public static class GameSetup
     {
         AdService.Register(context, new HouseAdService());
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
+        context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
+        context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
     }
 }

@@ -34,6 +34,9 @@ public sealed class GameManagerScript : Behaviour
     /// <summary>The horn of the horn button, played on the manager's own audio source.</summary>
     public AudioClip? Bus_Horn;
 
+    /// <summary>The rigid body of each bus, by bus index.</summary>
+    public List<RigidBody> rb = new();
+
     /// <summary>Skybox materials, at least five (indexes 0..4).</summary>
     public List<Material> Sky_Boxes = new();
 
@@ -177,9 +180,7 @@ public sealed class GameManagerScript : Behaviour
 
     private static void SetAudioPaused(bool paused) => AudioListener.pause = paused;
 
-    private void SetBusFrozen(bool frozen)
-    {
-    }
+    private void SetBusFrozen(bool frozen) => rb[Busno].isKinematic = frozen;
 
     // Overlapping presses each get their own blast.
     private void PlayHorn() => GetComponent<AudioSource>()?.PlayOneShot(Bus_Horn);

@@ -273,3 +273,99 @@ public class GameManagerSkyAndSoundTests
         Assert.Empty(rig.TakeAdCalls());
     }
 }
+
+public class GameManagerFreezeTests
+{
+    [Fact]
+    public void Pause_freezes_only_the_bus_in_use_until_resume_and_time_keeps_running()
+    {
+        using var rig = new LevelFlowRig(bus: 1);
+        var body = rig.Manager.rb[1];
+        body.velocity = new Vector3(0, 0, 5);
+        rig.Host.RunFrames(3);
+        rig.Manager.GamePlay_Fun("Pause");
+        Assert.True(body.isKinematic);
+        Assert.False(rig.Manager.rb[0].isKinematic);
+        var held = rig.Manager.Bus!.Transform.Position;
+        float before = Time.time;
+        rig.Host.RunFrames(30);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.InRange(Time.time - before, 0.49f, 0.51f);
+        Assert.Equal(held, rig.Manager.Bus.Transform.Position);
+
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.False(body.isKinematic);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(rig.Manager.iscomplete || rig.Manager.isfail);
+    }
+}
+
+public class FailureZoneTests
+{
+    private sealed class FailCounter : Behaviour
+    {
+        public int entered;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag(Faild_Script.FailTag)) entered++;
+        }
+    }
+
+    /// <summary>The rig's bus 0 with a failure sensor child, driving at 10 m/s through a plain trigger into two overlapping failure zones.</summary>
+    private static (LevelFlowRig Rig, RigidBody Body) Drive()
+    {
+        var rig = new LevelFlowRig();
+        var bus = rig.Manager.Bus!;
+        var sensor = new SceneObject("FailSensor", bus.Transform);
+        sensor.AddComponent<BoxCollider>().size = new Vector3(2.4f, 2.8f, 10.8f);
+        sensor.AddComponent<Faild_Script>();
+        sensor.AddComponent<FailCounter>();
+        Zone("Kerb", "Untagged", 8);
+        Zone("Fail A", Faild_Script.FailTag, 12);
+        Zone("Fail B", Faild_Script.FailTag, 12); // entered in the same step as A
+        var body = rig.Manager.rb[0];
+        body.velocity = bus.Transform.Forward * 10;
+        return (rig, body);
+
+        void Zone(string name, string tag, float ahead)
+        {
+            var zone = new SceneObject(name) { Tag = tag };
+            zone.Transform.Position = bus.Transform.Position + bus.Transform.Forward * ahead;
+            var box = zone.AddComponent<BoxCollider>();
+            box.size = new Vector3(6, 4, 1);
+            box.isTrigger = true;
+        }
+    }
+
+    [Fact]
+    public void Driving_into_failure_zones_freezes_the_bus_and_fails_once()
+    {
+        var (rig, body) = Drive();
+        using (rig)
+        {
+            rig.TakeAdCalls();
+            Assert.True(rig.Host.RunUntil(() => body.isKinematic, 2f));
+            Assert.True(rig.Manager.isfail);
+            Assert.True(rig.Manager.faild_Panel!.ActiveSelf);
+            var stopped = rig.Manager.Bus!.Transform.Position;
+            rig.Host.RunSeconds(1);
+            Assert.True(Vector3.Distance(stopped, rig.Manager.Bus.Transform.Position) < 0.01f);
+            Assert.Equal(2, rig.Manager.Bus.GetComponentInChildren<FailCounter>()!.entered);
+            Assert.Equal(10, rig.TakeAdCalls().Length); // two reports, one ad break
+            Assert.Equal(0, rig.Prefs.GetInt(ProgressKeys.Winscore));
+        }
+    }
+
+    [Fact]
+    public void A_plain_trigger_is_no_failure()
+    {
+        var (rig, body) = Drive();
+        using (rig)
+        {
+            rig.Host.RunSeconds(0.45f); // through the kerb at 8 m, short of the zone at 12 m
+            Assert.False(body.isKinematic);
+            Assert.False(rig.Manager.isfail);
+        }
+    }
+}

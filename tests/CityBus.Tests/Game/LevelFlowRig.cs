@@ -39,8 +39,13 @@ internal sealed class LevelFlowRig : IDisposable
         for (int b = 0; b < ProgressKeys.BusCount; b++)
         {
             var bus = new SceneObject($"Bus {b}");
+            bus.AddComponent<BoxCollider>().size = new Vector3(2.5f, 3, 11);
+            var body = bus.AddComponent<RigidBody>();
+            body.mass = 12000;
+            body.useGravity = false;
             bus.SetActive(false);
             manager.Player_Buses.Add(bus);
+            manager.rb.Add(body);
         }
         root.AddComponent<AudioSource>().playOnStart = false;
         manager.Bus_Horn = AudioClip.Create("Horn", new float[4410]);
