@@ -42,6 +42,13 @@ internal static class Program
         return headless ? new MemoryPreferenceStore() : new FilePreferenceStore(FilePreferenceStore.DefaultFolder(), log);
     }
 
+    /// <summary>Options that set up the game itself, before its first scene.</summary>
+    private static void ApplyGameOptions(EngineContext context, CommandLine options)
+    {
+        if (options.Controls != null && ControlScheme.TryParse(options.Controls, out var controls))
+            ControlScheme.UseForThisRun(context, controls);
+    }
+
     private static void StartScene(EngineContext context, CommandLine options)
     {
         var scene = options.Scene != null
@@ -75,6 +82,7 @@ internal static class Program
         var store = CreateStore(options, headless: true, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         try
         {
@@ -105,6 +113,7 @@ internal static class Program
         var store = CreateStore(options, headless: false, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         using var host = new DesktopHost(context, new DesktopOptions
         {
