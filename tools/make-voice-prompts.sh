@@ -13,15 +13,15 @@ speed=150                     # words per minute
 pitch=55
 amplitude=100                 # espeak-ng's own scale; above ~120 it clips
 
-# file name | words (the order is the game's prompt order)
+# file name (as the game loads them) | words, in the order of the prompts
 prompts=(
   "turn_left|Turn left"
   "turn_right|Turn right"
   "continue_straight|Continue straight"
   "exit_left|Take the exit on the left"
   "exit_right|Take the exit on the right"
-  "perfect_parking|Perfect parking"
-  "doors_opening|Doors opening"
+  "perfect_park|Perfect parking"
+  "gate_open|Doors opening"
 )
 for entry in "${prompts[@]}"; do
   name="${entry%%|*}"; words="${entry#*|}"

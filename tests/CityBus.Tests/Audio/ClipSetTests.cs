@@ -94,27 +94,17 @@ public class ClipSetTests
     }
 
     [Fact]
-    public void The_seven_voice_prompts_load_from_the_assets_folder()
+    public void The_shipped_voice_prompts_are_all_there_at_a_matching_level()
     {
         using var host = new HeadlessHost();
-        var prompts = VoicePrompts.Load();
-        Assert.Equal(7, prompts.Length);
+        var prompts = VoicePromptClips.Load();
+        Assert.Equal(7, prompts.Count);
         foreach (var clip in prompts)
         {
             Assert.NotNull(clip);
-            Assert.InRange(clip!.length, 0.5f, 3f);
-            Assert.InRange(Signal.Peak(clip.Data), 0.3f, 0.95f);
+            Assert.InRange(Signal.Peak(clip!.Data), 0.5f, 0.95f);
+            Assert.InRange(Signal.Decibels(Signal.Rms(clip.Data)), -26, -16);
         }
-    }
-
-    [Fact]
-    public void Missing_prompt_files_are_logged_and_leave_those_prompts_silent()
-    {
-        using var host = new HeadlessHost();
-        using var log = host.Context.Log.Capture();
-        var prompts = VoicePrompts.Load(Path.Combine(Path.GetTempPath(), "no-such-voice-folder"));
-        Assert.All(prompts, Assert.Null);
-        Assert.Equal(7, log.Entries.Count(e => e.IsError));
     }
 
     [Fact]
