@@ -86,10 +86,11 @@ public sealed class Image : Graphic
         if (shadow && sprite == null)
         {
             ref var s = ref list.Add(UiDrawKind.Rect);
-            Place(ref s, new Rect(r.x, r.y - 6f, r.width, r.height), screenHeight);
+            Place(ref s, new Rect(r.x, r.y - 8f, r.width, r.height), screenHeight);
             s.size.X = MathF.Abs(s.size.X);
-            s.color = new Color(0f, 0f, 0f, 0.28f * c.a);
+            s.color = new Color(0f, 0f, 0f, 0.45f * c.a);
             s.cornerRadius = cornerRadius * px;
+            s.blur = 14f * px;
         }
         ref var cmd = ref list.Add(sprite == null ? UiDrawKind.Rect : UiDrawKind.Sprite);
         Place(ref cmd, r, screenHeight);

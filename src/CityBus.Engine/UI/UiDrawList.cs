@@ -38,6 +38,8 @@ public struct UiDrawCommand
     /// <summary>Index in <see cref="text"/> before which a caret is drawn, or -1.</summary>
     public int caret;
     public float innerRadius, startAngle, endAngle;
+    /// <summary>Blur radius in pixels for soft shadows (0: a sharp shape).</summary>
+    public float blur;
 }
 
 /// <summary>The frame's UI as a flat list of commands, bottom to top. Reused between frames.</summary>

@@ -12,5 +12,7 @@ public static class GameSetup
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
+        context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
+        context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
     }
 }
