@@ -20,8 +20,8 @@ prompts=(
   "continue_straight|Continue straight"
   "exit_left|Take the exit on the left"
   "exit_right|Take the exit on the right"
-  "perfect_park|Perfect parking"
-  "gate_open|Doors opening"
+  "perfect_parking|Perfect parking"
+  "doors_opening|Doors opening"
 )
 for entry in "${prompts[@]}"; do
   name="${entry%%|*}"; words="${entry#*|}"
