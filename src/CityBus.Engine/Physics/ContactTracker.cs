@@ -7,12 +7,17 @@ namespace CityBus.Engine;
 /// <summary>
 /// Turns Jitter's per-shape-pair arbiters into one touch per collider pair, so a body rolling over a
 /// triangle mesh is not reported again for every triangle; the first touch of a pair becomes a
-/// <see cref="Collision"/> for each side, sent after the step.
+/// <see cref="Collision"/> for each side, sent after the step. A pair that lets go and touches again
+/// within a fifth of a second (a ball hopping across triangle edges) counts as still touching.
 /// </summary>
 internal sealed class ContactTracker
 {
     private readonly PhysicsWorld physics;
-    private readonly Dictionary<ColliderPair, int> touching = new();
+    /// <summary>Steps a released pair stays remembered before a new touch counts as a new collision.</summary>
+    private const int ReleaseSteps = 10;
+    private readonly Dictionary<ColliderPair, (int Count, long ReleasedAt)> touching = new();
+    private int released;
+    private long step;
     private readonly List<(Collider Receiver, Collision Collision)> pending = new();
     private readonly List<ColliderPair> scratch = new();
 
@@ -41,9 +46,13 @@ internal sealed class ContactTracker
     {
         if (!Handles(sender, a) || !TryColliders(a, out var c1, out var c2)) return;
         var key = ColliderPair.Of(c1, c2);
-        touching.TryGetValue(key, out int count);
-        touching[key] = count + 1;
-        if (count > 0) return;
+        if (touching.TryGetValue(key, out var entry))
+        {
+            if (entry.Count == 0) released--;
+            touching[key] = (entry.Count + 1, 0);
+            return;
+        }
+        touching[key] = (1, 0);
 
         ref var cd = ref a.Handle.Data;
         int n = 0;
@@ -94,13 +103,22 @@ internal sealed class ContactTracker
     {
         if (!Handles(sender, a) || !TryColliders(a, out var c1, out var c2)) return;
         var key = ColliderPair.Of(c1, c2);
-        if (!touching.TryGetValue(key, out int count)) return;
-        if (count <= 1) touching.Remove(key);
-        else touching[key] = count - 1;
+        if (!touching.TryGetValue(key, out var entry) || entry.Count == 0) return;
+        if (entry.Count == 1) released++;
+        touching[key] = (entry.Count - 1, step);
     }
 
     internal void Dispatch()
     {
+        step++;
+        if (released > 0)
+        {
+            scratch.Clear();
+            foreach (var (key, entry) in touching)
+                if (entry.Count == 0 && step - entry.ReleasedAt > ReleaseSteps) scratch.Add(key);
+            foreach (var key in scratch) touching.Remove(key);
+            released -= scratch.Count;
+        }
         for (int i = 0; i < pending.Count; i++)
         {
             var (receiver, collision) = pending[i];
@@ -117,9 +135,13 @@ internal sealed class ContactTracker
         if (touching.Count == 0 && pending.Count == 0) return;
         scratch.Clear();
         foreach (var key in touching.Keys) if (key.Contains(c)) scratch.Add(key);
-        foreach (var key in scratch) touching.Remove(key);
+        foreach (var key in scratch)
+        {
+            if (touching[key].Count == 0) released--;
+            touching.Remove(key);
+        }
         pending.RemoveAll(p => ReferenceEquals(p.Receiver, c) || ReferenceEquals(p.Collision.collider, c));
     }
 
-    internal bool IsTouching(Collider a, Collider b) => touching.ContainsKey(ColliderPair.Of(a, b));
+    internal bool IsTouching(Collider a, Collider b) => touching.TryGetValue(ColliderPair.Of(a, b), out var e) && e.Count > 0;
 }

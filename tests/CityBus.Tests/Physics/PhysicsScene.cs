@@ -1,6 +1,6 @@
 using CityBus.Engine.Hosting;
 
-namespace CityBus.Tests.Physics;
+namespace CityBus.Tests.PhysicsTests;
 
 /// <summary>Small builders for physics test scenes.</summary>
 internal static class PhysicsScene
