@@ -13,5 +13,6 @@ public static class GameSetup
         context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
+        context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
     }
 }
