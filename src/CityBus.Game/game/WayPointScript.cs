@@ -43,7 +43,8 @@ public sealed class WayPointScript : Behaviour
     {
         if (!MoveTowords) return;
         var route = RouteFor(GameManagerScript.Live?.Busno ?? -1);
-        if (route == null) return;
+        // An empty route would fail every frame; the walker just stands.
+        if (route == null || count >= route.Count) return;
 
         var waypoint = route[count].Position;
         Walking.StepTowards(Transform, waypoint, Time.deltaTime * speed);

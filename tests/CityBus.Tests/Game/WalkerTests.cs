@@ -118,13 +118,15 @@ public class WalkerTests
         Assert.All(framesAt, n => Assert.InRange(n, 8, 11));
     }
 
-    [Fact]
-    public void A_walker_without_a_known_bus_stands_still()
+    [Theory]
+    [InlineData(3, 1)] // no route for that bus
+    [InlineData(0, 0)] // an empty route
+    public void A_walker_without_a_route_to_walk_stands_still(int busno, int waypoints)
     {
         using var host = Scene();
-        GameManagerScript.Live!.Busno = 3;
+        GameManagerScript.Live!.Busno = busno;
         var (walker, _) = WayPointWalker();
-        walker.MoveToW.Add(Point(0, 3));
+        if (waypoints > 0) walker.MoveToW.Add(Point(0, 3));
         host.RunFrame();
         walker.PrisnorMove();
         host.RunFrames(30);
