@@ -59,6 +59,8 @@ public sealed class DesktopHost : IDisposable
             float dt = frames == 0 ? 1f / options.TargetFps : (float)(now - last);
             last = now;
 
+            context.Application.ScreenWidth = GetScreenWidth();
+            context.Application.ScreenHeight = GetScreenHeight();
             input.Poll(context.Input);
             if (context.Input.GetKeyDown(KeyCode.Escape) && context.Application.QuitOnEscape) context.Application.Quit();
 

@@ -5,6 +5,8 @@ public static class DesktopLayers
 {
     public static IEnumerable<IDrawLayer> CreateDefault()
     {
-        yield return new PlaceholderLayer();
+        // The scene renderer draws the plain backdrop itself while a scene has no camera.
+        yield return new Rendering.SceneRenderer();
+        yield return new UiLayer();
     }
 }

@@ -16,6 +16,9 @@ internal sealed class CommandLine
     public string? PrefsFolder { get; private set; }
     public string? Scene { get; private set; }
 
+    /// <summary>"keyboard" or "touch" when given: the driving controls for this run.</summary>
+    public string? Controls { get; private set; }
+
     /// <summary>Options other parts of the program read (added as the game grows), by name without dashes.</summary>
     public Dictionary<string, string?> Extra { get; } = new();
 
@@ -31,6 +34,7 @@ internal sealed class CommandLine
         ("--seconds", "S", "simulated seconds to run (headless; default 10)"),
         ("--prefs", "DIR", "folder of the preference file (default: the user's data folder)"),
         ("--scene", "NAME", "start at the scene registered under NAME instead of the start-up scene"),
+        ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
     };
 
     public static CommandLine Parse(string[] args)
@@ -72,9 +76,13 @@ internal sealed class CommandLine
             case "--seconds": Seconds = PositiveFloat(name, value); break;
             case "--prefs": PrefsFolder = value; break;
             case "--scene": Scene = value; break;
+            case "--controls": Controls = ControlsName(name, value); break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
     }
+
+    private static string ControlsName(string name, string? value) =>
+        value is "keyboard" or "touch" ? value : throw new ArgumentException($"{name} needs keyboard or touch, not \"{value}\".");
 
     private static int PositiveInt(string name, string? value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0

@@ -34,6 +34,13 @@ internal static class Program
         return headless ? new MemoryPreferenceStore() : new FilePreferenceStore(FilePreferenceStore.DefaultFolder(), log);
     }
 
+    /// <summary>Options that set up the game itself, before its first scene.</summary>
+    private static void ApplyGameOptions(EngineContext context, CommandLine options)
+    {
+        if (options.Controls != null && ControlScheme.TryParse(options.Controls, out var controls))
+            ControlScheme.UseForThisRun(context, controls);
+    }
+
     private static void StartScene(EngineContext context, CommandLine options)
     {
         var scene = options.Scene != null
@@ -49,6 +56,7 @@ internal static class Program
         var store = CreateStore(options, headless: true, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        ApplyGameOptions(context, options);
         try
         {
             StartScene(context, options);
@@ -78,6 +86,7 @@ internal static class Program
         var store = CreateStore(options, headless: false, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        ApplyGameOptions(context, options);
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Width = options.Width,

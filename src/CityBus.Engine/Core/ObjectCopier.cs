@@ -124,7 +124,7 @@ internal static class ObjectCopier
         {
             if (field.IsDefined(typeof(NotCopiedAttribute), inherit: false))
             {
-                field.SetValue(target, field.FieldType.IsValueType ? Activator.CreateInstance(field.FieldType) : null);
+                field.SetValue(target, FreshValueFor(field, field.GetValue(target)));
                 continue;
             }
             if (field.FieldType.IsPrimitive || field.FieldType.IsEnum || field.FieldType == typeof(string)) continue;
@@ -133,6 +133,15 @@ internal static class ObjectCopier
             var mapped = MapValue(value, map, clones);
             if (!ReferenceEquals(mapped, value)) field.SetValue(target, mapped);
         }
+    }
+
+    // A list or set an engine component keeps for itself (its colliders, say) starts empty in the copy rather
+    // than missing, since the component's code relies on it being there from construction.
+    private static object? FreshValueFor(FieldInfo field, object? original)
+    {
+        if (field.FieldType.IsValueType) return Activator.CreateInstance(field.FieldType);
+        if (original is IEnumerable and not Array and not string && original.GetType().GetConstructor(Type.EmptyTypes) != null) return Activator.CreateInstance(original.GetType());
+        return null;
     }
 
     private static object MapValue(object value, Dictionary<object, object> map, Dictionary<object, object> clones)

@@ -119,11 +119,3 @@ public sealed class Camera : Behaviour
 
     internal override void OnDetachedInternal() => SceneObject.Scene?.FindSystem<RenderWorld>()?.Cameras.Remove(this);
 }
-
-/// <summary>A rectangle: x, y of the bottom-left corner, width and height.</summary>
-public struct Rect(float x, float y, float width, float height)
-{
-    public float x = x, y = y, width = width, height = height;
-
-    public override readonly string ToString() => $"({x}, {y}, {width}, {height})";
-}

@@ -123,13 +123,17 @@ public sealed class Mesh : Asset
         into.AddRange(positions);
     }
 
-    /// <summary>Sets the triangles of all sub-meshes at once (one sub-mesh). Indices outside the vertices are refused with a logged error.</summary>
+    /// <summary>
+    /// Sets the triangles of all sub-meshes at once (one sub-mesh) and recomputes the bounds. Indices outside
+    /// the vertices are refused with a logged error.
+    /// </summary>
     public void SetTriangles(ReadOnlySpan<int> values)
     {
         if (!IndicesFit(values)) return;
         indexData = values.ToArray();
         subMeshStarts = [0];
         TrianglesVersion++;
+        RecalculateBounds();
     }
 
     /// <summary>Replaces the triangles of one sub-mesh (growing the count of sub-meshes when needed).</summary>
@@ -147,6 +151,7 @@ public sealed class Mesh : Asset
         int delta = values.Length - count;
         for (int i = subMesh + 1; i < subMeshStarts.Length; i++) subMeshStarts[i] += delta;
         TrianglesVersion++;
+        RecalculateBounds();
     }
 
     public int[] GetTriangles(int subMesh)

@@ -25,6 +25,12 @@ public sealed class ApplicationService
     /// <summary>True in a window; false in headless runs.</summary>
     public bool HasWindow { get; set; }
 
+    /// <summary>Size of the window's drawing area in pixels; the desktop host sets it every frame (headless: 1280×720).</summary>
+    public int ScreenWidth { get; set; } = 1280;
+
+    /// <summary>See <see cref="ScreenWidth"/>.</summary>
+    public int ScreenHeight { get; set; } = 720;
+
     public event Action? Quitting;
 
     public void Quit()

@@ -11,6 +11,9 @@ public sealed class Faild_Script : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(FailTag)) return;
+        // Kinematic: the bus stops dead and no longer reacts to forces.
+        var body = Transform.Parent?.SceneObject.GetComponent<RigidBody>();
+        if (body != null) body.isKinematic = true;
         GameManagerScript.Live?.Faild();
     }
 }

@@ -31,6 +31,15 @@ public sealed class GameManagerScript : Behaviour
     public SceneObject? faild_Panel;
     public SceneObject? pause_Panel;
 
+    /// <summary>The horn of the horn button, played on the manager's own audio source.</summary>
+    public AudioClip? Bus_Horn;
+
+    /// <summary>The rigid body of each bus, by bus index.</summary>
+    public List<RigidBody> rb = new();
+
+    /// <summary>Skybox materials, at least five (indexes 0..4).</summary>
+    public List<Material> Sky_Boxes = new();
+
     public bool iscomplete;
     public bool isfail;
 
@@ -40,6 +49,7 @@ public sealed class GameManagerScript : Behaviour
     protected override void OnCreated()
     {
         Time.timeScale = 1f;
+        AudioListener.pause = false;
     }
 
     protected override void OnFirstFrame()
@@ -165,17 +175,13 @@ public sealed class GameManagerScript : Behaviour
     /// <summary>Sets the scene's sky to <c>Sky_Boxes</c>[<paramref name="count"/>].</summary>
     public void Skybox_fun(int count)
     {
+        RenderSettings.skybox = Sky_Boxes[count];
     }
 
-    private static void SetAudioPaused(bool paused)
-    {
-    }
+    private static void SetAudioPaused(bool paused) => AudioListener.pause = paused;
 
-    private void SetBusFrozen(bool frozen)
-    {
-    }
+    private void SetBusFrozen(bool frozen) => rb[Busno].isKinematic = frozen;
 
-    private void PlayHorn()
-    {
-    }
+    // Overlapping presses each get their own blast.
+    private void PlayHorn() => GetComponent<AudioSource>()?.PlayOneShot(Bus_Horn);
 }

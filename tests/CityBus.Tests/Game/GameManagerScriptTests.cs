@@ -217,3 +217,155 @@ public class GameManagerScriptTests
         Assert.Same(rig.Manager, GameManagerScript.Live);
     }
 }
+
+public class GameManagerSkyAndSoundTests
+{
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(4, 4)]
+    [InlineData(5, 0)]
+    [InlineData(15, -1)]
+    [InlineData(16, 0)]
+    [InlineData(29, 3)]
+    public void First_frame_picks_the_sky_of_the_level(int level, int skybox)
+    {
+        using var rig = new LevelFlowRig(level);
+        var expected = skybox < 0 ? LevelFlowRig.SceneSky : rig.Manager.Sky_Boxes[skybox];
+        Assert.Same(expected, RenderSettings.skybox);
+    }
+
+    [Fact]
+    public void Audio_pause_follows_completion_pause_resume_and_restart()
+    {
+        using var rig = new LevelFlowRig();
+        AudioListener.pause = true;
+        rig.Manager.GamePlay_Fun("Restart");
+        Assert.False(AudioListener.pause);
+        rig.Host.RunFrames(2);
+
+        rig.Manager.GamePlay_Fun("Pause");
+        Assert.True(AudioListener.pause);
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.False(AudioListener.pause);
+
+        rig.Manager.Faild();
+        Assert.False(AudioListener.pause); // failing leaves the sound on
+        rig.Manager.Complete();
+        Assert.True(AudioListener.pause);  // every completion call pauses, even after a failure
+
+        // Home keeps the pause; the next scene's manager clears it when it is made.
+        rig.Manager.GamePlay_Fun("Home");
+        Assert.True(AudioListener.pause);
+        rig.Host.RunFrame();
+        rig.Host.LoadScene(SceneNames.GamePlay);
+        Assert.False(AudioListener.pause);
+    }
+
+    [Fact]
+    public void Horn_overlaps_itself_and_makes_no_advertising_calls()
+    {
+        using var rig = new LevelFlowRig();
+        rig.TakeAdCalls();
+        rig.Manager.GamePlay_Fun("Horn");
+        rig.Host.RunFrame();
+        rig.Manager.GamePlay_Fun("Horn");
+        Assert.Equal(2, Mixer.Current.ActiveVoiceCount);
+        Assert.Empty(rig.TakeAdCalls());
+    }
+}
+
+public class GameManagerFreezeTests
+{
+    [Fact]
+    public void Pause_freezes_only_the_bus_in_use_until_resume_and_time_keeps_running()
+    {
+        using var rig = new LevelFlowRig(bus: 1);
+        var body = rig.Manager.rb[1];
+        body.velocity = new Vector3(0, 0, 5);
+        rig.Host.RunFrames(3);
+        rig.Manager.GamePlay_Fun("Pause");
+        Assert.True(body.isKinematic);
+        Assert.False(rig.Manager.rb[0].isKinematic);
+        var held = rig.Manager.Bus!.Transform.Position;
+        float before = Time.time;
+        rig.Host.RunFrames(30);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.InRange(Time.time - before, 0.49f, 0.51f);
+        Assert.Equal(held, rig.Manager.Bus.Transform.Position);
+
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.False(body.isKinematic);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(rig.Manager.iscomplete || rig.Manager.isfail);
+    }
+}
+
+public class FailureZoneTests
+{
+    private sealed class FailCounter : Behaviour
+    {
+        public int entered;
+
+        protected override void OnTriggerEnter(Collider other)
+        {
+            if (other.CompareTag(Faild_Script.FailTag)) entered++;
+        }
+    }
+
+    /// <summary>The rig's bus 0 with a failure sensor child, driving at 10 m/s through a plain trigger into two overlapping failure zones.</summary>
+    private static (LevelFlowRig Rig, RigidBody Body) Drive()
+    {
+        var rig = new LevelFlowRig();
+        var bus = rig.Manager.Bus!;
+        var sensor = new SceneObject("FailSensor", bus.Transform);
+        sensor.AddComponent<BoxCollider>().size = new Vector3(2.4f, 2.8f, 10.8f);
+        sensor.AddComponent<Faild_Script>();
+        sensor.AddComponent<FailCounter>();
+        Zone("Kerb", "Untagged", 8);
+        Zone("Fail A", Faild_Script.FailTag, 12);
+        Zone("Fail B", Faild_Script.FailTag, 12); // entered in the same step as A
+        var body = rig.Manager.rb[0];
+        body.velocity = bus.Transform.Forward * 10;
+        return (rig, body);
+
+        void Zone(string name, string tag, float ahead)
+        {
+            var zone = new SceneObject(name) { Tag = tag };
+            zone.Transform.Position = bus.Transform.Position + bus.Transform.Forward * ahead;
+            var box = zone.AddComponent<BoxCollider>();
+            box.size = new Vector3(6, 4, 1);
+            box.isTrigger = true;
+        }
+    }
+
+    [Fact]
+    public void Driving_into_failure_zones_freezes_the_bus_and_fails_once()
+    {
+        var (rig, body) = Drive();
+        using (rig)
+        {
+            rig.TakeAdCalls();
+            Assert.True(rig.Host.RunUntil(() => body.isKinematic, 2f));
+            Assert.True(rig.Manager.isfail);
+            Assert.True(rig.Manager.faild_Panel!.ActiveSelf);
+            var stopped = rig.Manager.Bus!.Transform.Position;
+            rig.Host.RunSeconds(1);
+            Assert.True(Vector3.Distance(stopped, rig.Manager.Bus.Transform.Position) < 0.01f);
+            Assert.Equal(2, rig.Manager.Bus.GetComponentInChildren<FailCounter>()!.entered);
+            Assert.Equal(10, rig.TakeAdCalls().Length); // two reports, one ad break
+            Assert.Equal(0, rig.Prefs.GetInt(ProgressKeys.Winscore));
+        }
+    }
+
+    [Fact]
+    public void A_plain_trigger_is_no_failure()
+    {
+        var (rig, body) = Drive();
+        using (rig)
+        {
+            rig.Host.RunSeconds(0.45f); // through the kerb at 8 m, short of the zone at 12 m
+            Assert.False(body.isKinematic);
+            Assert.False(rig.Manager.isfail);
+        }
+    }
+}

@@ -21,6 +21,9 @@ internal sealed class LevelFlowRig : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>The sky the scene is saved with, kept by levels that have no entry in the sky table.</summary>
+    public static readonly Material SceneSky = new(MaterialShader.Skybox, "Scene sky");
+
     public static void Build(Scene scene)
     {
         var root = new SceneObject("GameManager");
@@ -36,9 +39,18 @@ internal sealed class LevelFlowRig : IDisposable
         for (int b = 0; b < ProgressKeys.BusCount; b++)
         {
             var bus = new SceneObject($"Bus {b}");
+            bus.AddComponent<BoxCollider>().size = new Vector3(2.5f, 3, 11);
+            var body = bus.AddComponent<RigidBody>();
+            body.mass = 12000;
+            body.useGravity = false;
             bus.SetActive(false);
             manager.Player_Buses.Add(bus);
+            manager.rb.Add(body);
         }
+        root.AddComponent<AudioSource>().playOnStart = false;
+        manager.Bus_Horn = AudioClip.Create("Horn", new float[4410]);
+        for (int i = 0; i < 5; i++) manager.Sky_Boxes.Add(SkyMaterial.Create($"Sky {i}", Color.Blue, Color.White, Color.Black, Color.Yellow, 1, 0, Color.White));
+        RenderSettings.skybox = SceneSky;
         manager.complete_Panel = Panel("Complete");
         manager.faild_Panel = Panel("Failed");
         manager.pause_Panel = Panel("Pause");

@@ -1,0 +1,279 @@
+namespace CityBus.Desktop.Rendering;
+
+/// <summary>
+/// GLSL 330 programs of the scene renderer. Lighting is done in the engine's world space; the
+/// attribute names are the ones raylib binds to its fixed locations.
+/// </summary>
+internal static class ShaderSources
+{
+    public const int MaxLights = 8;
+    public const int MaxProjectors = 4;
+
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform mat4 shadowVP;
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec4 fragShadow;
+        void main() {
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(mat3(matNormal) * vertexNormal);
+            fragShadow = shadowVP * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_LIGHTS 8
+        #define MAX_PROJECTORS 4
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec4 fragShadow;
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform int unlit;
+        uniform int facing;          // 1: our fronts are back faces to GL (normal view), 0: mirrored view
+        uniform int twoSided;
+        uniform float smoothness;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;         // the way sunlight travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform int lightCount;
+        uniform vec4 lightPosRange[MAX_LIGHTS];
+        uniform vec4 lightDirOuter[MAX_LIGHTS];
+        uniform vec4 lightColorInner[MAX_LIGHTS];
+        uniform int projCount;
+        uniform mat4 projVP[MAX_PROJECTORS];
+        uniform vec4 projColor[MAX_PROJECTORS];
+        uniform vec4 projPosMode[MAX_PROJECTORS];
+        uniform vec4 fogParams;      // mode (-1 off, 0 linear, 1 exp, 2 exp2), density, start, end
+        uniform vec3 fogColor;
+        uniform vec2 fade;           // draw-distance fade: start, end (metres)
+        uniform vec3 fadeColor;
+        uniform int shadowOn;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunShadow(vec3 n) {
+            if (shadowOn == 0) return 1.0;
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0006);
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+            lit /= 9.0;
+            // Fade the shadow out at the edge of the map so its end is not seen.
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
+        }
+
+        void main() {
+            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 albedo = tex * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            bool front = (facing == 1) ? !gl_FrontFacing : gl_FrontFacing;
+            if (twoSided == 1 && !front) n = -n;
+            vec3 color;
+            float dist = length(viewPos - fragPosition);
+            if (unlit == 1) {
+                color = albedo.rgb;
+            } else {
+                vec3 v = (viewPos - fragPosition) / max(dist, 1e-4);
+                vec3 l = -sunDir;
+                float ndl = max(dot(n, l), 0.0);
+                float sh = ndl > 0.0 ? sunShadow(n) : 1.0;
+                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+                vec3 diffuse = ambient + sunColor * ndl * sh;
+                float gloss = mix(8.0, 96.0, smoothness);
+                vec3 h = normalize(l + v);
+                vec3 spec = sunColor * sh * smoothness * 0.5 * pow(max(dot(n, h), 0.0), gloss) * step(0.0, ndl);
+                for (int i = 0; i < MAX_LIGHTS; i++) {
+                    if (i >= lightCount) break;
+                    vec3 toLight = lightPosRange[i].xyz - fragPosition;
+                    float d = length(toLight);
+                    float range = lightPosRange[i].w;
+                    if (d >= range) continue;
+                    vec3 ld = toLight / max(d, 1e-4);
+                    float att = 1.0 - d / range;
+                    att *= att;
+                    float cosInner = lightColorInner[i].w;
+                    if (cosInner > -1.5) {
+                        float c = dot(-ld, lightDirOuter[i].xyz);
+                        att *= smoothstep(lightDirOuter[i].w, cosInner, c);
+                    }
+                    float wrap = max((dot(n, ld) + 0.15) / 1.15, 0.0);
+                    vec3 lc = lightColorInner[i].rgb * att;
+                    diffuse += lc * wrap;
+                    spec += lc * smoothness * pow(max(dot(n, normalize(ld + v)), 0.0), gloss) * step(0.0, dot(n, ld));
+                }
+                color = albedo.rgb * diffuse + spec;
+            }
+            for (int i = 0; i < MAX_PROJECTORS; i++) {
+                if (i >= projCount) break;
+                vec4 pc = projVP[i] * vec4(fragPosition, 1.0);
+                if (pc.w <= 0.0) continue;
+                vec3 q = pc.xyz / pc.w;
+                if (abs(q.x) >= 1.0 || abs(q.y) >= 1.0 || q.z <= -1.0 || q.z >= 1.0) continue;
+                float r = length(q.xy);
+                float shape = 1.0 - smoothstep(0.35, 1.0, r);
+                float reach = 1.0 - smoothstep(0.6, 1.0, q.z * 0.5 + 0.5);
+                float k = shape * reach * projColor[i].a;
+                if (projPosMode[i].w > 0.5) color *= mix(vec3(1.0), projColor[i].rgb, k);
+                else color += albedo.rgb * projColor[i].rgb * k * 2.0 + projColor[i].rgb * k * 0.15;
+            }
+            color += emission;
+            if (fogParams.x >= 0.0) {
+                float f;
+                if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
+                else if (fogParams.x < 1.5) f = exp(-fogParams.y * dist);
+                else { float e = fogParams.y * dist; f = exp(-e * e); }
+                color = mix(fogColor, color, f);
+            }
+            float far = clamp((dist - fade.x) / max(fade.y - fade.x, 1e-3), 0.0, 1.0);
+            color = mix(color, fadeColor, far * far);
+            // A soft shoulder keeps sunlit pale surfaces from clipping to white; mid-tones are untouched.
+            vec3 over = max(color - 0.75, 0.0);
+            color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 dir;
+        void main() {
+            dir = vertexPosition;
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 dir;
+        uniform vec3 zenith;
+        uniform vec3 horizon;
+        uniform vec3 ground;
+        uniform vec3 sunColor;
+        uniform vec3 cloudColor;
+        uniform vec3 toSun;
+        uniform vec4 params;     // sun size (radians), cloud cover, exposure, stars
+        uniform float time;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p) {
+            vec2 i = floor(p), f = fract(p);
+            vec2 u = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), u.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), u.x), u.y);
+        }
+
+        void main() {
+            vec3 d = normalize(dir);
+            float h = d.y;
+            vec3 sky = h > 0.0 ? mix(horizon, zenith, pow(h, 0.55)) : mix(horizon, ground, pow(min(-h * 4.0, 1.0), 0.6));
+            float s = max(dot(d, toSun), 0.0);
+            float size = params.x;
+            // Haze around the sun warms the horizon on its side.
+            sky += sunColor * (pow(s, 6.0) * 0.25 + pow(s, 48.0) * 0.5) * (1.0 - 0.5 * max(h, 0.0));
+            float disc = smoothstep(cos(size), cos(size * 0.6), s);
+            if (h > 0.0 && params.w > 0.0) {
+                vec2 cell = floor(d.xz / (h + 0.2) * 160.0);
+                float star = step(0.997, hash(cell));
+                sky += vec3(star * params.w * smoothstep(0.05, 0.3, h));
+            }
+            if (h > 0.0 && params.y > 0.0) {
+                vec2 uv = d.xz / (h + 0.12) * 1.6 + vec2(time * 0.01, time * 0.004);
+                float n = noise(uv) * 0.55 + noise(uv * 2.3) * 0.3 + noise(uv * 5.1) * 0.15;
+                float cover = smoothstep(1.0 - params.y, 1.0 - params.y + 0.35, n);
+                cover *= smoothstep(0.0, 0.18, h);
+                vec3 lit = cloudColor * (0.8 + 0.35 * pow(s, 3.0));
+                sky = mix(sky, lit, cover * 0.92);
+                disc *= 1.0 - cover;
+            }
+            sky += sunColor * disc * 2.0;
+            finalColor = vec4(sky * params.z, 1.0);
+        }
+        """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragPosition = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 viewPos;
+        uniform vec4 fogParams;
+        uniform vec3 fogColor;
+        uniform vec3 lightTint;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            c.rgb *= lightTint;
+            if (fogParams.x >= 0.0) {
+                float dist = length(viewPos - fragPosition);
+                float e = fogParams.y * dist;
+                float f = fogParams.x < 0.5 ? clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0)
+                        : (fogParams.x < 1.5 ? exp(-e) : exp(-e * e));
+                c.rgb = mix(fogColor, c.rgb, f);
+                c.a *= mix(0.3, 1.0, f);
+            }
+            finalColor = c;
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}

@@ -1,0 +1,59 @@
+namespace CityBus.Engine;
+
+/// <summary>Sends trigger and collision hooks to the live behaviours of an object, without allocating.</summary>
+internal static class PhysicsHooks
+{
+    private static readonly List<Behaviour> buffer = new();
+
+    internal enum Kind { TriggerEnter, TriggerExit, Collision }
+
+    internal static void Send(SceneObject target, Kind kind, Collider? other, Collision? collision)
+    {
+        if (!target.IsAlive || !target.ActiveInHierarchy) return;
+        int start = buffer.Count;
+        foreach (var c in target.Components)
+            if (c is Behaviour b) buffer.Add(b);
+        int end = buffer.Count;
+        try
+        {
+            for (int i = start; i < end; i++)
+            {
+                var b = buffer[i];
+                if (!b.IsActiveAndEnabled) continue;
+                Call(b, kind, other, collision);
+            }
+        }
+        finally
+        {
+            buffer.RemoveRange(start, end - start);
+        }
+    }
+
+    private static void Call(Behaviour b, Kind kind, Collider? other, Collision? collision)
+    {
+        var context = EngineContext.Current;
+        if (context.RethrowHookExceptions)
+        {
+            Invoke(b, kind, other, collision);
+            return;
+        }
+        try
+        {
+            Invoke(b, kind, other, collision);
+        }
+        catch (Exception e)
+        {
+            context.Log.Error($"{b.GetType().Name}.{kind} on \"{b.SceneObject.Name}\": {e}");
+        }
+    }
+
+    private static void Invoke(Behaviour b, Kind kind, Collider? other, Collision? collision)
+    {
+        switch (kind)
+        {
+            case Kind.TriggerEnter: b.RunTriggerEnter(other!); break;
+            case Kind.TriggerExit: b.RunTriggerExit(other!); break;
+            case Kind.Collision: b.RunCollision(collision!); break;
+        }
+    }
+}

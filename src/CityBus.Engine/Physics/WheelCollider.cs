@@ -1,0 +1,242 @@
+using Jitter2.Collision.Shapes;
+
+namespace CityBus.Engine;
+
+/// <summary>
+/// A wheel on a child object of a rigid body: a suspension cast from the wheel's top (its <see cref="center"/>,
+/// the wheel centre at full compression) down the object's −up axis over <see cref="suspensionDistance"/> +
+/// <see cref="radius"/>, a spring and damper that push the body up, and a tyre whose grip follows two
+/// friction curves times the wheel's load. Its forces are worked out before each physics step (gravity
+/// of the step included) and reach the body spread evenly over the solver's substeps.
+/// <para>
+/// Slip, as the game's thresholds read it (skid marks from 0.25, ABS at 0.35):
+/// forward slip = (tyre surface speed − ground speed along the wheel) / max(|ground speed along the wheel|, 1 m/s),
+/// positive while the tyre spins faster than the road (driving), negative while it turns slower (braking),
+/// −1 for a locked wheel sliding forward. Sideways slip = the contact's ground speed along
+/// <see cref="WheelHit.sidewaysDir"/> (to the wheel's right) / the same denominator, so it is positive
+/// while the tyre slides to its right. Both are 0 in the air.
+/// </para>
+/// </summary>
+public sealed class WheelCollider : Collider
+{
+    /// <summary>Below this ground speed (m/s) the reported slips are divided by it instead, so a wheel at rest does not read as skidding.</summary>
+    public const float SlipSpeedFloor = 1f;
+
+    /// <summary>The tyre's force law uses a much smaller floor: near standstill it acts like static friction and holds.</summary>
+    private const float GripSpeedFloor = 0.05f;
+
+    /// <summary>The top of the suspension in the object's local space, metres.</summary>
+    public Vector3 center;
+
+    /// <summary>Metres.</summary>
+    public float radius = 0.5f;
+
+    /// <summary>Kilograms; with the radius gives the wheel's spin inertia (a disc, m r² / 2).</summary>
+    public float mass = 20f;
+
+    /// <summary>Torque slowing the free spin, N·m per radian per second.</summary>
+    public float wheelDampingRate = 0.25f;
+
+    /// <summary>Travel from full compression to full extension, metres.</summary>
+    public float suspensionDistance = 0.3f;
+
+    /// <summary>Height above the contact (along the suspension) where tyre and suspension forces act on the body, metres. Higher means less body roll.</summary>
+    public float forceAppPointDistance;
+
+    public JointSpring suspensionSpring = new(35000f, 4500f, 0.5f);
+
+    public WheelFrictionCurve forwardFriction = new(0.4f, 1f, 0.8f, 0.5f, 1f);
+
+    public WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
+
+    /// <summary>Drive torque on the axle, N·m; positive drives forwards.</summary>
+    public float motorTorque;
+
+    /// <summary>Brake torque, N·m (its sign is ignored); it stops the wheel but never turns it backwards.</summary>
+    public float brakeTorque;
+
+    /// <summary>Degrees about the wheel's up axis; positive steers right.</summary>
+    public float steerAngle;
+
+    /// <summary>Wheel spin, revolutions per minute; positive rolls forwards.</summary>
+    public float rpm => spin * 60f / (2f * MathF.PI);
+
+    public bool isGrounded => grounded;
+
+    /// <summary>The mass the suspension carries (load / g), kg.</summary>
+    public float sprungMass => grounded ? hit.force / 9.81f : 0f;
+
+    /// <summary>The contact of the last physics step; false (and an empty hit) in the air.</summary>
+    public bool GetGroundHit(out WheelHit wheelHit)
+    {
+        wheelHit = grounded ? hit : default;
+        return grounded;
+    }
+
+    /// <summary>The wheel's centre and rotation (steer and spin included) for placing its model, world space.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        var t = Transform;
+        var up = t.Up;
+        position = t.TransformPoint(center) - up * extension;
+        rotation = t.Rotation * Rotation.Euler(0f, steerAngle, 0f) * Rotation.Euler(spinAngle, 0f, 0f);
+    }
+
+    // ----- state -----
+    [NotCopied] private float spin;          // rad/s
+    [NotCopied] private float spinAngle;     // degrees, for the pose
+    [NotCopied] private bool grounded;
+    [NotCopied] private WheelHit hit;
+    [NotCopied] private float extension;     // metres below the top, 0..suspensionDistance
+    [NotCopied] private float previousExtension;
+    [NotCopied] private bool hadContact;
+
+    // Debug values of the last step (world space), for the desktop's debug view.
+    internal Vector3 DebugTop { get; private set; }
+    internal Vector3 DebugDown { get; private set; }
+    internal float DebugCastLength { get; private set; }
+    internal Vector3 DebugForce { get; private set; }
+    internal Vector3 DebugApplication { get; private set; }
+
+    internal override bool HasShapes => false;
+
+    internal override void BuildShapes(List<RigidBodyShape> into, Vector3 offset, Quaternion rotation, Vector3 scale) { }
+
+    private float Inertia => MathF.Max(0.5f * MathF.Max(mass, 0.01f) * radius * radius, 1e-3f);
+
+    // The per-wheel work below is driven by WheelSolver, which handles all wheels of one body together.
+
+    internal struct Contact
+    {
+        public Vector3 top, down, point, normal, forward, side, application;
+        public float load;
+        public RigidBody? groundBody;
+        public Collider? ground;
+        public float forceX, forceY;
+    }
+
+    [NotCopied] internal Contact contact;
+
+    /// <summary>Casts the suspension and works out the load. False in the air.</summary>
+    internal bool Cast(RigidBody body, PhysicsWorld world, float dt)
+    {
+        var bodyT = body.Transform;
+        var ownT = Transform;
+        var (bodyPos, bodyRot) = world.PhysicsPoseOf(body);
+        // The wheel's frame relative to the body from the transforms, placed on the body's physics pose.
+        var inv = Quaternion.Conjugate(bodyT.Rotation);
+        var relRot = Quaternion.Normalize(inv * ownT.Rotation);
+        var relTop = Vector3.Transform(ownT.TransformPoint(center) - bodyT.Position, inv);
+        var rot = bodyRot * relRot;
+        var top = bodyPos + Vector3.Transform(relTop, bodyRot);
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var down = -up;
+        float r = MathF.Max(radius, 0.01f);
+        float travel = MathF.Max(suspensionDistance, 0f);
+        float length = travel + r;
+        DebugTop = top;
+        DebugDown = down;
+        DebugCastLength = length;
+        DebugForce = Vector3.Zero;
+
+        previousExtension = extension;
+        if (!PhysicsMath.IsFinite(top) || !PhysicsMath.IsFinite(down)
+            || !world.Raycast(top, down, out var rh, length, Layers.Everything & ~(1 << Layers.IgnoreRaycast), body))
+        {
+            grounded = false;
+            hadContact = false;
+            extension = travel;
+            hit = default;
+            return false;
+        }
+        float ext = Math.Clamp(rh.distance - r, 0f, travel);
+        float bottomedOut = MathF.Max(r - rh.distance, 0f);
+        extension = ext;
+        if (!hadContact) previousExtension = ext;
+        hadContact = true;
+
+        // Spring about the target point, damper on the rate; the suspension pushes, never pulls.
+        float k = MathF.Max(suspensionSpring.spring, 0f);
+        float c = MathF.Max(suspensionSpring.damper, 0f);
+        float target = Math.Clamp(suspensionSpring.targetPosition, 0f, 1f) * travel;
+        var groundBody = rh.collider?.attachedRigidBody;
+        var pointVelocity = world.PointVelocity(body, top) - (groundBody != null ? world.PointVelocity(groundBody, rh.point) : Vector3.Zero);
+        float closing = Vector3.Dot(pointVelocity, down); // > 0 while the suspension compresses
+        float load = k * (target - ext) + c * closing + k * 10f * bottomedOut;
+        load = float.IsFinite(load) ? MathF.Max(load, 0f) : 0f;
+
+        var n = rh.normal;
+        var fwdRaw = Vector3.Transform(Vector3.UnitZ, rot * Rotation.Euler(0f, steerAngle, 0f));
+        var fwd = fwdRaw - n * Vector3.Dot(fwdRaw, n);
+        fwd = fwd.LengthSquared() > 1e-10f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
+        var side = Vector3.Normalize(Vector3.Cross(n, fwd));
+
+        contact = new Contact
+        {
+            top = top, down = down, point = rh.point, normal = n, forward = fwd, side = side,
+            application = rh.point + up * forceAppPointDistance, load = load, groundBody = groundBody, ground = rh.collider,
+        };
+        grounded = true;
+        hit = new WheelHit { point = rh.point, normal = n, forwardDir = fwd, sidewaysDir = side, force = load, collider = rh.collider };
+        return true;
+    }
+
+    /// <summary>Spin update in the air: motor and damping only, brake holds it.</summary>
+    internal void SpinFree(float dt)
+    {
+        float I = Inertia;
+        float w = (spin + dt * motorTorque / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
+        spin = ApplyBrake(w, dt, I);
+        Finish(dt);
+    }
+
+    private float ApplyBrake(float w, float dt, float I)
+    {
+        float dw = dt * MathF.Abs(brakeTorque) / I;
+        if (MathF.Abs(w) <= dw) return 0f;
+        return w - MathF.Sign(w) * dw;
+    }
+
+    /// <summary>Spin after a step with tyre force <paramref name="fx"/> (N, forward on the body) acting on the tyre.</summary>
+    internal float SpinAfter(float fx, float dt)
+    {
+        float I = Inertia;
+        float w = (spin + dt * (motorTorque - fx * MathF.Max(radius, 0.01f)) / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
+        return ApplyBrake(w, dt, I);
+    }
+
+    /// <summary>The force law's slip (small floor) for a wheel spin and ground velocity along the wheel.</summary>
+    internal float Radius => MathF.Max(radius, 0.01f);
+
+    internal float GripSlipX(float w, float vx) => (w * MathF.Max(radius, 0.01f) - vx) / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
+
+    internal static float GripSlipY(float vx, float vy) => vy / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
+
+    /// <summary>Stores the step's outcome: new spin, the reported slips, the forces.</summary>
+    internal void Commit(float newSpin, float vx, float vy, float dt)
+    {
+        spin = float.IsFinite(newSpin) ? Math.Clamp(newSpin, -2000f, 2000f) : 0f;
+        float denominator = MathF.Max(MathF.Abs(vx), SlipSpeedFloor);
+        hit.forwardSlip = (spin * MathF.Max(radius, 0.01f) - vx) / denominator;
+        hit.sidewaysSlip = vy / denominator;
+        DebugApplication = contact.application;
+        DebugForce = contact.forward * contact.forceX + contact.side * contact.forceY + (-contact.down) * contact.load;
+        Finish(dt);
+    }
+
+    private void Finish(float dt)
+    {
+        spinAngle = (spinAngle + spin * dt * (180f / MathF.PI)) % 360f;
+        if (!float.IsFinite(spinAngle)) spinAngle = 0f;
+    }
+
+    internal override void OnActivationChangedInternal(bool activeAndEnabled)
+    {
+        base.OnActivationChangedInternal(activeAndEnabled);
+        if (!activeAndEnabled)
+        {
+            grounded = false;
+            hadContact = false;
+        }
+    }
+}

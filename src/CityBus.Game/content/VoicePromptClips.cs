@@ -1,0 +1,39 @@
+namespace CityBus.Game;
+
+/// <summary>
+/// The recorded voice prompts, read from WAV files in assets/voice (shipped beside the executable). A
+/// missing or unreadable file leaves its prompt silent, with one logged line: a build without the
+/// recordings still plays.
+/// </summary>
+public static class VoicePromptClips
+{
+    /// <summary>The file of each prompt, by <see cref="VoicePrompt"/>.</summary>
+    public static readonly IReadOnlyList<string> FileNames = new[]
+    {
+        "turn_left.wav", "turn_right.wav", "continue_straight.wav", "exit_left.wav", "exit_right.wav",
+        "perfect_park.wav", "gate_open.wav",
+    };
+
+    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "voice");
+
+    /// <summary>Seven clips in prompt order for <see cref="AudioManager._audioclip"/>; null where a file is missing.</summary>
+    public static List<AudioClip?> Load(string? folder = null)
+    {
+        folder ??= DefaultFolder;
+        var clips = new List<AudioClip?>(FileNames.Count);
+        foreach (var file in FileNames)
+        {
+            string path = Path.Combine(folder, file);
+            try
+            {
+                clips.Add(AudioClip.LoadWav(path));
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+                Log.Line($"Voice prompt \"{file}\" not loaded: {e.Message}");
+                clips.Add(null);
+            }
+        }
+        return clips;
+    }
+}

@@ -1,0 +1,30 @@
+namespace CityBus.Game;
+
+/// <summary>The highway template's round state: whether a round runs, and its mode.</summary>
+public sealed class TZ_GamePlayHandler : Behaviour
+{
+    private static TZ_GamePlayHandler? instance;
+
+    /// <summary>True while a round is being played.</summary>
+    public bool gameStarted;
+
+    public Mode mode = Mode.OneWay;
+
+    public enum Mode { OneWay = 0, TwoWay = 1, TimeAttack = 2, Bomb = 3 }
+
+    /// <summary>The scene's handler, or null when the scene has none.</summary>
+    public static TZ_GamePlayHandler? Instance
+    {
+        get
+        {
+            // A stored handler of an unloaded scene must not answer for the next one.
+            if (instance == null || !instance.IsAlive) instance = FindFirst<TZ_GamePlayHandler>();
+            return instance;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        if (instance == null || !instance.IsAlive) instance = this;
+    }
+}
