@@ -14,5 +14,6 @@ public static class GameSetup
         VehicleAssets.Register(context);
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
+        Content.WorldTestScene.Register(context);
     }
 }

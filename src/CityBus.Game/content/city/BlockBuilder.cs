@@ -20,7 +20,7 @@ public static class BlockBuilder
         new(0.55f, 0.2f, 0.6f), new(0.1f, 0.6f, 0.65f),
     };
 
-    public static readonly Color SlabColor = new(0.86f, 0.84f, 0.8f);
+    public static readonly Color SlabColor = new(0.76f, 0.74f, 0.7f);
     public static readonly Color KerbColor = new(0.95f, 0.95f, 0.93f);
     public static readonly Color GrassColor = new(0.45f, 0.66f, 0.3f);
 

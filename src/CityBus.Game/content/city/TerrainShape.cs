@@ -9,8 +9,8 @@ public static class TerrainShape
 {
     public const float BaseY = -0.04f;
     public static readonly Vector2 Centre = new(90f, 0f);
-    public const float Size = 1600f;
-    public const int Cells = 100;
+    public const float Size = 4400f;
+    public const int Cells = 176;
 
     public static readonly Vector2 SandPit = new(300f, 150f);
     public const float SandRadius = 55f;
