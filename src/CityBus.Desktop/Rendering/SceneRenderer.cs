@@ -397,6 +397,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         backdrop.Dispose();
         if (!loaded) return;
         DisposeEffects();
+        DisposeShadows();
         lit.Dispose();
         skyProgram.Dispose();
         skyCube.Dispose();
