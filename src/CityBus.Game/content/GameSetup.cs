@@ -15,5 +15,6 @@ public static class GameSetup
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
         context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
+        Content.WorldTestScene.Register(context);
     }
 }
