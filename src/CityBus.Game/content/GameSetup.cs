@@ -13,6 +13,9 @@ public static class GameSetup
         context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
+        context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
+        context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
+        Content.WorldTestScene.Register(context);
         LevelFlowTestScene.Register(context);
     }
 }

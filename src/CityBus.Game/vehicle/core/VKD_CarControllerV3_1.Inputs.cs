@@ -16,7 +16,7 @@ public sealed partial class VKD_CarControllerV3_1
         // One axis for both pedals: pushing it back reads -1 as gas and 1 as brake.
         float vertical = Input.GetAxis(settings.verticalInput);
         gasInput = vertical;
-        brakeInput = Maths.Clamp01(-vertical);
+        brakeInput = vertical < 0f ? Maths.Clamp01(-vertical) : 0f;
         handbrakeInput = Input.GetKey(settings.handbrakeKB) ? 1f : 0f;
         steerInput = Input.GetAxis(settings.horizontalInput);
         boostInput = Input.GetKey(settings.boostKB) ? 2.5f : 1f;

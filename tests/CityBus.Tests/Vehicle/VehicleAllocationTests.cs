@@ -1,0 +1,30 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+
+namespace CityBus.Tests.Vehicle;
+
+public class VehicleAllocationTests
+{
+    // Without a body, so only the vehicle's and the registry's own frame and step work is measured.
+    [Fact]
+    public void A_driven_vehicle_and_the_registry_allocate_nothing_per_frame()
+    {
+        using var host = new HeadlessHost();
+        VehicleRig.RegisterSettings();
+        host.CreateScene("s", _ =>
+        {
+            new SceneObject("Registry").AddComponent<VKD_SceneManager_1>();
+            new SceneObject("Bus").AddComponent<VKD_CarControllerV3_1>().SteeringWheel = new SceneObject("Wheel").Transform;
+        });
+        host.Input.SetKey(KeyCode.W, true);
+        host.Input.SetKey(KeyCode.G, true);
+        host.RunFrames(30);
+        long worst = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            host.RunFrame();
+            worst = Math.Max(worst, host.LastFrameAllocatedBytes);
+        }
+        Assert.Equal(0, worst);
+    }
+}
