@@ -56,7 +56,8 @@ public sealed partial class SceneRenderer
             var c = pr.material!.color;
             projectorColor[i] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
             var pos = pr.Transform.Position;
-            projectorMode[i] = new System.Numerics.Vector4(pos, pr.material.blendMode == Engine.BlendMode.Multiply ? 1f : 0f);
+            float far = MathF.Max(0.01f, pr.farClipPlane);
+            projectorMode[i] = new System.Numerics.Vector4(pos, pr.material.blendMode == Engine.BlendMode.Multiply ? -far : far);
         }
         lastProjectorMask = -1;
     }

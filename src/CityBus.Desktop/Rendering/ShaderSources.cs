@@ -65,7 +65,7 @@ internal static class ShaderSources
         uniform int projCount;
         uniform mat4 projVP[MAX_PROJECTORS];
         uniform vec4 projColor[MAX_PROJECTORS];
-        uniform vec4 projPosMode[MAX_PROJECTORS];
+        uniform vec4 projPosMode[MAX_PROJECTORS];  // position, far clip (negative: multiply)
         uniform vec4 fogParams;      // mode (-1 off, 0 linear, 1 exp, 2 exp2), density, start, end
         uniform vec3 fogColor;
         uniform vec2 fade;           // draw-distance fade: start, end (metres)
@@ -138,9 +138,10 @@ internal static class ShaderSources
                 if (abs(q.x) >= 1.0 || abs(q.y) >= 1.0 || q.z <= -1.0 || q.z >= 1.0) continue;
                 float r = length(q.xy);
                 float shape = 1.0 - smoothstep(0.35, 1.0, r);
-                float reach = 1.0 - smoothstep(0.6, 1.0, q.z * 0.5 + 0.5);
+                float far = abs(projPosMode[i].w);
+                float reach = 1.0 - smoothstep(0.55, 1.0, length(fragPosition - projPosMode[i].xyz) / far);
                 float k = shape * reach * projColor[i].a;
-                if (projPosMode[i].w > 0.5) color *= mix(vec3(1.0), projColor[i].rgb, k);
+                if (projPosMode[i].w < 0.0) color *= mix(vec3(1.0), projColor[i].rgb, k);
                 else color += albedo.rgb * projColor[i].rgb * k * 2.0 + projColor[i].rgb * k * 0.15;
             }
             color += emission;

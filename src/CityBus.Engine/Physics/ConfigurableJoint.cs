@@ -51,6 +51,10 @@ public sealed class ConfigurableJoint : Component
 
     public JointDrive angularXDrive, angularYZDrive;
 
+    // Jitter's default limits give way by several degrees under a hard swing; these hold within about one.
+    private const float HardLimitSoftness = 1e-5f;
+    private const float HardLimitBias = 0.4f;
+
     [NotCopied] internal bool dirty;
     [NotCopied] private PhysicsWorld? world;
     [NotCopied] private readonly List<JConstraint> built = new();
@@ -129,6 +133,7 @@ public sealed class ConfigurableJoint : Component
                 var limit = jw.CreateConstraint<ConeLimit>(body1, body2);
                 limit.Initialize(twistAxis, AngularLimit.FromDegree(0f, cone));
                 if (Soft(angularYZLimitSpring, dt, out float s, out float b)) { limit.Softness = s; limit.Bias = b; }
+                else { limit.Softness = HardLimitSoftness; limit.Bias = HardLimitBias; }
                 built.Add(limit);
             }
             if (angularXMotion != ConfigurableJointMotion.Free)
@@ -141,6 +146,7 @@ public sealed class ConfigurableJoint : Component
                     float hi = MathF.Max(lowAngularXLimit.limit, highAngularXLimit.limit);
                     twist.Initialize(twistAxis, twistAxis, AngularLimit.FromDegree(lo, hi));
                     if (Soft(angularXLimitSpring, dt, out float s, out float b)) { twist.Softness = s; twist.Bias = b; }
+                    else { twist.Softness = HardLimitSoftness; twist.Bias = HardLimitBias; }
                 }
                 built.Add(twist);
             }

@@ -19,8 +19,8 @@ public sealed class Flare : Asset
         name = "Default Flare",
         elements =
         [
-            new(0f, 0.5f, new Color(1, 1, 1, 0.9f), FlareShape.Glow),
-            new(0f, 0.9f, new Color(1, 1, 1, 0.5f), FlareShape.Streak),
+            new(0f, 0.22f, new Color(1, 1, 1, 0.9f), FlareShape.Glow),
+            new(0f, 0.5f, new Color(1, 1, 1, 0.5f), FlareShape.Streak),
             new(0.5f, 0.08f, new Color(0.6f, 0.8f, 1f, 0.35f), FlareShape.Disc),
             new(1.3f, 0.16f, new Color(1f, 0.7f, 0.4f, 0.25f), FlareShape.Ring),
             new(1.7f, 0.05f, new Color(0.7f, 1f, 0.7f, 0.35f), FlareShape.Disc),

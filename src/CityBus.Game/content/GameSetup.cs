@@ -14,5 +14,7 @@ public static class GameSetup
         VehicleAssets.Register(context);
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
+        context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
+        Content.WorldTestScene.Register(context);
     }
 }

@@ -11,7 +11,7 @@ public static class VoicePromptClips
     public static readonly IReadOnlyList<string> FileNames = new[]
     {
         "turn_left.wav", "turn_right.wav", "continue_straight.wav", "exit_left.wav", "exit_right.wav",
-        "perfect_park.wav", "gate_open.wav",
+        "perfect_parking.wav", "doors_opening.wav",
     };
 
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "voice");

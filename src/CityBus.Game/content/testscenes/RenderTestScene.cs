@@ -171,15 +171,15 @@ public static class RenderTestScene
         var exhaust = new SceneObject("Exhaust", bus.Transform);
         exhaust.Transform.SetLocalPositionAndRotation(new Vector3(0.8f, -1.2f, -5.6f), Rotation.Euler(-20, 180, 0));
         var smoke = exhaust.AddComponent<ParticleSystem>();
-        smoke.emission.rateOverTime = 30f;
+        smoke.emission.rateOverTime = 40f;
         smoke.startSpeed = 1.5f;
-        smoke.startSize = 0.5f;
+        smoke.startSize = 0.6f;
         smoke.startLifetime = 3f;
         smoke.endSizeMultiplier = 5f;
         smoke.gravityModifier = -0.06f;
         smoke.drag = 0.6f;
         smoke.force = new Vector3(0.4f, 0, 0);
-        smoke.startColor = new Color(0.55f, 0.55f, 0.56f, 0.55f);
+        smoke.startColor = new Color(0.42f, 0.42f, 0.44f, 0.6f);
         smoke.material = new Material(MaterialShader.Particle) { name = "Smoke", blendMode = BlendMode.Transparent };
     }
 
@@ -199,8 +199,8 @@ public static class RenderTestScene
             var spot = spotObject.AddComponent<Light>();
             spot.type = LightKind.Spot;
             spot.color = new Color(1f, 0.8f, 0.5f);
-            spot.intensity = 2.2f;
-            spot.range = 11f;
+            spot.intensity = 4f;
+            spot.range = 14f;
             spot.spotAngle = 75f;
         }
 
@@ -223,8 +223,10 @@ public static class RenderTestScene
     {
         // A glowing ball circling over the crossing, leaving a trail, with a flare.
         var orb = new Material(MaterialShader.Unlit) { name = "Orb", color = new Color(1f, 0.9f, 0.6f) };
-        var ball = Spawn("Orb", Primitives.Sphere(0.45f), orb, new Vector3(0, 6, 46));
-        ball.AddComponent<Orbit>().centre = new Vector3(0, 7.5f, 44);
+        var ball = Spawn("Orb", Primitives.Sphere(0.4f), orb, new Vector3(0, 6, 20));
+        var orbit = ball.AddComponent<Orbit>();
+        orbit.centre = new Vector3(2f, 8f, 20f);
+        orbit.radius = 4f;
         var trail = ball.AddComponent<TrailRenderer>();
         trail.time = 1.6f;
         trail.startWidth = 0.6f;

@@ -1,0 +1,13 @@
+namespace CityBus.Game;
+
+/// <summary>A door whose opening animation a button starts.</summary>
+public sealed class DoorOpenAnim : Behaviour
+{
+    public const string OpenDoor = "opendoor";
+
+    public Animator? doorAnim;
+
+    protected override void OnFirstFrame() => doorAnim = GetComponent<Animator>();
+
+    public void OpenDoorBtn() => doorAnim?.SetBool(OpenDoor, true);
+}

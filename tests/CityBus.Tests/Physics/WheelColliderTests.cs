@@ -1,0 +1,224 @@
+namespace CityBus.Tests.PhysicsTests;
+
+public class WheelColliderTests
+{
+    private const float G = 9.81f;
+
+    [Theory]
+    [InlineData(0f, 0f)]        // no slip, no grip
+    [InlineData(0.2f, 0.75f)]   // half way to the extremum: value × x × (2 − x) = 1 × 0.5 × 1.5
+    [InlineData(0.4f, 1f)]      // the extremum
+    [InlineData(-0.4f, 1f)]     // sign ignored
+    [InlineData(0.6f, 0.75f)]   // half way down to the asymptote (smooth step)
+    [InlineData(0.8f, 0.5f)]    // the asymptote
+    [InlineData(5f, 0.5f)]      // beyond: holds the asymptote
+    public void Friction_curve_rises_to_its_extremum_falls_to_its_asymptote_and_holds(float slip, float expected)
+    {
+        var curve = new WheelFrictionCurve(0.4f, 1f, 0.8f, 0.5f, 2f);
+        Assert.Equal(expected, curve.Evaluate(slip), 4);
+    }
+
+    [Fact]
+    public void Rig_settles_within_two_seconds_then_holds_still_with_static_compression_of_load_over_spring()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("settle", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.3f, 0f), Quaternion.Identity); });
+        host.RunSeconds(2f);
+        Assert.True(rig.Body.velocity.Length() < 0.01f, $"still moving at {rig.Body.velocity} after 2 s");
+        var start = rig.Body.Transform.Position;
+        var startRotation = rig.Body.Transform.Rotation;
+        float worst = 0f;
+        for (int i = 0; i < 500; i++)
+        {
+            host.RunFrames(1);
+            worst = MathF.Max(worst, Vector3.Distance(start, rig.Body.Transform.Position));
+        }
+        Assert.True(worst < 0.01f, $"moved {worst} m at rest");
+        Assert.True(Quaternion.Dot(startRotation, rig.Body.Transform.Rotation) > 0.99999f);
+
+        float expected = WheelRig.Mass * G / 4f / WheelRig.Spring;
+        foreach (var w in rig.Wheels)
+        {
+            Assert.True(w.GetGroundHit(out var hit));
+            var top = w.Transform.TransformPoint(w.center);
+            float extension = Vector3.Dot(top - hit.point, w.Transform.Up) - w.radius;
+            float compression = w.suspensionSpring.targetPosition * w.suspensionDistance - extension;
+            Assert.InRange(compression, expected * 0.85f, expected * 1.15f);
+            Assert.True(MathF.Abs(hit.forwardSlip) < 0.01f && MathF.Abs(hit.sidewaysSlip) < 0.01f, "a wheel at rest does not slip");
+            w.GetWorldPose(out var centre, out _);
+            Assert.InRange(centre.Y, 0.49f, 0.51f);
+        }
+    }
+
+    [Fact]
+    public void Rear_motor_torque_accelerates_it_rolling_without_slip_and_far_more_torque_spins_the_wheels()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("drive", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Motor(0f, 10000f);  // 20 000 N·m on the pair
+        host.RunSeconds(3f);
+        Assert.True(rig.ForwardSpeed > 4f, $"only {rig.ForwardSpeed} m/s");
+        Assert.True(MathF.Abs(rig.Body.Transform.Position.X) < 0.1f, "drives straight");
+
+        rig.Motor(0f, 1500f);   // gentle
+        host.RunSeconds(1f);
+        float v = rig.ForwardSpeed;
+        float surface = rig.RearLeft.rpm * 2f * MathF.PI / 60f * rig.RearLeft.radius;
+        Assert.InRange(surface, v * 0.95f, v * 1.05f);
+        float frontSurface = rig.FrontLeft.rpm * 2f * MathF.PI / 60f * rig.FrontLeft.radius;
+        Assert.InRange(frontSurface, v * 0.97f, v * 1.03f);
+
+        rig.Motor(0f, 80000f);  // far above what 3 t on a wheel can take
+        host.RunSeconds(0.5f);
+        Assert.True(rig.RearLeft.GetGroundHit(out var hit));
+        Assert.True(hit.forwardSlip > rig.RearLeft.forwardFriction.extremumSlip, $"slip {hit.forwardSlip}");
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Braking_from_50_kmh_stops_it_in_the_distance_the_grip_allows_and_wheels_never_turn_backwards(float mu)
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("brake", _ =>
+        {
+            WheelRig.Ground();
+            rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity, new WheelFrictionCurve(0.4f, mu, 0.8f, mu, 1f));
+        });
+        host.RunSeconds(1.5f);
+        float v0 = 50f / 3.6f;
+        rig.Body.velocity = new Vector3(0f, 0f, v0);
+        host.RunSeconds(0.5f);   // the wheels pick up the road's speed
+        v0 = rig.ForwardSpeed;
+        float z0 = rig.Body.Transform.Position.Z;
+        rig.Brake(40000f);
+        float slowestSpin = float.MaxValue;
+        Assert.True(host.RunUntil(() =>
+        {
+            foreach (var w in rig.Wheels) slowestSpin = MathF.Min(slowestSpin, w.rpm);
+            return rig.Body.velocity.Length() < 0.05f;
+        }, 10f));
+        float distance = rig.Body.Transform.Position.Z - z0;
+        float expected = v0 * v0 / (2f * mu * G);
+        Assert.InRange(distance, expected * 0.75f, expected * 1.25f);
+        Assert.True(slowestSpin > -0.5f, $"a wheel turned backwards ({slowestSpin} rpm)");
+    }
+
+    [Fact]
+    public void Braked_on_a_ten_percent_slope_it_holds()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        var slope = Rotation.Euler(-MathF.Atan(0.1f) * 180f / MathF.PI, 0f, 0f); // rises towards +z
+        host.CreateScene("slope", _ =>
+        {
+            var ramp = new SceneObject("Ramp");
+            ramp.Transform.Rotation = slope;
+            ramp.Transform.Position = Vector3.Transform(new Vector3(0f, -0.5f, 0f), slope);
+            ramp.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 200f);
+            rig = WheelRig.Build(Vector3.Transform(new Vector3(0f, 1.2f, 0f), slope), slope);
+            rig.Brake(20000f);
+        });
+        host.RunSeconds(2f);
+        var start = rig.Body.Transform.Position;
+        host.RunSeconds(10f);
+        float moved = Vector3.Distance(start, rig.Body.Transform.Position);
+        Assert.True(moved < 0.05f, $"slid {moved} m");
+    }
+
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(-20f)]
+    public void Steering_twenty_degrees_at_20_kmh_follows_the_geometric_radius(float steer)
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("turn", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        float target = 20f / 3.6f;
+        rig.Body.velocity = new Vector3(0f, 0f, target);
+        rig.Steer(steer);
+        float yawRate = 0f, speed = 0f, frontSlip = 0f;
+        for (int i = 0; i < 400; i++)
+        {
+            rig.Motor(0f, Math.Clamp((target - rig.ForwardSpeed) * 20000f, -5000f, 8000f));
+            host.RunFrames(1);
+            if (i < 250) continue;
+            yawRate += rig.Body.angularVelocity.Y;
+            speed += rig.Body.velocity.Length();
+            rig.FrontLeft.GetGroundHit(out var hit);
+            frontSlip += hit.sidewaysSlip;
+        }
+        float radius = speed / MathF.Abs(yawRate);
+        float expected = WheelRig.Wheelbase / MathF.Tan(20f * MathF.PI / 180f);
+        Assert.InRange(radius, expected * 0.75f, expected * 1.25f);
+        // A right turn (positive steer) yaws to the right: +y in this left-handed world.
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(yawRate));
+        // The front tyres slide outwards, against their sideways direction in a right turn.
+        Assert.Equal(-MathF.Sign(steer), MathF.Sign(frontSlip));
+    }
+
+    [Fact]
+    public void Lifted_wheel_reports_no_hit_and_its_spin_decays_through_the_damping_rate()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("air", _ =>
+        {
+            rig = WheelRig.Build(new Vector3(0f, 20f, 0f), Quaternion.Identity);
+            rig.Body.isKinematic = true;
+            foreach (var w in rig.Wheels) w.wheelDampingRate = 5f;
+        });
+        rig.Motor(0f, 500f);
+        host.RunSeconds(0.5f);
+        rig.Motor(0f, 0f);
+        Assert.False(rig.RearLeft.GetGroundHit(out var hit));
+        Assert.Null(hit.collider);
+        Assert.False(rig.RearLeft.isGrounded);
+        float before = rig.RearLeft.rpm;
+        Assert.True(before > 100f);
+        host.RunSeconds(1f);
+        // Free spin decays as exp(−rate t / I), I = m r² / 2 = 12.5 kg·m².
+        float expected = before * MathF.Exp(-5f * 1f / 12.5f);
+        Assert.InRange(rig.RearLeft.rpm, expected * 0.95f, expected * 1.05f);
+        Assert.Equal(0f, rig.FrontLeft.rpm);
+        rig.RearLeft.GetWorldPose(out var centre, out _);
+        var top = rig.RearLeft.Transform.TransformPoint(rig.RearLeft.center);
+        Assert.InRange(Vector3.Distance(top, centre), 0.299f, 0.301f);
+    }
+
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.01f)]
+    public void Random_driving_for_ten_thousand_steps_stays_finite(float step)
+    {
+        using var host = WheelRig.Host(step);
+        WheelRig rig = null!;
+        host.CreateScene("random", _ => { PhysicsScene.Floor(20000f); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        var random = new Random(7);
+        for (int i = 0; i < 10000; i++)
+        {
+            if (i % 25 == 0)
+            {
+                rig.Motor(random.NextSingle() * 20000f - 5000f, random.NextSingle() * 40000f - 10000f);
+                rig.Brake(random.NextSingle() < 0.3f ? random.NextSingle() * 60000f : 0f);
+                rig.Steer(random.NextSingle() * 80f - 40f);
+            }
+            host.RunFrames(1);
+        }
+        var p = rig.Body.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z));
+        Assert.True(float.IsFinite(rig.Body.angularVelocity.Length()));
+        foreach (var w in rig.Wheels)
+        {
+            Assert.True(float.IsFinite(w.rpm));
+            w.GetGroundHit(out var hit);
+            Assert.True(float.IsFinite(hit.forwardSlip) && float.IsFinite(hit.sidewaysSlip) && float.IsFinite(hit.force));
+        }
+        Assert.True(p.Y > -1f, $"fell through the ground at {p}");
+    }
+}
