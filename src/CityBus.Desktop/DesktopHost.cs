@@ -81,6 +81,7 @@ public sealed class DesktopHost : IDisposable
             if (lastFrame) break;
         }
         MeanFrameMilliseconds = frames > 0 ? totalMs / frames : 0;
+        if (options.Frames > 0) context.Log.Line($"{frames} frames, mean frame time {MeanFrameMilliseconds:0.0} ms");
         return 0;
     }
 

@@ -15,6 +15,7 @@ internal sealed class CommandLine
     public float Seconds { get; private set; }
     public string? PrefsFolder { get; private set; }
     public string? Scene { get; private set; }
+    public string? RecordAudio { get; private set; }
 
     /// <summary>"keyboard" or "touch" when given: the driving controls for this run.</summary>
     public string? Controls { get; private set; }
@@ -35,6 +36,7 @@ internal sealed class CommandLine
         ("--prefs", "DIR", "folder of the preference file (default: the user's data folder)"),
         ("--scene", "NAME", "start at the scene registered under NAME instead of the start-up scene"),
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
+        ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
     };
 
     public static CommandLine Parse(string[] args)
@@ -77,6 +79,7 @@ internal sealed class CommandLine
             case "--prefs": PrefsFolder = value; break;
             case "--scene": Scene = value; break;
             case "--controls": Controls = ControlsName(name, value); break;
+            case "--record-audio": RecordAudio = value; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
     }

@@ -24,7 +24,15 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText());
             return 0;
         }
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        try
+        {
+            return options.Headless ? RunHeadless(options) : RunWindow(options);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
     }
 
     private static IPreferenceStore CreateStore(CommandLine options, bool headless, LogService log)
@@ -49,6 +57,24 @@ internal static class Program
         if (scene == null) throw new StartupException($"Cannot start: scene \"{options.Scene ?? "index 0"}\" does not exist. Known scenes: {string.Join(", ", context.Scenes.Names)}.");
     }
 
+    /// <summary>With --record-audio, everything the mixer plays also goes to a WAV file (closed when the run ends).</summary>
+    private static WavFileOutput? StartRecording(EngineContext context, CommandLine options)
+    {
+        if (options.RecordAudio == null) return null;
+        WavFileOutput recorder;
+        try
+        {
+            recorder = new WavFileOutput(options.RecordAudio);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new StartupException($"Cannot record sound to \"{options.RecordAudio}\": {e.Message}");
+        }
+        Mixer.For(context).AddOutput(recorder);
+        context.Log.Line($"Recording sound to {recorder.Path}");
+        return recorder;
+    }
+
     private static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost(rethrowHookExceptions: false);
@@ -57,6 +83,7 @@ internal static class Program
         using var app = new Session(context, store);
         GameSetup.Register(context);
         ApplyGameOptions(context, options);
+        using var recording = StartRecording(context, options);
         try
         {
             StartScene(context, options);
@@ -87,6 +114,7 @@ internal static class Program
         using var app = new Session(context, store);
         GameSetup.Register(context);
         ApplyGameOptions(context, options);
+        using var recording = StartRecording(context, options);
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Width = options.Width,

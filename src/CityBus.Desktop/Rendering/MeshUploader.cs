@@ -52,7 +52,6 @@ internal sealed class MeshUploader : IDisposable
         Uploads++;
         int drawnVertices = indexed ? n : tris.Length;
         bool remade = e.Gl.Reserve(drawnVertices, indexed ? tris.Length : 0, indexed);
-        bool layoutChanged = remade || e.Triangles != mesh.TrianglesVersion && !indexed;
 
         if (!indexed)
         {
@@ -72,7 +71,6 @@ internal sealed class MeshUploader : IDisposable
                 e.Gl.SetIndices(indices.AsSpan(0, tris.Length));
             }
         }
-        _ = layoutChanged;
         e.Positions = mesh.PositionsVersion;
         e.Normals = mesh.NormalsVersion;
         e.Colors = mesh.ColorsVersion;

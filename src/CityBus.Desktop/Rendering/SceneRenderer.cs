@@ -19,6 +19,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
     private readonly PlaceholderLayer backdrop = new();
     private readonly List<Camera> cameras = new();
     private readonly List<TransparentDraw> transparent = new();
+    private readonly List<TransparentDraw> opaque = new();
     private bool loaded;
     private LitProgram lit = null!;
     private GlProgram skyProgram = null!;
@@ -216,9 +217,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
     private void DrawOpaque(Camera camera)
     {
         transparent.Clear();
-        Rlgl.DisableColorBlend();
-        lit.Program.Use();
-        SetFrameUniforms();
+        opaque.Clear();
         var list = world.Renderers;
         for (int i = 0; i < list.Count; i++)
         {
@@ -232,24 +231,32 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
             if (!unbounded && (!frustum.Intersects(bounds) || DistanceTo(bounds) > drawDistance)) continue;
             var gl = meshes.Get(mesh);
             if (gl == null || gl.IsEmpty) continue;
-            bool lightsSet = false;
             int subMeshes = mesh.subMeshCount;
+            float distance = Vector3.DistanceSquared(bounds.center, cameraPosition);
             for (int s = 0; s < subMeshes && s < renderer.MaterialCount; s++)
             {
                 var material = renderer.GetMaterial(s);
                 if (material == null || material.shader is MaterialShader.Skybox) continue;
-                if (material.IsTransparent)
-                {
-                    transparent.Add(new TransparentDraw(renderer, gl, model, s, material, Vector3.DistanceSquared(bounds.center, cameraPosition)));
-                    continue;
-                }
-                if (!lightsSet)
-                {
-                    SetObjectLights(bounds, renderer.SceneObject.Layer);
-                    lightsSet = true;
-                }
-                DrawSubMesh(gl, mesh, s, model, material);
+                var draw = new TransparentDraw(renderer, gl, model, s, material, distance);
+                if (material.IsTransparent) transparent.Add(draw);
+                else opaque.Add(draw);
             }
+        }
+        // Near first: hidden fragments are rejected by the depth test before they are shaded.
+        opaque.Sort(NearFirst.Instance);
+        Rlgl.DisableColorBlend();
+        lit.Program.Use();
+        SetFrameUniforms();
+        MeshRenderer? lastRenderer = null;
+        foreach (var d in opaque)
+        {
+            var mesh = d.Renderer.Filter!.sharedMesh!;
+            if (!ReferenceEquals(d.Renderer, lastRenderer))
+            {
+                SetObjectLights(mesh.bounds.Transformed(d.Model), d.Renderer.SceneObject.Layer);
+                lastRenderer = d.Renderer;
+            }
+            DrawSubMesh(d.Gl, mesh, d.SubMesh, d.Model, d.Material);
         }
     }
 
@@ -300,16 +307,9 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textures.IdOf(material.mainTexture));
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
-        if (gl.Indexed)
-        {
-            var (start, count) = mesh.SubMeshRange(subMesh);
-            gl.Draw(start, count);
-        }
-        else
-        {
-            var (start, count) = mesh.SubMeshRange(subMesh);
-            gl.Draw(start, count);
-        }
+        // A plain triangle list (large meshes) keeps the index order, so the ranges are the same.
+        var (start, count) = mesh.SubMeshRange(subMesh);
+        gl.Draw(start, count);
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
@@ -380,6 +380,13 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, GlMesh Gl, Matrix4x4 Model, int SubMesh, Material Material, float DistanceSquared);
+
+    private sealed class NearFirst : IComparer<TransparentDraw>
+    {
+        public static readonly NearFirst Instance = new();
+
+        public int Compare(TransparentDraw a, TransparentDraw b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+    }
 
     private sealed class FarFirst : IComparer<TransparentDraw>
     {

@@ -26,6 +26,8 @@ public sealed class TrailRenderer : Renderer
     [NotCopied] private float[]? stamps;
     [NotCopied] private int start;
     [NotCopied] private int count;
+    [NotCopied] private bool dropped;
+    [NotCopied] private Vector3 lastDrop;
 
     /// <summary>Number of dropped points (the live head is extra).</summary>
     public int positionCount => count;
@@ -37,7 +39,11 @@ public sealed class TrailRenderer : Renderer
         return (points[i], Time.time - stamps![i]);
     }
 
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        count = 0;
+        dropped = false;
+    }
 
     public override Bounds bounds
     {
@@ -65,11 +71,10 @@ public sealed class TrailRenderer : Renderer
         }
         if (!emitting) return;
         var head = Transform.Position;
-        if (count > 0)
-        {
-            int last = (start + count - 1) % points.Length;
-            if (Vector3.DistanceSquared(points[last], head) < minVertexDistance * minVertexDistance) return;
-        }
+        // Compared with the last point dropped even after it expired, so a trail at rest stays empty.
+        if (dropped && Vector3.DistanceSquared(lastDrop, head) < minVertexDistance * minVertexDistance) return;
+        dropped = true;
+        lastDrop = head;
         if (count == points.Length) Grow();
         int slot = (start + count) % points.Length;
         points[slot] = head;

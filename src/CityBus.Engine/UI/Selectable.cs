@@ -13,7 +13,7 @@ public struct ColorBlock
     public static ColorBlock Default => new()
     {
         normalColor = Color.White,
-        highlightedColor = new Color(1.12f, 1.12f, 1.12f, 1f),
+        highlightedColor = new Color(1.2f, 1.2f, 1.2f, 1f),
         pressedColor = new Color(0.78f, 0.78f, 0.78f, 1f),
         disabledColor = new Color(0.7f, 0.7f, 0.7f, 0.7f),
         fadeDuration = 0.08f,

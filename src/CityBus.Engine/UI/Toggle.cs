@@ -8,7 +8,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     /// <summary>Reports the new state after every change (clicks and code alike).</summary>
     public readonly UiEvent<bool> onValueChanged = new();
 
-    /// <summary>Shown while the toggle is on (a check mark or a knob), hidden while off.</summary>
+    /// <summary>Shown while the toggle is on (a check mark or a knob, with its children), hidden while off.</summary>
     public Graphic? graphic;
 
     /// <summary>Shown while the toggle is off (optional).</summary>
@@ -49,8 +49,16 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     private void UpdateGraphics()
     {
-        if (graphic != null) graphic.Enabled = on;
-        if (offGraphic != null) offGraphic.Enabled = !on;
+        Show(graphic, on);
+        Show(offGraphic, !on);
+    }
+
+    // The check mark may have parts of its own (a fill under a tick): switch its whole object.
+    private void Show(Graphic? part, bool visible)
+    {
+        if (part == null) return;
+        if (part.SceneObject == SceneObject) part.Enabled = visible;
+        else part.SceneObject.SetActive(visible);
     }
 }
 

@@ -102,8 +102,8 @@ public static class UiFactory
         var toggle = row.SceneObject.AddComponent<Toggle>();
         toggle.targetGraphic = background;
         toggle.graphic = fill;
+        fill.SceneObject.SetActive(isOn);
         toggle.SetIsOnWithoutNotify(isOn);
-        fill.Enabled = isOn;
         return toggle;
     }
 

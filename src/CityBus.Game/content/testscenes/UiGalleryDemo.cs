@@ -10,6 +10,10 @@ public sealed class UiGalleryDemo : Behaviour
     public Label? gaugeValue;
     public RectTransform? wheel;
 
+    /// <summary>Seconds between the door's automatic opening and closing (0: only the toggle moves it).</summary>
+    public float doorCycleSeconds = 3f;
+
+    private float doorClock;
     private float wheelAngle;
     private float lastTouchAngle;
     private bool wheelHeld;
@@ -23,6 +27,15 @@ public sealed class UiGalleryDemo : Behaviour
 
     protected override void OnFrame()
     {
+        if (doorToggle != null && doorCycleSeconds > 0f)
+        {
+            doorClock += Time.deltaTime;
+            if (doorClock >= doorCycleSeconds)
+            {
+                doorClock = 0f;
+                doorToggle.isOn = !doorToggle.isOn;
+            }
+        }
         if (gauge != null)
         {
             float f = 0.5f + 0.35f * MathF.Sin(Time.time * 0.8f);

@@ -75,7 +75,7 @@ public static class UiTestScene
 
         // The bus door: two leaves that fold to the sides while the animator's "Open" flag is set.
         Caption(panel, "Door Caption", "DOOR", -112);
-        var frame = UiFactory.Image(panel, "Door Frame", UiPlace.Anchored(Anchors.TopLeft, 50, -160, 300, 420), Color.FromBytes(230, 176, 30), null, 16f).Transform;
+        var frame = UiFactory.Image(panel, "Door Frame", UiPlace.Anchored(Anchors.TopLeft, 50, -160, 300, 380), Color.FromBytes(230, 176, 30), null, 16f).Transform;
         var opening = UiFactory.Image(frame, "Doorway", UiPlace.Fill(14f), Color.FromBytes(12, 16, 24), null, 8f);
         opening.raycastTarget = false;
         var leftLeaf = DoorLeaf(opening.Transform, "Left Leaf", 0f);
@@ -89,7 +89,7 @@ public static class UiTestScene
             rightLeaf.localScale = folded;
         }, blendSeconds: 0.9f));
         demo.door = animator;
-        var doorToggle = UiFactory.Toggle(panel, "Door Open", "Open", UiPlace.Anchored(Anchors.TopLeft, 50, -600, 300, 56), isOn: true);
+        var doorToggle = UiFactory.Toggle(panel, "Door Open", "Open", UiPlace.Anchored(Anchors.TopLeft, 50, -565, 300, 56), isOn: true);
         doorToggle.onValueChanged.AddListener(on => { animator.SetBool("Open", on); demo.Report(on ? "Door opening" : "Door closing"); });
         animator.SetBool("Open", true);
         demo.doorToggle = doorToggle;
@@ -119,7 +119,7 @@ public static class UiTestScene
         demo.gaugeValue = gaugeValue;
 
         // The steering wheel: drag around its centre to turn it.
-        var wheel = UiFactory.Image(panel, "Steering Wheel", UiPlace.Anchored(Anchors.TopLeft, 600, -400, 200, 200), Color.FromBytes(220, 226, 236), Sprites.SteeringWheel);
+        var wheel = UiFactory.Image(panel, "Steering Wheel", new UiPlace(Anchors.TopLeft, Anchors.TopLeft, Anchors.Center, new Vector2(700, -500), new Vector2(200, 200)), Color.FromBytes(220, 226, 236), Sprites.SteeringWheel);
         var events = wheel.SceneObject.AddComponent<PointerEvents>();
         demo.wheel = wheel.rectTransform;
         events.pointerDown.AddListener(demo.OnWheelDown);

@@ -62,7 +62,7 @@ public class ControlTests
         ui.Events.Press("A");
         ui.Events.Press("A");
         Assert.Equal(new[] { "A True", "A False" }, reports);
-        Assert.False(a.graphic!.Enabled);
+        Assert.False(a.graphic!.SceneObject.ActiveSelf);
 
         var group = new SceneObject("Group", ui.Root).AddComponent<ToggleGroup>();
         a.group = b.group = group;

@@ -1,0 +1,140 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+
+namespace CityBus.Tests.Audio;
+
+public class ClipSetTests
+{
+    // Made once for the whole class: every clip set synthesizes the same clips.
+    private static readonly Lazy<IReadOnlyList<(AudioClip Clip, bool Loops)>> Set = new(() => new GameClips().All());
+
+    public static TheoryData<string> ClipNames()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (clip, _) in Set.Value) data.Add(clip.name);
+        return data;
+    }
+
+    private static (AudioClip Clip, bool Loops) Find(string name)
+    {
+        foreach (var entry in Set.Value)
+            if (entry.Clip.name == name) return entry;
+        throw new ArgumentException(name);
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void Every_clip_is_audible_below_clipping_and_of_a_sensible_length(string name)
+    {
+        var (clip, loops) = Find(name);
+        Assert.Equal((1, 44100), (clip.channels, clip.frequency));
+        var data = clip.Data;
+        double rms = Signal.Rms(data);
+        float peak = Signal.Peak(data);
+        Assert.False(float.IsNaN(peak));
+        Assert.InRange(peak, 0.3f, 0.85f);
+        Assert.True(Signal.Decibels(rms) > -35, $"{name}: {Signal.Decibels(rms):0.0} dBFS RMS");
+        if (loops) Assert.InRange(clip.length, 0.99f, 4.01f);
+        else Assert.InRange(clip.length, 0.05f, 2.5f);
+        if (!loops) Assert.True(MathF.Abs(data[^1]) < 0.01f, $"{name} ends on {data[^1]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(ClipNames))]
+    public void A_loop_joins_its_end_to_its_start_as_smoothly_as_it_runs_inside(string name)
+    {
+        var (clip, loops) = Find(name);
+        if (!loops) return;
+        var x = clip.Data;
+        int n = x.Length;
+        // Steps and bends inside the clip, against those across the seam.
+        var steps = new float[n - 1];
+        var bends = new float[n - 2];
+        for (int i = 1; i < n; i++) steps[i - 1] = MathF.Abs(x[i] - x[i - 1]);
+        for (int i = 1; i < n - 1; i++) bends[i - 1] = MathF.Abs(x[i + 1] - 2 * x[i] + x[i - 1]);
+        Array.Sort(steps);
+        Array.Sort(bends);
+        float stepLimit = steps[(int)(steps.Length * 0.999)];
+        float bendLimit = bends[(int)(bends.Length * 0.999)];
+        float seamStep = MathF.Abs(x[0] - x[n - 1]);
+        float seamBend = MathF.Max(MathF.Abs(x[0] - 2 * x[n - 1] + x[n - 2]), MathF.Abs(x[1] - 2 * x[0] + x[n - 1]));
+        Assert.True(seamStep <= stepLimit, $"{name}: seam step {seamStep}, 99.9 % inside are below {stepLimit}");
+        Assert.True(seamBend <= bendLimit, $"{name}: seam bend {seamBend}, 99.9 % inside are below {bendLimit}");
+        // The level just before the seam matches the level just after it (no swell or dip at the join).
+        int w = 2205;
+        double before = Signal.Rms(x[(n - w)..]), after = Signal.Rms(x[..w]);
+        if (Math.Max(before, after) > 1e-3) Assert.InRange(Signal.Decibels(after / before), -3, 3);
+    }
+
+    [Theory]
+    [InlineData("Engine Idle")]
+    [InlineData("Engine Low")]
+    [InlineData("Engine Medium")]
+    [InlineData("Engine High")]
+    public void Engine_layers_pulse_at_the_firing_rate(string name)
+    {
+        var x = Find(name).Clip.Data.ToArray();
+        double period = 44100 / EngineSounds.FiringHz;
+        // Strongly alike one firing apart, far less so half a firing apart: a harmonic pulse train on 54 Hz.
+        double onPeriod = Correlation(x, (int)Math.Round(period));
+        double halfPeriod = Correlation(x, (int)Math.Round(period / 2));
+        Assert.True(onPeriod > 0.5, $"{name}: {onPeriod:0.00} one firing apart");
+        Assert.True(onPeriod > halfPeriod + 0.3, $"{name}: {onPeriod:0.00} vs {halfPeriod:0.00} half a firing apart");
+    }
+
+    private static double Correlation(float[] x, int lag)
+    {
+        double sum = 0, energy = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            sum += x[i] * (double)x[(i + lag) % x.Length];
+            energy += x[i] * (double)x[i];
+        }
+        return sum / energy;
+    }
+
+    [Fact]
+    public void The_shipped_voice_prompts_are_all_there_at_a_matching_level()
+    {
+        using var host = new HeadlessHost();
+        var prompts = VoicePromptClips.Load();
+        Assert.Equal(7, prompts.Count);
+        foreach (var clip in prompts)
+        {
+            Assert.NotNull(clip);
+            Assert.InRange(Signal.Peak(clip!.Data), 0.5f, 0.95f);
+            Assert.InRange(Signal.Decibels(Signal.Rms(clip.Data)), -26, -16);
+        }
+    }
+
+    [Fact]
+    public void The_audio_test_scene_plays_every_clip_within_40_seconds_without_clipping()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        var tap = new LevelTap();
+        Mixer.For(host.Context).AddOutput(tap);
+        host.LoadScene(AudioTestScene.Name);
+        var player = host.ActiveScene!.FindFirst<AudioTestPlayer>()!;
+        Assert.True(host.RunUntil(() => player.finished, 40f));
+        Assert.True(tap.Peak < 0.999f, $"peak {tap.Peak}");
+        Assert.True(tap.LoudBlocks > 0.8 * tap.Blocks, $"{tap.LoudBlocks} of {tap.Blocks} blocks above -50 dBFS");
+    }
+
+    /// <summary>Counts how much of the run is heard: blocks above -50 dBFS (the gaps between clips are short).</summary>
+    private sealed class LevelTap : IAudioOutput
+    {
+        public float Peak;
+        public int Blocks, LoudBlocks;
+
+        public void Write(ReadOnlySpan<float> stereoFrames)
+        {
+            Blocks++;
+            float blockPeak = Signal.Peak(stereoFrames);
+            Peak = MathF.Max(Peak, blockPeak);
+            if (blockPeak > 0.00316f) LoudBlocks++;
+        }
+
+        public void Dispose() { }
+    }
+}

@@ -1,0 +1,93 @@
+// Measures a recording of the "audio-test" scene: overall level and clipping, then per clip (from the
+// scene's log lines "audio-test: START END once|loop NAME") its peak and RMS level, and for loops how the
+// sound changes at the loop seam compared with the sound around it.
+//   dotnet run --project tools/AudioCheck -- a.wav run.log
+// Exit code 1 when something fails: clipping, a clip quieter than -40 dBFS RMS, or a seam that stands out.
+using System.Globalization;
+using CityBus.Engine;
+
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: AudioCheck FILE.wav RUN.log");
+    return 2;
+}
+var clip = AudioClip.LoadWav(args[0]);
+int rate = clip.frequency, channels = clip.channels;
+var mono = new float[clip.samples];
+float peak = 0;
+int clipped = 0;
+for (int i = 0; i < clip.samples; i++)
+{
+    float sum = 0;
+    for (int c = 0; c < channels; c++)
+    {
+        float v = clip.Data[i * channels + c];
+        peak = MathF.Max(peak, MathF.Abs(v));
+        if (MathF.Abs(v) >= 0.999f) clipped++;
+        sum += v;
+    }
+    mono[i] = sum / channels;
+}
+bool ok = clipped == 0;
+Console.WriteLine($"{args[0]}: {clip.length:0.000} s, {channels} ch, {rate} Hz, peak {Db(peak):0.0} dBFS, {clipped} clipped samples");
+
+// The scene logs the frame its clip started in; the sound of that frame is rendered over the frame before.
+const double FrameLag = 1.0 / 60;
+Console.WriteLine($"{"clip",-28} {"start",7} {"len",5} {"peak",7} {"rms",7}  seam (step ratio)");
+foreach (var line in File.ReadLines(args[1]))
+{
+    if (!line.StartsWith("audio-test: ", StringComparison.Ordinal)) continue;
+    var parts = line["audio-test: ".Length..].Split(' ', 4);
+    if (parts.Length < 4 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double start)) continue;
+    double end = double.Parse(parts[1], CultureInfo.InvariantCulture);
+    bool loop = parts[2] == "loop";
+    string name = parts[3];
+    int from = (int)((start - FrameLag) * rate), to = Math.Min(mono.Length, (int)((end - FrameLag) * rate));
+    if (from < 0 || from >= to) continue;
+    var seg = mono.AsSpan(from, to - from);
+    float segPeak = 0;
+    double sq = 0;
+    foreach (var v in seg) { segPeak = MathF.Max(segPeak, MathF.Abs(v)); sq += v * (double)v; }
+    double rms = Math.Sqrt(sq / seg.Length);
+    string seam = "";
+    if (loop && !name.EndsWith("(vehicle)", StringComparison.Ordinal))
+    {
+        // Every loop starts 0.4 s before its end at pitch 1, so the seam passes 0.4 s in (and 1.4 s for 1 s loops).
+        var ratios = new List<double>();
+        foreach (double at in new[] { 0.4, 1.4 })
+        {
+            int wrap = from + (int)(at * rate);
+            if (wrap + rate / 20 >= to) continue;
+            ratios.Add(SeamRatio(mono, wrap, rate));
+        }
+        double worst = ratios.Count > 0 ? ratios.Max() : 0;
+        seam = $"{worst:0.00}" + (worst > 2.0 ? "  SEAM STANDS OUT" : "");
+        if (worst > 2.0) ok = false;
+    }
+    string quiet = Db(rms) < -40 ? "  TOO QUIET" : "";
+    if (quiet.Length > 0) ok = false;
+    Console.WriteLine($"{name,-28} {start,7:0.00} {end - start,5:0.00} {Db(segPeak),7:0.0} {Db(rms),7:0.0}  {seam}{quiet}");
+}
+Console.WriteLine(ok ? "audio check passed" : "audio check FAILED");
+return ok ? 0 : 1;
+
+static double Db(double x) => 20 * Math.Log10(Math.Max(x, 1e-9));
+
+// A seam shows as a jump: the largest second difference in the 20 ms around the seam (the frame timing is
+// only known to within a frame) against the largest in the 20 ms windows just before and after.
+static double SeamRatio(float[] x, int at, int rate)
+{
+    int half = rate / 100;
+    double around = MaxSecondDiff(x, at - half, at + half);
+    double before = MaxSecondDiff(x, at - 4 * half, at - 2 * half);
+    double after = MaxSecondDiff(x, at + 2 * half, at + 4 * half);
+    return around / Math.Max(1e-6, Math.Max(before, after));
+}
+
+static double MaxSecondDiff(float[] x, int from, int to)
+{
+    double max = 0;
+    for (int i = Math.Max(1, from); i < Math.Min(x.Length - 1, to); i++)
+        max = Math.Max(max, Math.Abs(x[i + 1] - 2 * x[i] + x[i - 1]));
+    return max;
+}
