@@ -8,7 +8,7 @@ public static class GameSetup
 
     public static void Register(EngineContext context)
     {
-        AdService.Register(context, new HouseAdService());
+        HouseAdService.Install(context);
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
@@ -16,5 +16,6 @@ public static class GameSetup
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
         context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
         Content.WorldTestScene.Register(context);
+        LevelFlowTestScene.Register(context);
     }
 }
