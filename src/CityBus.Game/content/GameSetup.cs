@@ -8,12 +8,14 @@ public static class GameSetup
 
     public static void Register(EngineContext context)
     {
-        AdService.Register(context, new HouseAdService());
+        HouseAdService.Install(context);
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
         context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
+        Content.WorldTestScene.Register(context);
+        LevelFlowTestScene.Register(context);
     }
 }

@@ -1,0 +1,170 @@
+namespace CityBus.Game.Content;
+
+/// <summary>One built piece of the world: a model, where it sits, what is solid in it, and which surfaces wheels roll on.</summary>
+public sealed class WorldPiece(string name, Model model, IReadOnlyList<SolidBox> solids)
+{
+    public string Name { get; } = name;
+    public Model Model { get; } = model;
+    public IReadOnlyList<SolidBox> Solids { get; } = solids;
+}
+
+/// <summary>
+/// Makes the district and its surroundings. The models are built once per run (with the shelters of
+/// every stop the levels use) and shared by every scene that places them.
+/// </summary>
+public static class CityBuilder
+{
+    private static IReadOnlyList<WorldPiece>? cached;
+    private static int cachedStopsKey;
+
+    /// <summary>The world's pieces, built on first use; the same list again while the stops are the same.</summary>
+    public static IReadOnlyList<WorldPiece> Pieces(IReadOnlyList<StopSite> stops)
+    {
+        int key = StopsKey(stops);
+        if (cached != null && key == cachedStopsKey) return cached;
+        cached = BuildPieces(stops);
+        cachedStopsKey = key;
+        return cached;
+    }
+
+    /// <summary>Puts the world into the active scene under a root object named "City".</summary>
+    public static SceneObject Place(IReadOnlyList<StopSite> stops)
+    {
+        var root = new SceneObject("City");
+        foreach (var piece in Pieces(stops))
+        {
+            piece.Model.Place(piece.Name, root.Transform);
+        }
+        return root;
+    }
+
+    private static IReadOnlyList<WorldPiece> BuildPieces(IReadOnlyList<StopSite> stops)
+    {
+        var m = WorldMaterials.Shared;
+        var signs = SignMaterial;
+        var pieces = new List<WorldPiece>();
+        void Add(string name, ModelBuilder b) => pieces.Add(new WorldPiece(name, Model.From(b, name), b.Solids.ToArray()));
+
+        var roads = new ModelBuilder();
+        RoadBuilder.Build(roads, m);
+        Add("Roads", roads);
+
+        for (int c = 0; c < CityLayout.BlockCount; c++)
+        {
+            for (int r = 0; r < CityLayout.BlockCount; r++)
+            {
+                var block = new ModelBuilder();
+                BlockBuilder.Build(block, m, signs, c, r, stops);
+                Add($"Block_{c}_{r}", block);
+            }
+        }
+
+        var edge = new ModelBuilder();
+        OuterSidewalk(edge, m);
+        Roundabout(edge, m);
+        Add("Edges", edge);
+
+        var ground = new ModelBuilder();
+        TrainingGroundBuilder.Build(ground, m, signs);
+        Add("TrainingGround", ground);
+
+        var terrain = new ModelBuilder();
+        TerrainShape.Build(terrain[m.Ground]);
+        Add("Terrain", terrain);
+
+        var outskirts = new ModelBuilder();
+        Outskirts(outskirts, m);
+        Add("Outskirts", outskirts);
+        return pieces;
+    }
+
+    private static Material? signMaterial;
+
+    public static Material SignMaterial => signMaterial ??= new Material(MaterialShader.Lit, "Signs") { mainTexture = SignTextures.CreateAtlas(), smoothness = 0.4f };
+
+    private static void OuterSidewalk(ModelBuilder b, WorldMaterials m)
+    {
+        float e = CityLayout.Extent, k = CityLayout.Lines[^1] + CityLayout.RoadHalf;
+        void Rect(float x0, float z0, float x1, float z1) => BlockBuilder.Slab(b, m, Outline.Rect(new Vector2(x0, z0), new Vector2(x1, z1)));
+        Rect(-e, -e, e, -k);
+        Rect(-e, k, e, e);
+        Rect(-e, -k, -k, k);
+        Rect(k, -k, e, CityLayout.AccessRoadZ - CityLayout.RoadHalf);
+        Rect(k, CityLayout.AccessRoadZ + CityLayout.RoadHalf, e, k);
+        // Street lights along the outer edge, facing the ring street.
+        for (float t = -160f; t <= 160f; t += 40f)
+        {
+            float y = BlockBuilder.SidewalkY, inset = e - 0.8f;
+            Props.StreetLight(b, m, new Vector3(t, y, -inset), 0f);
+            Props.StreetLight(b, m, new Vector3(t, y, inset), 180f);
+            Props.StreetLight(b, m, new Vector3(-inset, y, t), 90f);
+            if (MathF.Abs(t - CityLayout.AccessRoadZ) > 12f) Props.StreetLight(b, m, new Vector3(inset, y, t), -90f);
+        }
+    }
+
+    private static void Roundabout(ModelBuilder b, WorldMaterials m)
+    {
+        var c = CityLayout.Roundabout;
+        var centre = new Vector3(c.X, CityLayout.RoadY, c.Y);
+        var kerb = b[m.Plain];
+        kerb.Color = BlockBuilder.KerbColor;
+        kerb.Cylinder(centre - new Vector3(0, 0.05f, 0), centre + new Vector3(0, 0.25f, 0), CityLayout.RoundaboutIsland, CityLayout.RoundaboutIsland, 40, caps: false);
+        var grass = b[m.Ground];
+        grass.Color = BlockBuilder.GrassColor;
+        grass.Disc(centre + new Vector3(0, 0.25f, 0), Vectors.Up, CityLayout.RoundaboutIsland, 40);
+        b.Solids.Add(new SolidBox(centre + new Vector3(0, 0.6f, 0), new Vector3(CityLayout.RoundaboutIsland * 1.4f, 1.2f, CityLayout.RoundaboutIsland * 1.4f), 45f));
+        // A clock tower in the middle and a ring of low shrubs.
+        var stone = b[m.Plain];
+        stone.Color = new Color(0.85f, 0.8f, 0.7f);
+        stone.BoxOnGround(centre + new Vector3(0, 0.25f, 0), new Vector3(2.2f, 1f, 2.2f));
+        stone.BoxOnGround(centre + new Vector3(0, 1.25f, 0), new Vector3(1.6f, 7f, 1.6f));
+        stone.Color = new Color(0.3f, 0.45f, 0.62f);
+        stone.Cylinder(centre + new Vector3(0, 8.25f, 0), centre + new Vector3(0, 10.2f, 0), 1.3f, 0.05f, 4);
+        var face = b[m.Lamp];
+        face.Color = Color.White;
+        foreach (float yaw in new[] { 0f, 90f, 180f, 270f })
+        {
+            face.PushYaw(centre + new Vector3(0, 7.2f, 0), yaw);
+            face.Disc(new Vector3(0, 0, 0.81f), Vectors.Forward, 0.55f, 16);
+            face.Pop();
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            float a = i * MathF.Tau / 10f;
+            var p = centre + new Vector3(MathF.Cos(a) * 5.5f, 0.25f, MathF.Sin(a) * 5.5f);
+            var shrub = b[m.Foliage];
+            shrub.Color = new Color(0.3f, 0.55f, 0.22f);
+            shrub.Cylinder(p, p + new Vector3(0, 1.1f, 0), 0.9f, 0.5f, 7);
+        }
+    }
+
+    private static void Outskirts(ModelBuilder b, WorldMaterials m)
+    {
+        var random = new Random(77);
+        int placed = 0;
+        for (int tries = 0; tries < 3000 && placed < 420; tries++)
+        {
+            float x = TerrainShape.Centre.X + ((float)random.NextDouble() - 0.5f) * 900f;
+            float z = TerrainShape.Centre.Y + ((float)random.NextDouble() - 0.5f) * 900f;
+            var p = new Vector2(x, z);
+            float d = TerrainShape.DistanceOutsideFlat(p);
+            if (d < 4f) continue;
+            // Woods gather where a slow wave says so; the near band stays open meadow with a few trees.
+            float density = 0.5f + 0.5f * MathF.Sin(x * 0.018f + 0.7f) * MathF.Cos(z * 0.015f);
+            if (random.NextDouble() > density) continue;
+            var (_, _, sand) = TerrainShape.Layers(x, z);
+            if (sand > 0.2f) continue;
+            Props.Tree(b, m, new Vector3(x, TerrainShape.Height(x, z) - 0.1f, z), 1.1f + (float)random.NextDouble() * 0.9f, random.Next(12));
+            placed++;
+        }
+        // Trees drawn far out count for nothing solid: the bus never reaches them.
+        b.Solids.Clear();
+    }
+
+    private static int StopsKey(IReadOnlyList<StopSite> stops)
+    {
+        var h = new HashCode();
+        foreach (var s in stops) h.Add(s);
+        return h.ToHashCode();
+    }
+}

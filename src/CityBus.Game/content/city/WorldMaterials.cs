@@ -1,0 +1,53 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The shared materials of the world, made once per run: every scene that shows the city draws with
+/// these same instances, so meshes and textures are uploaded once.
+/// </summary>
+public sealed class WorldMaterials
+{
+    private static WorldMaterials? shared;
+
+    /// <summary>The one set, made on first use.</summary>
+    public static WorldMaterials Shared => shared ??= new WorldMaterials();
+
+    public Material Asphalt { get; }
+    public Material Paint { get; }
+    public Material Paving { get; }
+    public Material Ground { get; }
+    public Material Plain { get; }
+    public Material Shiny { get; }
+    public Material Glass { get; }
+    public Material Lamp { get; }
+    public Material Foliage { get; }
+    public Material[] Facades { get; }
+
+    private WorldMaterials()
+    {
+        Asphalt = new Material(MaterialShader.Lit, "Asphalt")
+        {
+            mainTexture = ProceduralTextures.Noise(128, new Color(0.3f, 0.31f, 0.33f), 0.18f, 7),
+            smoothness = 0.12f,
+        };
+        Paint = new Material(MaterialShader.Lit, "RoadPaint") { smoothness = 0.25f };
+        Paving = new Material(MaterialShader.Lit, "Paving") { mainTexture = WorldTextures.Paving(), smoothness = 0.1f };
+        Ground = new Material(MaterialShader.Lit, "Ground") { mainTexture = WorldTextures.Grain(128, 0.22f, 9), smoothness = 0.05f };
+        Plain = new Material(MaterialShader.Lit, "Plain") { smoothness = 0.2f };
+        Shiny = new Material(MaterialShader.Lit, "Shiny") { smoothness = 0.75f };
+        Foliage = new Material(MaterialShader.Lit, "Foliage") { smoothness = 0.05f };
+        Glass = new Material(MaterialShader.Lit, "Glass")
+        {
+            blendMode = BlendMode.Transparent,
+            color = new Color(0.55f, 0.68f, 0.78f, 0.45f),
+            smoothness = 0.9f,
+            doubleSided = true,
+        };
+        Lamp = new Material(MaterialShader.Lit, "Lamp") { color = new Color(1f, 0.96f, 0.85f) };
+        Lamp.EnableKeyword(Material.EmissionKeyword);
+        Lamp.emissionColor = new Color(0.9f, 0.85f, 0.7f);
+        var styles = Enum.GetValues<WorldTextures.FacadeStyle>();
+        Facades = new Material[styles.Length];
+        for (int i = 0; i < styles.Length; i++)
+            Facades[i] = new Material(MaterialShader.Lit, "Facade" + styles[i]) { mainTexture = WorldTextures.Facade(styles[i]), smoothness = 0.3f };
+    }
+}
