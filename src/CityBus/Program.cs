@@ -84,6 +84,7 @@ internal static class Program
         GameSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
+        GameClips.For(context).Prewarm();
         try
         {
             StartScene(context, options);
@@ -115,6 +116,7 @@ internal static class Program
         GameSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
+        GameClips.For(context).Prewarm();
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Width = options.Width,

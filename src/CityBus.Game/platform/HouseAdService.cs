@@ -84,8 +84,13 @@ public sealed class HouseAdService : IAdService
     public void ShowInterstitial()
     {
         Record(AdCall.Interstitial);
-        // A second request while one is open keeps the open one (and its close timer).
-        if (InterstitialShowing) return;
+        // A second request while one is open keeps the open one (and its close timer), and makes sure a
+        // scene loaded meanwhile draws it, so it can still be closed.
+        if (InterstitialShowing)
+        {
+            EnsureOverlay();
+            return;
+        }
         InterstitialShowing = true;
         InterstitialCreative = TakeCreative();
         interstitialShownAt = clock();
