@@ -51,6 +51,7 @@ internal static class Program
 
     private static void StartScene(EngineContext context, CommandLine options)
     {
+        if (options.Quality is int quality) context.Application.QualityLevel = quality;
         var scene = options.Scene != null
             ? context.Loop.LoadSceneNow(options.Scene)
             : context.Loop.LoadSceneNow(null, GameSetup.StartupSceneIndex);

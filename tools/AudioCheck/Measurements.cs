@@ -36,6 +36,37 @@ internal static class Measurements
             Console.WriteLine($"{label,-36} {Filtered(tone, low, high, q),6:0.0} dB");
     }
 
+    /// <summary>Mixing cost with a busy street's worth of sources: 40 positional loops, half of them filtered.</summary>
+    public static void Bench()
+    {
+        using var host = new HeadlessHost();
+        host.CreateEmptyScene();
+        var mixer = Mixer.For(host.Context);
+        new SceneObject("Ears").AddComponent<AudioListener>();
+        var clips = new GameClips();
+        var loops = new[] { clips.EngineIdle, clips.EngineLow, clips.EngineHigh, clips.Wind, clips.SkidAsphalt };
+        for (int i = 0; i < 40; i++)
+        {
+            var obj = new SceneObject($"Source {i}");
+            obj.Transform.Position = new System.Numerics.Vector3(i % 7, 0, i);
+            if (i % 2 == 0) obj.AddComponent<LowPassFilter>().cutoffFrequency = 3000;
+            var s = obj.AddComponent<AudioSource>();
+            s.clip = loops[i % loops.Length];
+            s.loop = true;
+            s.spatialBlend = 1;
+            s.minDistance = 5;
+            s.maxDistance = 50;
+            s.pitch = 0.8f + i * 0.02f;
+            s.Play();
+        }
+        var buffer = new float[735 * 2];
+        for (int i = 0; i < 60; i++) mixer.Render(buffer);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 600; i++) mixer.Render(buffer);
+        double perSecond = watch.Elapsed.TotalMilliseconds / 10;
+        Console.WriteLine($"40 sources: {perSecond:0.0} ms of mixing per second of sound ({perSecond / 10:0.0} % of one core)");
+    }
+
     private static double Filtered(float tone, float lowPass, float highPass, float q)
     {
         using var host = new HeadlessHost();

@@ -3,13 +3,18 @@
 // sound changes at the loop seam compared with the sound around it.
 //   dotnet run --project tools/AudioCheck -- a.wav run.log
 // Exit code 1 when something fails: clipping, a clip quieter than -40 dBFS RMS, or a seam that stands out.
-// With --clips it instead lists the synthesized clip set and what the mixer's filters do to test tones.
+// With --bench it times the mixer; with --clips it instead lists the synthesized clip set and what the mixer's filters do to test tones.
 using System.Globalization;
 using CityBus.Engine;
 
 if (args.Length == 1 && args[0] == "--clips")
 {
     Measurements.Print();
+    return 0;
+}
+if (args.Length == 1 && args[0] == "--bench")
+{
+    Measurements.Bench();
     return 0;
 }
 if (args.Length < 2)

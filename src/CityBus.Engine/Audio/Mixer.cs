@@ -35,7 +35,7 @@ public sealed class Mixer
     private double pendingFrames;
     private float pauseGain = 1f;
     private float masterVolume = 1f;
-    private AudioListener? trackedListener;
+    private Transform? trackedListener;
     private AudioSource.Motion listenerMotion;
 
     /// <summary>The mixer of a context (made on first use).</summary>
@@ -237,12 +237,12 @@ public sealed class Mixer
 
         if (gainFrom > 0f || gainTo > 0f)
         {
-            var listener = CurrentListener();
+            var listener = CurrentEars();
             Vector3 ears = Vector3.Zero, right = Vector3.UnitX;
             if (listener != null)
             {
-                ears = listener.Transform.Position;
-                right = listener.Transform.Right;
+                ears = listener.Position;
+                right = listener.Right;
             }
             if (!ReferenceEquals(listener, trackedListener))
             {
@@ -269,14 +269,15 @@ public sealed class Mixer
         for (int i = 0; i < outputs.Count; i++) outputs[i].Write(output);
     }
 
-    private AudioListener? CurrentListener()
+    /// <summary>Where the sound is heard from: the live listener made live last, else the main camera, else nowhere (the origin).</summary>
+    private Transform? CurrentEars()
     {
         for (int i = listeners.Count - 1; i >= 0; i--)
         {
             var l = listeners[i];
-            if (l.IsAlive && l.IsActiveAndEnabled) return l;
+            if (l.IsAlive && l.IsActiveAndEnabled) return l.Transform;
         }
-        return null;
+        return Camera.main?.Transform;
     }
 
     private void RenderSource(AudioSource source, int frames, double dt, Vector3 ears, Vector3 right, Span<float> output)

@@ -76,7 +76,6 @@ public sealed class HouseAdOverlay : Behaviour
         backdrop = UiFactory.Image(root, "Interstitial", UiPlace.Fill(), new Color(0.02f, 0.03f, 0.05f, 0.92f));
         var art = UiFactory.Image(backdrop.Transform, "Interstitial Art", UiPlace.At(0, 0, InterstitialArtSize.X, InterstitialArtSize.Y), Color.White, null, 24f);
         art.raycastTarget = false;
-        art.shadow = true;
         interstitial = new Slot
         {
             Picture = art,

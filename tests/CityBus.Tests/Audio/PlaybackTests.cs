@@ -203,3 +203,33 @@ public class PlaybackTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class SourceCopyTests
+{
+    [Fact]
+    public void A_copy_of_a_playing_source_starts_on_its_own_and_leaves_the_original_alone()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var original = Signal.Source(Signal.Flat(0.1f, 1f));
+        original.Play();
+        Signal.Render(mixer, 0.5f);
+
+        var template = SceneObject.CreateTemplate("Template");
+        var onTemplate = template.AddComponent<AudioSource>();
+        onTemplate.clip = Signal.Flat(0.2f, 1f);
+        onTemplate.playOnStart = false;
+
+        var copy = EngineObject.Copy(original, Vector3.Zero, Quaternion.Identity);
+        var fromTemplate = EngineObject.Copy(template, Vector3.Zero, Quaternion.Identity).GetComponent<AudioSource>()!;
+        Assert.True(copy.isPlaying);                 // play on start, from the beginning
+        Assert.Equal(0f, copy.time, 3);
+        Assert.False(fromTemplate.isPlaying);
+        Assert.InRange(original.time, 0.49f, 0.51f);
+        Assert.Equal(3, mixer.SourceCount);
+
+        copy.Stop();
+        Assert.True(original.isPlaying);
+        Assert.Equal(0.1f, Signal.Render(mixer, 0.1f)[2000], 3);
+    }
+}

@@ -85,3 +85,29 @@ public class SpatialTests
         Assert.Equal(higher, measured > 500);
     }
 }
+
+public class ListenerChoiceTests
+{
+    [Fact]
+    public void Without_a_listener_the_main_camera_hears_and_a_listener_made_live_later_takes_over()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Flat(0.5f, 1f), position: new Vector3(0, 0, 10));
+        source.spatialBlend = 1;
+        source.Play();
+        float Level() => Signal.Render(mixer, 0.02f)[600] / 0.5f;
+
+        Assert.Equal(0.1f, Level(), 3);                      // from the origin
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0, 0, 8);
+        camera.AddComponent<Camera>();
+        Assert.Equal(0.5f, Level(), 3);                      // from the camera, 2 m away
+        var ears = new SceneObject("Ears");
+        ears.Transform.Position = new Vector3(0, 0, 9.5f);
+        ears.AddComponent<AudioListener>();
+        Assert.Equal(1f, Level(), 3);                        // inside the minimum distance
+        ears.SetActive(false);
+        Assert.Equal(0.5f, Level(), 3);
+    }
+}
