@@ -191,6 +191,28 @@ public class WheelColliderTests
         Assert.InRange(Vector3.Distance(top, centre), 0.299f, 0.301f);
     }
 
+    [Fact]
+    public void Copies_of_a_vehicle_template_drive_on_their_own()
+    {
+        using var host = WheelRig.Host();
+        WheelRig original = null!;
+        RigidBody copy = null!;
+        host.CreateScene("copies", _ =>
+        {
+            WheelRig.Ground();
+            original = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity);
+        });
+        host.RunSeconds(1f);
+        var made = EngineObject.Copy(original.Body.SceneObject, new Vector3(10f, 1.2f, 0f), Quaternion.Identity);
+        copy = made.GetComponent<RigidBody>()!;
+        foreach (var w in made.GetComponentsInChildren<WheelCollider>()) w.motorTorque = w.Transform.LocalPosition.Z < 0f ? 3000f : 0f;
+        host.RunSeconds(3f);
+        Assert.True(copy.velocity.Z > 1f, "the copy drives");
+        Assert.True(original.Body.velocity.Length() < 0.01f, "the original stays");
+        Assert.InRange(copy.Transform.Position.Y, 1.1f, 1.25f);
+        Assert.Same(copy, made.GetComponentInChildren<WheelCollider>()!.attachedRigidBody);
+    }
+
     [Theory]
     [InlineData(0.02f)]
     [InlineData(0.01f)]
