@@ -228,6 +228,14 @@ public sealed class Mixer
 
     private void RenderBlock(int frames)
     {
+        if (voiceHigh == 0 && outputs.Count == 0)
+        {
+            // Nothing sounds and no output listens (most headless runs): silence, and time passes.
+            block.AsSpan(0, frames * 2).Clear();
+            pauseGain = Paused ? 0f : 1f;
+            FramesRendered += frames;
+            return;
+        }
         var output = block.AsSpan(0, frames * 2);
         output.Clear();
         double dt = frames / (double)SampleRate;
