@@ -141,7 +141,7 @@ public sealed class WheelCollider : Collider
 
         previousExtension = extension;
         if (!PhysicsMath.IsFinite(top) || !PhysicsMath.IsFinite(down)
-            || !world.Raycast(top, down, out var rh, length, Layers.Everything & ~(1 << Layers.IgnoreRaycast), body))
+            || !world.Raycast(top, down, out var rh, length, Physics.DefaultRaycastLayers, body))
         {
             grounded = false;
             hadContact = false;
