@@ -8,12 +8,13 @@ namespace CityBus.Desktop;
 /// <summary>
 /// F3 shows how the wheels meet the road: each suspension cast (grey in the air, yellow on the ground),
 /// the contact point, and the force the tyre and suspension put on the body (red, one metre per 20 kN),
-/// drawn over the main camera's picture.
+/// drawn over the main camera's picture. The environment variable CITYBUS_PHYSICS_DEBUG=1 starts it shown.
 /// </summary>
 public sealed class PhysicsDebugLayer : IDrawLayer
 {
     private const float MetresPerNewton = 1f / 20000f;
-    private bool visible;
+    // CITYBUS_PHYSICS_DEBUG=1 starts with it shown (for screenshots of a run).
+    private bool visible = Environment.GetEnvironmentVariable("CITYBUS_PHYSICS_DEBUG") == "1";
 
     public void Draw(EngineContext context, int width, int height)
     {

@@ -77,6 +77,21 @@ public class WheelColliderTests
         Assert.True(hit.forwardSlip > rig.RearLeft.forwardFriction.extremumSlip, $"slip {hit.forwardSlip}");
     }
 
+    [Fact]
+    public void Coasting_it_slows_gently_by_rolling_resistance()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("coast", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Body.velocity = new Vector3(0f, 0f, 10f);
+        host.RunSeconds(1f);
+        float v0 = rig.ForwardSpeed;
+        host.RunSeconds(5f);
+        // About the rolling resistance's share of g: 0.01 × 9.81 × 5 s ≈ 0.5 m/s.
+        Assert.InRange(v0 - rig.ForwardSpeed, 0.3f, 0.8f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]

@@ -11,7 +11,7 @@ public static class WorldColliders
     private static readonly Dictionary<Mesh, (Vector3[] Vertices, int[] Asphalt, int[] Paving)> cut = new();
     private static TerrainData? terrainData;
 
-    public const int TerrainResolution = 89;
+    public const int TerrainResolution = 45;
 
     public static void Add(SceneObject city, IReadOnlyList<WorldPiece> pieces)
     {
