@@ -81,7 +81,7 @@ public static class RenderTestScene
         var glow = new Material { name = "Sign", color = new Color(0.1f, 0.3f, 0.35f) };
         glow.EnableKeyword(Material.EmissionKeyword);
         glow.SetColor(Material.PropertyToID(Material.EmissionColorProperty), new Color(0.2f, 0.95f, 1f));
-        Spawn("Glowing Sign", Primitives.Box(new Vector3(0.3f, 1.4f, 6f)), glow, new Vector3(11.7f, 4.2f, 20));
+        Spawn("Glowing Sign", Primitives.Box(new Vector3(0.3f, 1.4f, 6f)), glow, new Vector3(11.7f, 4.2f, 16));
 
         // A translucent banner across the street, its colours and fade in the vertex colours.
         Spawn("Banner", BannerMesh(), new Material(MaterialShader.Unlit) { name = "Banner", blendMode = BlendMode.Transparent, doubleSided = true }, new Vector3(0, 6.5f, 34));
@@ -282,6 +282,18 @@ public static class RenderTestScene
         mirrorCamera.rect = new Rect(0.72f, 0.7f, 0.26f, 0.27f);
         mirrorCamera.fieldOfView = 45f;
         mirror.AddComponent<MirrorView>();
+
+        // A street screen showing what a camera over the crossing sees, through a render texture.
+        var feed = new RenderTexture(256, 144, "Street Camera");
+        var watcher = new SceneObject("Street Camera");
+        watcher.Transform.Position = new Vector3(8f, 14f, 70f);
+        watcher.Transform.LookAt(new Vector3(0f, 0f, 40f));
+        var watcherCamera = watcher.AddComponent<Camera>();
+        watcherCamera.depth = -1f;
+        watcherCamera.targetTexture = feed;
+        watcherCamera.fieldOfView = 50f;
+        var screen = new Material(MaterialShader.Unlit) { name = "Screen", mainTexture = feed, mainTextureScale = new Vector2(-1, 1), mainTextureOffset = new Vector2(1, 0) };
+        Spawn("Street Screen", Primitives.Box(new Vector3(0.2f, 3f, 5.3f)), screen, new Vector3(11.8f, 5.5f, 27f));
     }
 }
 
