@@ -17,9 +17,19 @@ if (args.Length == 1 && args[0] == "--bench")
     Measurements.Bench();
     return 0;
 }
+if (args.Length >= 5 && args[0] == "--spectrogram")
+{
+    // --spectrogram FILE.wav FROM_S TO_S OUT.png [MAX_HZ]
+    var wav = AudioClip.LoadWav(args[1]);
+    var samples = new float[wav.samples];
+    for (int i = 0; i < samples.Length; i++) samples[i] = wav.Data[i * wav.channels];
+    float maxHz = args.Length > 5 ? float.Parse(args[5], CultureInfo.InvariantCulture) : 8000f;
+    Spectrogram.Write(args[4], samples, wav.frequency, double.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), maxHz);
+    return 0;
+}
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: AudioCheck FILE.wav RUN.log | AudioCheck --clips");
+    Console.Error.WriteLine("usage: AudioCheck FILE.wav RUN.log | --clips | --bench | --spectrogram FILE.wav FROM TO OUT.png [MAX_HZ]");
     return 2;
 }
 var clip = AudioClip.LoadWav(args[0]);

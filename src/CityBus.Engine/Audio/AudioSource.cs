@@ -78,7 +78,7 @@ public sealed class AudioSource : Behaviour
         set => blendValue = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Metres within which the source is at full volume; beyond it, volume falls as minDistance / distance.</summary>
+    /// <summary>Metres within which the source is at full volume (at least 0.1); beyond it, volume falls as minDistance / distance.</summary>
     public float minDistance
     {
         get => minDistanceValue;

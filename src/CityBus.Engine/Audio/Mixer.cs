@@ -228,6 +228,14 @@ public sealed class Mixer
 
     private void RenderBlock(int frames)
     {
+        if (voiceHigh == 0 && outputs.Count == 0)
+        {
+            // Nothing sounds and no output listens (most headless runs): silence, and time passes.
+            block.AsSpan(0, frames * 2).Clear();
+            pauseGain = Paused ? 0f : 1f;
+            FramesRendered += frames;
+            return;
+        }
         var output = block.AsSpan(0, frames * 2);
         output.Clear();
         double dt = frames / (double)SampleRate;
@@ -459,14 +467,18 @@ public static class Spatial
 
     private const float ClipKnee = 0.8f;
 
+    /// <summary>No source is a point: a smaller minimum distance counts as this many metres.</summary>
+    public const float SmallestMinDistance = 0.1f;
+
     /// <summary>
     /// Logarithmic fall-off: 1 up to <paramref name="min"/> metres, then min / distance, held at
-    /// min / max beyond <paramref name="max"/>. A minimum of 0 is silent at any distance above 0.
+    /// min / max beyond <paramref name="max"/>. A minimum below <see cref="SmallestMinDistance"/> counts
+    /// as that, so a source set up with 0 (a cabin sound) is quiet away from it rather than never heard.
     /// </summary>
     public static float Attenuation(float distance, float min, float max)
     {
+        min = MathF.Max(min, SmallestMinDistance);
         if (distance <= min) return 1f;
-        if (min <= 0f) return 0f;
         float d = MathF.Min(distance, MathF.Max(max, min));
         return min / d;
     }

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     /// origin are not hit; triangles are hit from their front only.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = Physics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         if (!TryDirection(origin, direction, maxDistance, out var dir, out float max)) return false;
@@ -64,7 +64,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>; the hit's point is where the sphere touches, its distance how far the centre travelled.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = Physics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         if (!(radius > 0f) || !float.IsFinite(radius)) return Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, hitTriggers);

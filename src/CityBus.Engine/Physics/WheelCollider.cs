@@ -7,7 +7,9 @@ namespace CityBus.Engine;
 /// the wheel centre at full compression) down the object's −up axis over <see cref="suspensionDistance"/> +
 /// <see cref="radius"/>, a spring and damper that push the body up, and a tyre whose grip follows two
 /// friction curves times the wheel's load. Its forces are worked out before each physics step (gravity
-/// of the step included) and reach the body spread evenly over the solver's substeps.
+/// of the step included) and reach the body spread evenly over the solver's substeps. Below a walking
+/// pace each tyre also holds to its point on the road sideways (and along, while its brake holds the
+/// wheel), within its grip, so a standing or braked bus neither creeps nor slides.
 /// <para>
 /// Slip, as the game's thresholds read it (skid marks from 0.25, ABS at 0.35):
 /// forward slip = (tyre surface speed − ground speed along the wheel) / max(|ground speed along the wheel|, 1 m/s),
@@ -22,8 +24,11 @@ public sealed class WheelCollider : Collider
     /// <summary>Below this ground speed (m/s) the reported slips are divided by it instead, so a wheel at rest does not read as skidding.</summary>
     public const float SlipSpeedFloor = 1f;
 
-    /// <summary>The tyre's force law uses a much smaller floor: near standstill it acts like static friction and holds.</summary>
-    private const float GripSpeedFloor = 0.05f;
+    /// <summary>Rolling resistance: a torque of this share of the load times the radius holds the spin back (a heavy tyre on asphalt).</summary>
+    public const float RollingResistance = 0.01f;
+
+    /// <summary>The tyre's force law divides by this smaller floor (m/s), so grip builds at walking pace; holding at rest is the road-hold spring's job.</summary>
+    private const float GripSpeedFloor = 0.5f;
 
     /// <summary>The top of the suspension in the object's local space, metres.</summary>
     public Vector3 center;
@@ -88,8 +93,6 @@ public sealed class WheelCollider : Collider
     [NotCopied] private bool grounded;
     [NotCopied] private WheelHit hit;
     [NotCopied] private float extension;     // metres below the top, 0..suspensionDistance
-    [NotCopied] private float previousExtension;
-    [NotCopied] private bool hadContact;
 
     // Debug values of the last step (world space), for the desktop's debug view.
     internal Vector3 DebugTop { get; private set; }
@@ -113,12 +116,26 @@ public sealed class WheelCollider : Collider
         public RigidBody? groundBody;
         public Collider? ground;
         public float forceX, forceY;
+        public bool anchored, holdAlong;
+        public float offsetX, offsetY;
     }
+
+    /// <summary>Below this contact speed (m/s) the tyre holds to the road (see <see cref="Cast"/>).</summary>
+    private const float StickSpeed = 0.25f;
+
+    /// <summary>Travel of the holding spring, metres, at which it pulls with the full load.</summary>
+    internal const float StickTravel = 0.01f;
+
+    [NotCopied] private Vector3 anchor;
+    [NotCopied] private bool anchored;
+
+    /// <summary>The tyre lost its hold (it slid): the next slow step picks a new point.</summary>
+    internal void ReleaseHold() => anchored = false;
 
     [NotCopied] internal Contact contact;
 
     /// <summary>Casts the suspension and works out the load. False in the air.</summary>
-    internal bool Cast(RigidBody body, PhysicsWorld world, float dt)
+    internal bool Cast(RigidBody body, PhysicsWorld world)
     {
         var bodyT = body.Transform;
         var ownT = Transform;
@@ -139,12 +156,11 @@ public sealed class WheelCollider : Collider
         DebugCastLength = length;
         DebugForce = Vector3.Zero;
 
-        previousExtension = extension;
         if (!PhysicsMath.IsFinite(top) || !PhysicsMath.IsFinite(down)
-            || !world.Raycast(top, down, out var rh, length, Layers.Everything & ~(1 << Layers.IgnoreRaycast), body))
+            || !world.Raycast(top, down, out var rh, length, Physics.DefaultRaycastLayers, body))
         {
             grounded = false;
-            hadContact = false;
+            anchored = false;
             extension = travel;
             hit = default;
             return false;
@@ -152,8 +168,6 @@ public sealed class WheelCollider : Collider
         float ext = Math.Clamp(rh.distance - r, 0f, travel);
         float bottomedOut = MathF.Max(r - rh.distance, 0f);
         extension = ext;
-        if (!hadContact) previousExtension = ext;
-        hadContact = true;
 
         // Spring about the target point, damper on the rate; the suspension pushes, never pulls.
         float k = MathF.Max(suspensionSpring.spring, 0f);
@@ -171,10 +185,26 @@ public sealed class WheelCollider : Collider
         fwd = fwd.LengthSquared() > 1e-10f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
 
+        // Near standstill the tyre holds like a stiff spring to a point on the road, so a parked or braked
+        // bus does not creep: a slip law alone needs some slip (motion) to make any force. The point follows
+        // the tyre along its rolling direction unless the wheel is held by its brake.
+        var contactVelocity = world.PointVelocity(body, rh.point) - (groundBody != null ? world.PointVelocity(groundBody, rh.point) : Vector3.Zero);
+        contactVelocity -= n * Vector3.Dot(contactVelocity, n);
+        bool holdAlong = brakeTorque != 0f && spin == 0f;
+        if (groundBody == null && contactVelocity.LengthSquared() < StickSpeed * StickSpeed)
+        {
+            if (!anchored) { anchor = rh.point; anchored = true; }
+            else if (!holdAlong) anchor += fwd * Vector3.Dot(rh.point - anchor, fwd);
+        }
+        else anchored = false;
+        var offset = anchored ? rh.point - anchor : Vector3.Zero;
+
         contact = new Contact
         {
             top = top, down = down, point = rh.point, normal = n, forward = fwd, side = side,
             application = rh.point + up * forceAppPointDistance, load = load, groundBody = groundBody, ground = rh.collider,
+            anchored = anchored, holdAlong = holdAlong && anchored,
+            offsetX = Vector3.Dot(offset, fwd), offsetY = Vector3.Dot(offset, side),
         };
         grounded = true;
         hit = new WheelHit { point = rh.point, normal = n, forwardDir = fwd, sidewaysDir = side, force = load, collider = rh.collider };
@@ -186,13 +216,15 @@ public sealed class WheelCollider : Collider
     {
         float I = Inertia;
         float w = (spin + dt * motorTorque / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
-        spin = ApplyBrake(w, dt, I);
+        spin = ApplyBrake(w, dt, I, 0f);
         Finish(dt);
     }
 
-    private float ApplyBrake(float w, float dt, float I)
+    /// <summary>Brake and rolling resistance slow the wheel towards rest and never turn it the other way.</summary>
+    private float ApplyBrake(float w, float dt, float I, float load)
     {
-        float dw = dt * MathF.Abs(brakeTorque) / I;
+        float resisting = MathF.Abs(brakeTorque) + RollingResistance * MathF.Max(load, 0f) * Radius;
+        float dw = dt * resisting / I;
         if (MathF.Abs(w) <= dw) return 0f;
         return w - MathF.Sign(w) * dw;
     }
@@ -202,7 +234,7 @@ public sealed class WheelCollider : Collider
     {
         float I = Inertia;
         float w = (spin + dt * (motorTorque - fx * MathF.Max(radius, 0.01f)) / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
-        return ApplyBrake(w, dt, I);
+        return ApplyBrake(w, dt, I, contact.load);
     }
 
     /// <summary>The force law's slip (small floor) for a wheel spin and ground velocity along the wheel.</summary>
@@ -236,7 +268,7 @@ public sealed class WheelCollider : Collider
         if (!activeAndEnabled)
         {
             grounded = false;
-            hadContact = false;
+            anchored = false;
         }
     }
 }

@@ -16,6 +16,7 @@ public static class GameSetup
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
         context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
         Content.WorldTestScene.Register(context);
+        context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
         LevelFlowTestScene.Register(context);
     }
 }

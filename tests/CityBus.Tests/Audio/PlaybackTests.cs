@@ -233,3 +233,74 @@ public class SourceCopyTests
         Assert.Equal(0.1f, Signal.Render(mixer, 0.1f)[2000], 3);
     }
 }
+
+public class ClipFormatTests
+{
+    [Theory]
+    [InlineData(22050)]
+    [InlineData(48000)]
+    public void A_clip_at_another_rate_plays_at_its_own_speed_and_pitch(int rate)
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var data = new float[rate];
+        for (int i = 0; i < data.Length; i++) data[i] = 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / rate);
+        var source = Signal.Source(AudioClip.Create("tone", data, 1, rate), loop: false);
+        source.Play();
+        var left = Signal.Left(Signal.Render(mixer, 0.5f));
+        Assert.InRange(Signal.Frequency(left), 436, 444);
+        Assert.Equal(0.5f, source.time, 2);
+        Signal.Render(mixer, 0.6f);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_channels_apart()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var data = new float[2 * 4410];
+        for (int i = 0; i < data.Length; i += 2)
+        {
+            data[i] = 0.2f;
+            data[i + 1] = -0.1f;
+        }
+        var source = Signal.Source(AudioClip.Create("stereo", data, 2));
+        source.Play();
+        var stereo = Signal.Render(mixer, 0.05f);
+        Assert.Equal(0.2f, stereo[2000], 3);
+        Assert.Equal(-0.1f, stereo[2001], 3);
+    }
+}
+
+public class HeadlessAudioFrameTests
+{
+    [Fact]
+    public void A_headless_frame_with_sounding_sources_and_a_recording_allocates_nothing()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost();
+        Mixer.For(host.Context).AddOutput(new NullAudioOutput());
+        AudioSource? engine = null;
+        host.CreateScene("t", _ =>
+        {
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var obj = new SceneObject("Engine");
+            obj.AddComponent<LowPassFilter>().cutoffFrequency = 3000;
+            engine = obj.AddComponent<AudioSource>();
+            engine.clip = Signal.Sine(80, 1f);
+            engine.loop = true;
+            engine.spatialBlend = 1;
+        });
+        var tick = Signal.Flat(0.1f, 0.05f);
+        host.RunFrames(10);
+        for (int i = 0; i < 30; i++)
+        {
+            engine!.pitch = 0.75f + i / 30f;
+            engine.volume = 0.5f + i / 60f;
+            engine.Transform.Position += new Vector3(0, 0, 0.2f);
+            if (i % 10 == 0) engine.PlayOneShot(tick);
+            host.RunFrame();
+            Assert.Equal(0, host.LastFrameAllocatedBytes);
+        }
+    }
+}

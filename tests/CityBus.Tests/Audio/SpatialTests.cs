@@ -37,10 +37,12 @@ public class SpatialTests
     }
 
     [Fact]
-    public void A_half_blend_lies_between_and_a_minimum_of_zero_is_silent_away_from_the_ears()
+    public void A_half_blend_lies_between_and_a_minimum_of_zero_counts_as_a_tenth_of_a_metre()
     {
         Assert.Equal(0.55f, LevelAt(10f, blend: 0.5f), 3);
-        Assert.Equal(0f, LevelAt(3f, blend: 1f, min: 0f, max: 0.5f), 3);
+        Assert.Equal(0.2f, LevelAt(3f, blend: 1f, min: 0f, max: 0.5f), 3);     // held at 0.1 / 0.5
+        Assert.Equal(1f, LevelAt(0.05f, blend: 1f, min: 0f, max: 0.5f), 3);
+        Assert.Equal(1f, LevelAt(1f, blend: 1f, min: 0f, max: 0f), 3);         // a maximum below the minimum: no fall-off
     }
 
     [Fact]

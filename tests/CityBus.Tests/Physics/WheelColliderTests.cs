@@ -77,6 +77,21 @@ public class WheelColliderTests
         Assert.True(hit.forwardSlip > rig.RearLeft.forwardFriction.extremumSlip, $"slip {hit.forwardSlip}");
     }
 
+    [Fact]
+    public void Coasting_it_slows_gently_by_rolling_resistance()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("coast", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Body.velocity = new Vector3(0f, 0f, 10f);
+        host.RunSeconds(1f);
+        float v0 = rig.ForwardSpeed;
+        host.RunSeconds(5f);
+        // About the rolling resistance's share of g: 0.01 × 9.81 × 5 s ≈ 0.5 m/s.
+        Assert.InRange(v0 - rig.ForwardSpeed, 0.3f, 0.8f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
@@ -108,8 +123,11 @@ public class WheelColliderTests
         Assert.True(slowestSpin > -0.5f, $"a wheel turned backwards ({slowestSpin} rpm)");
     }
 
-    [Fact]
-    public void Braked_on_a_ten_percent_slope_it_holds()
+    [Theory]
+    [InlineData(20000f, 20000f, true)]  // service brake on all four
+    [InlineData(0f, 30000f, true)]      // hand brake: rear wheels only
+    [InlineData(0f, 0f, false)]         // no brake: it rolls away
+    public void On_a_ten_percent_slope_braked_wheels_hold_it_and_free_wheels_roll(float frontBrake, float rearBrake, bool holds)
     {
         using var host = WheelRig.Host();
         WheelRig rig = null!;
@@ -119,15 +137,27 @@ public class WheelColliderTests
             var ramp = new SceneObject("Ramp");
             ramp.Transform.Rotation = slope;
             ramp.Transform.Position = Vector3.Transform(new Vector3(0f, -0.5f, 0f), slope);
-            ramp.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 200f);
+            ramp.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 400f);
             rig = WheelRig.Build(Vector3.Transform(new Vector3(0f, 1.2f, 0f), slope), slope);
-            rig.Brake(20000f);
+            rig.FrontLeft.brakeTorque = rig.FrontRight.brakeTorque = frontBrake;
+            rig.RearLeft.brakeTorque = rig.RearRight.brakeTorque = rearBrake;
         });
         host.RunSeconds(2f);
         var start = rig.Body.Transform.Position;
+        var heading = rig.Body.Transform.Forward;
         host.RunSeconds(10f);
         float moved = Vector3.Distance(start, rig.Body.Transform.Position);
-        Assert.True(moved < 0.05f, $"slid {moved} m");
+        if (holds)
+        {
+            Assert.True(moved < 0.05f, $"slid {moved} m");
+            Assert.True(Vector3.Dot(heading, rig.Body.Transform.Forward) > 0.99999f, "kept its heading");
+        }
+        else
+        {
+            // Down the slope at about g × (0.1 − rolling resistance), straight.
+            Assert.True(rig.Body.Transform.Position.Z < start.Z - 20f, $"only rolled {moved} m");
+            Assert.True(MathF.Abs(rig.Body.Transform.Position.X - start.X) < 0.2f);
+        }
     }
 
     [Theory]
@@ -189,6 +219,28 @@ public class WheelColliderTests
         rig.RearLeft.GetWorldPose(out var centre, out _);
         var top = rig.RearLeft.Transform.TransformPoint(rig.RearLeft.center);
         Assert.InRange(Vector3.Distance(top, centre), 0.299f, 0.301f);
+    }
+
+    [Fact]
+    public void Copies_of_a_vehicle_template_drive_on_their_own()
+    {
+        using var host = WheelRig.Host();
+        WheelRig original = null!;
+        RigidBody copy = null!;
+        host.CreateScene("copies", _ =>
+        {
+            WheelRig.Ground();
+            original = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity);
+        });
+        host.RunSeconds(1f);
+        var made = EngineObject.Copy(original.Body.SceneObject, new Vector3(10f, 1.2f, 0f), Quaternion.Identity);
+        copy = made.GetComponent<RigidBody>()!;
+        foreach (var w in made.GetComponentsInChildren<WheelCollider>()) w.motorTorque = w.Transform.LocalPosition.Z < 0f ? 3000f : 0f;
+        host.RunSeconds(3f);
+        Assert.True(copy.velocity.Z > 1f, "the copy drives");
+        Assert.True(original.Body.velocity.Length() < 0.01f, "the original stays");
+        Assert.InRange(copy.Transform.Position.Y, 1.1f, 1.25f);
+        Assert.Same(copy, made.GetComponentInChildren<WheelCollider>()!.attachedRigidBody);
     }
 
     [Theory]
