@@ -47,13 +47,18 @@ public static class LevelBuilder
         if (data.parking is { } bay) order.stops.Add(Parking(root.Transform, bay));
         Course(root.Transform, data);
 
-        int outfit = index * 3;
+        int outfit = index * 3, seat = 0;
         foreach (var group in data.walkers)
         {
             var list = WalkerListField(group.list)?.GetValue(sensors[0]) as List<SceneObject>;
             if (list == null) continue;
             if (!stopsByTag.TryGetValue(group.stop, out var stop) && !group.riders) continue;
-            if (group.riders) Riders(index, group, stopsByTag.GetValueOrDefault(group.stop), buses, order, sensors, ref outfit);
+            if (group.riders)
+            {
+                // Each rider group of a level takes the seats behind the previous one, so groups aboard together never overlap.
+                Riders(index, group, stopsByTag.GetValueOrDefault(group.stop), buses, order, sensors, seat, ref outfit);
+                seat += group.count;
+            }
             else Waiting(root.Transform, group, stop!, buses, sensors, ref outfit);
         }
         root.SetActive(false);
@@ -138,7 +143,7 @@ public static class LevelBuilder
         }
     }
 
-    private static void Riders(int level, WalkerGroupData group, StopData? drop, IReadOnlyList<BusParts> buses, StopOrder order, IReadOnlyList<PlayerScript> sensors, ref int outfit)
+    private static void Riders(int level, WalkerGroupData group, StopData? drop, IReadOnlyList<BusParts> buses, StopOrder order, IReadOnlyList<PlayerScript> sensors, int firstSeat, ref int outfit)
     {
         for (int b = 0; b < buses.Count; b++)
         {
@@ -149,7 +154,8 @@ public static class LevelBuilder
             var s = bus.Spec;
             for (int i = 0; i < group.count; i++)
             {
-                var local = new Vector3(s.HalfWidth - 0.95f - (i % 2) * 0.5f, 0, s.FrontDoor.Z - 1.1f - (i / 2) * 0.8f);
+                int place = firstSeat + i;
+                var local = new Vector3(s.HalfWidth - 0.95f - (place % 2) * 0.5f, 0, s.FrontDoor.Z - 1.1f - (place / 2) * 0.8f);
                 var walker = PassengerFactory.Create($"{group.list} {i}", holder.Transform, local, 0f, outfit + i);
                 walker.SceneObject.SetActive(group.fromStart);
                 if (drop != null)
