@@ -62,7 +62,9 @@ public sealed class DesktopHost : IDisposable
             context.Application.ScreenWidth = GetScreenWidth();
             context.Application.ScreenHeight = GetScreenHeight();
             input.Poll(context.Input);
-            if (context.Input.GetKeyDown(KeyCode.Escape) && context.Application.QuitOnEscape) context.Application.Quit();
+            // Escape first belongs to a text field being edited (it restores the text and ends the edit).
+            bool editing = context.ActiveScene?.FindSystem<UiEventSystem>()?.focusedInput != null;
+            if (context.Input.GetKeyDown(KeyCode.Escape) && context.Application.QuitOnEscape && !editing) context.Application.Quit();
 
             context.Loop.Update(dt);
             bool lastFrame = context.Application.QuitRequested || (options.Frames > 0 && frames + 1 >= options.Frames);

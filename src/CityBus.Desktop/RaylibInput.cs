@@ -33,6 +33,17 @@ internal sealed class RaylibInput
     public void Poll(InputState state)
     {
         foreach (var (key, code) in KeyMap) state.SetKey(code, IsKeyDown(key));
+        // A key pressed and released between two polls would be lost (a quick tap at a low frame rate): latch it.
+        for (var pressed = (KeyboardKey)GetKeyPressed(); pressed != KeyboardKey.Null; pressed = (KeyboardKey)GetKeyPressed())
+        {
+            foreach (var (key, code) in KeyMap)
+            {
+                if (key != pressed) continue;
+                state.SetKey(code, true);
+                state.SetKey(code, IsKeyDown(key));
+                break;
+            }
+        }
         for (int ch = GetCharPressed(); ch != 0; ch = GetCharPressed()) state.TypeText(char.ConvertFromUtf32(ch));
         state.SetMouse(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), IsMouseButtonDown(MouseButton.Right), IsMouseButtonDown(MouseButton.Middle));
         // A click pressed and released between two polls would be lost: latch presses.

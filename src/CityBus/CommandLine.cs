@@ -17,6 +17,9 @@ internal sealed class CommandLine
     public string? Scene { get; private set; }
     public string? RecordAudio { get; private set; }
 
+    /// <summary>The graphics quality level 0..5 for this run, when given.</summary>
+    public int? Quality { get; private set; }
+
     /// <summary>"keyboard" or "touch" when given: the driving controls for this run.</summary>
     public string? Controls { get; private set; }
 
@@ -37,6 +40,7 @@ internal sealed class CommandLine
         ("--scene", "NAME", "start at the scene registered under NAME instead of the start-up scene"),
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
         ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
+        ("--quality", "0-5", "graphics quality level for this run (0 fastest, 5 best)"),
     };
 
     public static CommandLine Parse(string[] args)
@@ -80,12 +84,17 @@ internal sealed class CommandLine
             case "--scene": Scene = value; break;
             case "--controls": Controls = ControlsName(name, value); break;
             case "--record-audio": RecordAudio = value; break;
+            case "--quality": Quality = QualityLevel(name, value); break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
     }
 
     private static string ControlsName(string name, string? value) =>
         value is "keyboard" or "touch" ? value : throw new ArgumentException($"{name} needs keyboard or touch, not \"{value}\".");
+
+    private static int QualityLevel(string name, string? value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 5
+            ? n : throw new ArgumentException($"{name} needs a level from 0 to 5, not \"{value}\".");
 
     private static int PositiveInt(string name, string? value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0

@@ -51,6 +51,7 @@ internal static class Program
 
     private static void StartScene(EngineContext context, CommandLine options)
     {
+        if (options.Quality is int quality) context.Application.QualityLevel = quality;
         var scene = options.Scene != null
             ? context.Loop.LoadSceneNow(options.Scene)
             : context.Loop.LoadSceneNow(null, GameSetup.StartupSceneIndex);
@@ -84,6 +85,7 @@ internal static class Program
         GameSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
+        GameClips.For(context).Prewarm();
         try
         {
             StartScene(context, options);
@@ -115,6 +117,7 @@ internal static class Program
         GameSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
+        GameClips.For(context).Prewarm();
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Width = options.Width,

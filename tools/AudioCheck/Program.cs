@@ -3,12 +3,33 @@
 // sound changes at the loop seam compared with the sound around it.
 //   dotnet run --project tools/AudioCheck -- a.wav run.log
 // Exit code 1 when something fails: clipping, a clip quieter than -40 dBFS RMS, or a seam that stands out.
+// With --bench it times the mixer; with --clips it instead lists the synthesized clip set and what the mixer's filters do to test tones.
 using System.Globalization;
 using CityBus.Engine;
 
+if (args.Length == 1 && args[0] == "--clips")
+{
+    Measurements.Print();
+    return 0;
+}
+if (args.Length == 1 && args[0] == "--bench")
+{
+    Measurements.Bench();
+    return 0;
+}
+if (args.Length >= 5 && args[0] == "--spectrogram")
+{
+    // --spectrogram FILE.wav FROM_S TO_S OUT.png [MAX_HZ]
+    var wav = AudioClip.LoadWav(args[1]);
+    var samples = new float[wav.samples];
+    for (int i = 0; i < samples.Length; i++) samples[i] = wav.Data[i * wav.channels];
+    float maxHz = args.Length > 5 ? float.Parse(args[5], CultureInfo.InvariantCulture) : 8000f;
+    Spectrogram.Write(args[4], samples, wav.frequency, double.Parse(args[2], CultureInfo.InvariantCulture), double.Parse(args[3], CultureInfo.InvariantCulture), maxHz);
+    return 0;
+}
 if (args.Length < 2)
 {
-    Console.Error.WriteLine("usage: AudioCheck FILE.wav RUN.log");
+    Console.Error.WriteLine("usage: AudioCheck FILE.wav RUN.log | --clips | --bench | --spectrogram FILE.wav FROM TO OUT.png [MAX_HZ]");
     return 2;
 }
 var clip = AudioClip.LoadWav(args[0]);

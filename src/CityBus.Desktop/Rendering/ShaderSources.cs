@@ -140,8 +140,9 @@ internal static class ShaderSources
                 float shape = 1.0 - smoothstep(0.35, 1.0, r);
                 float far = abs(projPosMode[i].w);
                 float reach = 1.0 - smoothstep(0.55, 1.0, length(fragPosition - projPosMode[i].xyz) / far);
-                float k = shape * reach * projColor[i].a;
-                if (projPosMode[i].w < 0.0) color *= mix(vec3(1.0), projColor[i].rgb, k);
+                float k = shape * reach;
+                // Light adds its colour; a shadow multiplies by its colour with alpha as its strength.
+                if (projPosMode[i].w < 0.0) color *= mix(vec3(1.0), projColor[i].rgb, k * projColor[i].a);
                 else color += albedo.rgb * projColor[i].rgb * k * 2.0 + projColor[i].rgb * k * 0.15;
             }
             color += emission;

@@ -77,8 +77,8 @@ internal sealed unsafe class UiLayer : IDrawLayer
         var r = Box(c.center, c.size);
         if (c.blur > 0.5f)
         {
-            // A soft shadow: a few widening layers that fade out.
-            const int layers = 4;
+            // A soft shadow: two widening layers (more cost too much fill on software renderers).
+            const int layers = 2;
             var faded = c.color;
             faded.a /= layers;
             for (int i = 0; i < layers; i++)
@@ -119,7 +119,7 @@ internal sealed unsafe class UiLayer : IDrawLayer
             texture = LoadTextureFromImage(image);
         }
         GenTextureMipmaps(ref texture);
-        SetTextureFilter(texture, TextureFilter.Trilinear);
+        SetTextureFilter(texture, TextureFilter.Bilinear);
         textures[sprite] = (texture, sprite.version);
         return texture;
     }

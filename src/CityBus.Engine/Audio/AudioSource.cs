@@ -18,8 +18,15 @@ public sealed class AudioSource : Behaviour
 
     [NotCopied] internal Mixer? mixer;
     [NotCopied] internal bool inMixer;
+    // Stored one up, so that the default a copy starts with (0) means "no voice".
+    [NotCopied] private int mainVoiceSlot;
+
     /// <summary>Pool index of the voice playing <see cref="clip"/>, or -1.</summary>
-    [NotCopied] internal int mainVoice = -1;
+    internal int mainVoice
+    {
+        get => mainVoiceSlot - 1;
+        set => mainVoiceSlot = value + 1;
+    }
     /// <summary>Voices of this source in the pool (main, one-shots and fading ones).</summary>
     [NotCopied] internal int voiceCount;
     [NotCopied] internal bool pausedSelf;
@@ -71,7 +78,7 @@ public sealed class AudioSource : Behaviour
         set => blendValue = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
-    /// <summary>Metres within which the source is at full volume; beyond it, volume falls as minDistance / distance.</summary>
+    /// <summary>Metres within which the source is at full volume (at least 0.1); beyond it, volume falls as minDistance / distance.</summary>
     public float minDistance
     {
         get => minDistanceValue;

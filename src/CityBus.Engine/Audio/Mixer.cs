@@ -35,7 +35,7 @@ public sealed class Mixer
     private double pendingFrames;
     private float pauseGain = 1f;
     private float masterVolume = 1f;
-    private AudioListener? trackedListener;
+    private Transform? trackedListener;
     private AudioSource.Motion listenerMotion;
 
     /// <summary>The mixer of a context (made on first use).</summary>
@@ -228,6 +228,14 @@ public sealed class Mixer
 
     private void RenderBlock(int frames)
     {
+        if (voiceHigh == 0 && outputs.Count == 0)
+        {
+            // Nothing sounds and no output listens (most headless runs): silence, and time passes.
+            block.AsSpan(0, frames * 2).Clear();
+            pauseGain = Paused ? 0f : 1f;
+            FramesRendered += frames;
+            return;
+        }
         var output = block.AsSpan(0, frames * 2);
         output.Clear();
         double dt = frames / (double)SampleRate;
@@ -237,12 +245,12 @@ public sealed class Mixer
 
         if (gainFrom > 0f || gainTo > 0f)
         {
-            var listener = CurrentListener();
+            var listener = CurrentEars();
             Vector3 ears = Vector3.Zero, right = Vector3.UnitX;
             if (listener != null)
             {
-                ears = listener.Transform.Position;
-                right = listener.Transform.Right;
+                ears = listener.Position;
+                right = listener.Right;
             }
             if (!ReferenceEquals(listener, trackedListener))
             {
@@ -269,14 +277,15 @@ public sealed class Mixer
         for (int i = 0; i < outputs.Count; i++) outputs[i].Write(output);
     }
 
-    private AudioListener? CurrentListener()
+    /// <summary>Where the sound is heard from: the live listener made live last, else the main camera, else nowhere (the origin).</summary>
+    private Transform? CurrentEars()
     {
         for (int i = listeners.Count - 1; i >= 0; i--)
         {
             var l = listeners[i];
-            if (l.IsAlive && l.IsActiveAndEnabled) return l;
+            if (l.IsAlive && l.IsActiveAndEnabled) return l.Transform;
         }
-        return null;
+        return Camera.main?.Transform;
     }
 
     private void RenderSource(AudioSource source, int frames, double dt, Vector3 ears, Vector3 right, Span<float> output)
@@ -458,14 +467,18 @@ public static class Spatial
 
     private const float ClipKnee = 0.8f;
 
+    /// <summary>No source is a point: a smaller minimum distance counts as this many metres.</summary>
+    public const float SmallestMinDistance = 0.1f;
+
     /// <summary>
     /// Logarithmic fall-off: 1 up to <paramref name="min"/> metres, then min / distance, held at
-    /// min / max beyond <paramref name="max"/>. A minimum of 0 is silent at any distance above 0.
+    /// min / max beyond <paramref name="max"/>. A minimum below <see cref="SmallestMinDistance"/> counts
+    /// as that, so a source set up with 0 (a cabin sound) is quiet away from it rather than never heard.
     /// </summary>
     public static float Attenuation(float distance, float min, float max)
     {
+        min = MathF.Max(min, SmallestMinDistance);
         if (distance <= min) return 1f;
-        if (min <= 0f) return 0f;
         float d = MathF.Min(distance, MathF.Max(max, min));
         return min / d;
     }

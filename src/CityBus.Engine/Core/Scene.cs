@@ -35,6 +35,9 @@ public sealed class Scene
     /// <summary>Engine systems that live with the scene (the physics world, ...), in the order they were added.</summary>
     public IReadOnlyList<SceneSystem> Systems => systems;
 
+    /// <summary>The same list for the frame loop, which walks it by index (a foreach over the interface allocates).</summary>
+    internal List<SceneSystem> SystemList => systems;
+
     internal void AddRoot(SceneObject obj)
     {
         if (!roots.Contains(obj)) roots.Add(obj);

@@ -42,7 +42,7 @@ public sealed class FrameLoop
         scene.Scheduler.RunDue();
         scene.Sequencer.ResumeFrame();
         RunLateHooks(scene);
-        foreach (var system in scene.Systems) system.OnLateFrame();
+        for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnLateFrame();
     }
 
     private void RunPhysics(Scene scene, float scaled)
@@ -65,7 +65,7 @@ public sealed class FrameLoop
                     if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.PhysicsStep);
                 }
                 scene.Sequencer.ResumePhysics();
-                foreach (var system in scene.Systems) system.OnPhysicsStep((float)step);
+                for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnPhysicsStep((float)step);
             }
             finally
             {
@@ -79,7 +79,7 @@ public sealed class FrameLoop
         if (time.physicsAccumulator < 0) time.physicsAccumulator = 0;
         time.physicsStepsThisFrame = steps;
         time.physicsInterpolation = (float)Math.Clamp(time.physicsAccumulator / step, 0, 1);
-        foreach (var system in scene.Systems) system.OnAfterPhysics();
+        for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnAfterPhysics();
     }
 
     private void RunFirstFrames(Scene scene)

@@ -28,7 +28,7 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>The body this collider moves with, or null when it is static.</summary>
-    public RigidBody? attachedRigidBody => registered ? owner : GetComponentInParent<RigidBody>();
+    public RigidBody? attachedRigidBody => registered && world != null && !world.IsPending(this) ? owner : GetComponentInParent<RigidBody>();
 
     public SceneObject sceneObject => SceneObject;
 

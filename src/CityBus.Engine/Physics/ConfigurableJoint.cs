@@ -57,7 +57,10 @@ public sealed class ConfigurableJoint : Component
 
     [NotCopied] internal bool dirty;
     [NotCopied] private PhysicsWorld? world;
-    [NotCopied] private readonly List<JConstraint> built = new();
+    // Copies start without a list (not-copied fields start empty), so it is made on first use.
+    [NotCopied] private List<JConstraint>? builtList;
+
+    private List<JConstraint> built => builtList ??= new();
 
     /// <summary>Rebuilds the joint from its current settings before the next step.</summary>
     public void Rebuild()

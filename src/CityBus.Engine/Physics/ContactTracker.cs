@@ -15,11 +15,11 @@ internal sealed class ContactTracker
     private readonly PhysicsWorld physics;
     /// <summary>Steps a released pair stays remembered before a new touch counts as a new collision.</summary>
     private const int ReleaseSteps = 10;
-    private readonly Dictionary<ColliderPair, (int Count, long ReleasedAt)> touching = new();
+    private readonly Dictionary<ColliderPair, (int Count, long ReleasedAt)> touching = new(64);
     private int released;
     private long step;
-    private readonly List<(Collider Receiver, Collision Collision)> pending = new();
-    private readonly List<ColliderPair> scratch = new();
+    private readonly List<(Collider Receiver, Collision Collision)> pending = new(32);
+    private readonly List<ColliderPair> scratch = new(32);
 
     internal ContactTracker(PhysicsWorld physics) => this.physics = physics;
 

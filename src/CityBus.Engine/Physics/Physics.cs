@@ -12,6 +12,9 @@ public static class Physics
         }
     }
 
+    /// <summary>Every layer but "Ignore Raycast": what casts look at unless told otherwise.</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
     /// <summary>Gravity of the active scene, m/s²; (0, −9.81, 0) by default.</summary>
     public static Vector3 gravity
     {
@@ -20,12 +23,12 @@ public static class Physics
     }
 
     /// <summary>True when a ray from <paramref name="origin"/> along <paramref name="direction"/> hits a non-trigger collider on a layer of the mask within <paramref name="maxDistance"/> metres.</summary>
-    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = Layers.Everything) =>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);
 
     /// <summary>The nearest hit of a ray (see <see cref="PhysicsWorld.Raycast"/>).</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hitInfo = default;
         var w = World;
@@ -33,7 +36,7 @@ public static class Physics
     }
 
     /// <summary>The nearest hit along the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
-    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = Layers.Everything)
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers)
     {
         var d = end - start;
         return Raycast(start, d, out hitInfo, d.Length(), layerMask);
@@ -41,7 +44,7 @@ public static class Physics
 
     /// <summary>The first hit of a sphere swept along a direction (see <see cref="PhysicsWorld.SphereCast"/>).</summary>
     public static bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hitInfo = default;
         var w = World;

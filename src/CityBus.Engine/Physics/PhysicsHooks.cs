@@ -3,7 +3,7 @@ namespace CityBus.Engine;
 /// <summary>Sends trigger and collision hooks to the live behaviours of an object, without allocating.</summary>
 internal static class PhysicsHooks
 {
-    private static readonly List<Behaviour> buffer = new();
+    private static readonly List<Behaviour> buffer = new(64);
 
     internal enum Kind { TriggerEnter, TriggerExit, Collision }
 
@@ -11,8 +11,9 @@ internal static class PhysicsHooks
     {
         if (!target.IsAlive || !target.ActiveInHierarchy) return;
         int start = buffer.Count;
-        foreach (var c in target.Components)
-            if (c is Behaviour b) buffer.Add(b);
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b) buffer.Add(b);
         int end = buffer.Count;
         try
         {

@@ -35,7 +35,7 @@ public sealed partial class PhysicsWorld
     /// origin are not hit; triangles are hit from their front only.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = Physics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         if (!TryDirection(origin, direction, maxDistance, out var dir, out float max)) return false;
@@ -46,6 +46,13 @@ public sealed partial class PhysicsWorld
         rayPre ??= Accepts;
         rayPost ??= static r => !(r.Lambda <= 0f && r.Normal.LengthSquared() < 1e-12f);
         bool found = world.DynamicTree.RayCast(origin, dir, max, rayPre, rayPost, out var proxy, out JVector normal, out float lambda);
+        if (!found)
+        {
+            // A ray exactly through a shared edge or vertex of a mesh slips between its triangles (a wheel
+            // rolling along a grid line would drop through the road): look again a tenth of a millimetre aside.
+            var nudge = EdgeNudge((Vector3)dir);
+            found = world.DynamicTree.RayCast(origin + nudge, dir, max, rayPre, rayPost, out proxy, out normal, out lambda);
+        }
         queryIgnore = null;
         if (!found || proxy is not RigidBodyShape s || !shapeOwners.TryGetValue(s.ShapeId, out var c)) return false;
         hit.distance = lambda;
@@ -57,7 +64,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>; the hit's point is where the sphere touches, its distance how far the centre travelled.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Layers.Everything, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = Physics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         if (!(radius > 0f) || !float.IsFinite(radius)) return Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, hitTriggers);
@@ -81,6 +88,15 @@ public sealed partial class PhysicsWorld
         hit.normal = n;
         hit.collider = c;
         return true;
+    }
+
+    private static Vector3 EdgeNudge(Vector3 dir)
+    {
+        var a = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var p1 = Vector3.Normalize(Vector3.Cross(dir, a));
+        var p2 = Vector3.Cross(dir, p1);
+        // Not along any axis or grid diagonal, so the nudged ray leaves the line it sat on.
+        return (p1 * 0.83f + p2 * 0.31f) * 1e-4f;
     }
 
     private static bool TryDirection(Vector3 origin, Vector3 direction, float maxDistance, out JVector dir, out float max)

@@ -184,6 +184,8 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal void RemoveTerrain(Terrain t) => terrains.Remove(t);
 
+    internal bool IsPending(Collider c) => dirtyColliders.Contains(c);
+
     internal void MarkColliderDirty(Collider c)
     {
         if (c.registered) dirtyColliders.Add(c);
@@ -515,6 +517,8 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var c = b.colliders[k];
                 var ct = c.Transform;
                 if (ct.ChangeCount == c.seenChange && c.ShapeVersion == c.builtVersion) continue;
+                // Wheels read their pose every step; turning one (steering, camber) need not rebuild the body.
+                if (!c.HasShapes && FindOwner(c) == b) { c.seenChange = ct.ChangeCount; continue; }
                 c.seenChange = ct.ChangeCount;
                 if (FindOwner(c) != b) { dirtyColliders.Add(c); continue; }
                 var inv = Quaternion.Conjugate(t.Rotation);

@@ -95,7 +95,9 @@ public sealed class RigidBody : Component
         {
             if (!PhysicsMath.IsFinite(value)) return;
             pendingVelocity = value;
-            if (jitter != null && !kinematic) jitter.Velocity = value;
+            if (jitter == null || kinematic) return;
+            jitter.Velocity = value;
+            if (!jitter.IsActive) jitter.SetActivationState(true);
         }
     }
 
@@ -108,7 +110,9 @@ public sealed class RigidBody : Component
             if (!PhysicsMath.IsFinite(value)) return;
             value = ClampAngular(value);
             pendingAngularVelocity = value;
-            if (jitter != null && !kinematic) jitter.AngularVelocity = value;
+            if (jitter == null || kinematic) return;
+            jitter.AngularVelocity = value;
+            if (!jitter.IsActive) jitter.SetActivationState(true);
         }
     }
 
@@ -116,13 +120,27 @@ public sealed class RigidBody : Component
     public Vector3 position
     {
         get => jitter != null ? (Vector3)jitter.Position - Vector3.Transform(comOffset, (Quaternion)jitter.Orientation) : Transform.Position;
-        set => Transform.Position = value;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value)) return;
+            Transform.Position = value;
+            if (jitter != null) jitter.Position = value + Vector3.Transform(comOffset, (Quaternion)jitter.Orientation);
+        }
     }
 
     public Quaternion rotation
     {
         get => jitter != null ? (Quaternion)jitter.Orientation : Transform.Rotation;
-        set => Transform.Rotation = value;
+        set
+        {
+            if (!PhysicsMath.IsFinite(value)) return;
+            var q = Quaternion.Normalize(value);
+            var origin = position;
+            Transform.Rotation = q;
+            if (jitter == null) return;
+            jitter.Orientation = q;
+            jitter.Position = origin + Vector3.Transform(comOffset, q);
+        }
     }
 
     // ----- forces (accumulated, applied at the next step) -----
@@ -201,7 +219,12 @@ public sealed class RigidBody : Component
     // ----- engine state -----
     [NotCopied] internal PhysicsWorld? world;
     [NotCopied] internal JRigidBody? jitter;
-    [NotCopied] internal readonly List<Collider> colliders = new();
+    // Lists are made on first use: a copy of a body starts with these fields empty.
+    [NotCopied] private List<Collider>? colliderList;
+    [NotCopied] private List<WheelCollider>? wheels;
+
+    internal List<Collider> colliders => colliderList ??= new();
+    internal List<WheelCollider> wheelList => wheels ??= new();
     [NotCopied] internal bool dirty;
     [NotCopied] internal int seenChange;
     [NotCopied] internal int depth;
@@ -216,7 +239,6 @@ public sealed class RigidBody : Component
     [NotCopied] internal Quaternion rotateTarget = Quaternion.Identity;
     [NotCopied] internal bool hasMoveTarget, hasRotateTarget;
     [NotCopied] internal bool hasWheels;
-    [NotCopied] internal readonly List<WheelCollider> wheelList = new();
     [NotCopied] internal Vector3 wheelDeltaV, wheelDeltaW;
 
     internal void MarkDirty()

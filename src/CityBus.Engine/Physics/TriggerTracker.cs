@@ -13,11 +13,12 @@ namespace CityBus.Engine;
 internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld physics;
-    private HashSet<ColliderPair> current = new();
-    private HashSet<ColliderPair> previous = new();
-    private readonly List<IDynamicTreeProxy> candidates = new();
-    private readonly List<ColliderPair> enters = new();
-    private readonly List<ColliderPair> exits = new();
+    // Sized up front so a running scene does not grow them step by step.
+    private HashSet<ColliderPair> current = new(64);
+    private HashSet<ColliderPair> previous = new(64);
+    private readonly List<IDynamicTreeProxy> candidates = new(256);
+    private readonly List<ColliderPair> enters = new(32);
+    private readonly List<ColliderPair> exits = new(32);
 
     internal TriggerTracker(PhysicsWorld physics) => this.physics = physics;
 

@@ -22,6 +22,9 @@ public sealed class WheelCollider : Collider
     /// <summary>Below this ground speed (m/s) the reported slips are divided by it instead, so a wheel at rest does not read as skidding.</summary>
     public const float SlipSpeedFloor = 1f;
 
+    /// <summary>Rolling resistance: a torque of this share of the load times the radius holds the spin back (a heavy tyre on asphalt).</summary>
+    public const float RollingResistance = 0.01f;
+
     /// <summary>The tyre's force law uses a much smaller floor: near standstill it acts like static friction and holds.</summary>
     private const float GripSpeedFloor = 0.05f;
 
@@ -141,7 +144,7 @@ public sealed class WheelCollider : Collider
 
         previousExtension = extension;
         if (!PhysicsMath.IsFinite(top) || !PhysicsMath.IsFinite(down)
-            || !world.Raycast(top, down, out var rh, length, Layers.Everything & ~(1 << Layers.IgnoreRaycast), body))
+            || !world.Raycast(top, down, out var rh, length, Physics.DefaultRaycastLayers, body))
         {
             grounded = false;
             hadContact = false;
@@ -186,13 +189,15 @@ public sealed class WheelCollider : Collider
     {
         float I = Inertia;
         float w = (spin + dt * motorTorque / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
-        spin = ApplyBrake(w, dt, I);
+        spin = ApplyBrake(w, dt, I, 0f);
         Finish(dt);
     }
 
-    private float ApplyBrake(float w, float dt, float I)
+    /// <summary>Brake and rolling resistance slow the wheel towards rest and never turn it the other way.</summary>
+    private float ApplyBrake(float w, float dt, float I, float load)
     {
-        float dw = dt * MathF.Abs(brakeTorque) / I;
+        float resisting = MathF.Abs(brakeTorque) + RollingResistance * MathF.Max(load, 0f) * Radius;
+        float dw = dt * resisting / I;
         if (MathF.Abs(w) <= dw) return 0f;
         return w - MathF.Sign(w) * dw;
     }
@@ -202,7 +207,7 @@ public sealed class WheelCollider : Collider
     {
         float I = Inertia;
         float w = (spin + dt * (motorTorque - fx * MathF.Max(radius, 0.01f)) / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
-        return ApplyBrake(w, dt, I);
+        return ApplyBrake(w, dt, I, contact.load);
     }
 
     /// <summary>The force law's slip (small floor) for a wheel spin and ground velocity along the wheel.</summary>

@@ -11,7 +11,7 @@ namespace CityBus.Engine;
 internal sealed class WheelSolver
 {
     private const int Passes = 3;
-    private const int BisectionSteps = 24;
+    private const int BisectionSteps = 20;
     private readonly PhysicsWorld physics;
     private bool[] grounded = new bool[8];
     private Vector3[] applied = new Vector3[8];

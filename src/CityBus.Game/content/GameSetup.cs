@@ -8,7 +8,7 @@ public static class GameSetup
 
     public static void Register(EngineContext context)
     {
-        AdService.Register(context, new HouseAdService());
+        HouseAdService.Install(context);
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         MainMenuScene.Register(context);
         MenuShowcase.Register(context);
@@ -18,5 +18,7 @@ public static class GameSetup
         context.Scenes.Register(VehicleTestScene.Name, VehicleTestScene.Build);
         context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
         Content.WorldTestScene.Register(context);
+        context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
+        LevelFlowTestScene.Register(context);
     }
 }

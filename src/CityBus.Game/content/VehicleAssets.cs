@@ -6,21 +6,38 @@ public static class VehicleAssets
     public static void Register(EngineContext context)
     {
         context.Resources.Register(VKD_Settings_1.ResourcePath, () => CreateSettings(context));
+        context.Resources.Register(VKD_GroundMaterials_1.ResourcePath, GroundMaterialTable.Create);
+        context.Resources.Register(TZ_SkarvelProperties.ResourcePath, () => new TZ_SkarvelProperties
+        {
+            name = "TZ_SkarvelProperties",
+            sirenAudioClip = GameClips.Current.Siren,
+        });
     }
 
     /// <summary>
-    /// The shipped vehicle settings. The numbers are the stock ones: 50 physics steps a second, automatic
-    /// gearbox, engines running from the start and overturned buses put back on their wheels. The control
-    /// scheme comes from the player's choice.
+    /// The shipped vehicle settings. The numbers are the stock ones: 50 physics steps a second, the shared
+    /// handling preset, automatic gearbox, engines running from the start and overturned buses put back on
+    /// their wheels. The clips are the game's synthesized set; the control scheme is the player's choice.
     /// </summary>
     public static VKD_Settings_1 CreateSettings(EngineContext context)
     {
-        var settings = new VKD_Settings_1
+        var clips = GameClips.Current;
+        return new VKD_Settings_1
         {
             name = "VKD_Settings",
             VKDVersion = "CityBus 1.0",
             controllerType = ControlScheme.Resolve(context),
+            gearShiftingClips = clips.GearShifts,
+            crashClips = clips.Crashes,
+            reversingClip = clips.ReversingBeeper,
+            windClip = clips.Wind,
+            brakeClip = clips.BrakeHiss,
+            indicatorClip = clips.IndicatorTick,
+            NOSClip = clips.NitrousHiss,
+            turboClip = clips.TurboWhistle,
+            blowoutClip = clips.BlowOffs,
+            exhaustFlameClips = clips.ExhaustPops,
+            skidmarksManager = SkidmarkManagerTemplate.Create(),
         };
-        return settings;
     }
 }

@@ -16,6 +16,8 @@ public sealed class HouseAdService : IAdService
     private readonly AdBanner?[] banners = new AdBanner?[5];
     private readonly List<AdCall> calls = new();
     private readonly Func<double> clock;
+    private readonly HouseAdSprites sprites = new();
+    private HouseAdOverlay? overlay;
     private int nextCreative;
     private double interstitialShownAt;
 
@@ -25,7 +27,23 @@ public sealed class HouseAdService : IAdService
         this.clock = clock ?? (static () => EngineContext.Current.Time.unscaledTime);
     }
 
+    /// <summary>Registers a house service as the engine-wide advertising service and paints its adverts ahead.</summary>
+    public static HouseAdService Install(EngineContext context)
+    {
+        var service = new HouseAdService();
+        AdService.Register(context, service);
+        _ = HouseAdSprites.PaintAhead();
+        return service;
+    }
+
     public IReadOnlyList<AdCall> Calls => calls;
+
+    /// <summary>When true (the default), showing something puts the overlay that draws it into the active scene.</summary>
+    public bool DrawsOverlay { get; set; } = true;
+
+    /// <summary>The overlay drawing this service in the active scene, if one was made there.</summary>
+    public HouseAdOverlay? Overlay =>
+        overlay is { IsAlive: true } && overlay.SceneObject.Scene == EngineContext.Current.ActiveScene ? overlay : null;
 
     public bool InterstitialShowing { get; private set; }
 
@@ -60,18 +78,24 @@ public sealed class HouseAdService : IAdService
         Record(AdCall.Hide(position));
         if (banners[(int)position] == null) return;
         banners[(int)position] = null;
-        Version++;
+        Changed();
     }
 
     public void ShowInterstitial()
     {
         Record(AdCall.Interstitial);
-        // A second request while one is open keeps the open one (and its close timer).
-        if (InterstitialShowing) return;
+        // A second request while one is open keeps the open one (and its close timer), and makes sure a
+        // scene loaded meanwhile draws it, so it can still be closed.
+        if (InterstitialShowing)
+        {
+            EnsureOverlay();
+            return;
+        }
         InterstitialShowing = true;
         InterstitialCreative = TakeCreative();
         interstitialShownAt = clock();
-        Version++;
+        EnsureOverlay();
+        Changed();
     }
 
     /// <summary>The player's close press: closes the interstitial once its close button is visible.</summary>
@@ -79,7 +103,7 @@ public sealed class HouseAdService : IAdService
     {
         if (!CloseButtonVisible) return false;
         InterstitialShowing = false;
-        Version++;
+        Changed();
         return true;
     }
 
@@ -88,7 +112,22 @@ public sealed class HouseAdService : IAdService
     private void Place(AdPosition position, BannerShape shape)
     {
         banners[(int)position] = new AdBanner(shape, TakeCreative());
+        EnsureOverlay();
+        Changed();
+    }
+
+    // The window shows a change at once, so a press in the same frame meets what the player sees.
+    private void Changed()
+    {
         Version++;
+        Overlay?.Refresh();
+    }
+
+    // Only shows make an overlay: hides also run while a scene is being torn down.
+    private void EnsureOverlay()
+    {
+        if (!DrawsOverlay || EngineContext.Current.ActiveScene == null || Overlay != null) return;
+        overlay = HouseAdOverlay.Create(this, sprites);
     }
 
     private int TakeCreative()

@@ -82,6 +82,52 @@ public class ClipSetTests
         Assert.True(onPeriod > halfPeriod + 0.3, $"{name}: {onPeriod:0.00} vs {halfPeriod:0.00} half a firing apart");
     }
 
+    [Theory]
+    [InlineData(0.14f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(0.75f, 1f)]
+    [InlineData(1f, 1f)]
+    public void The_full_engine_mix_heard_from_inside_the_bus_stays_below_the_limiter(float rpmFraction, float gas)
+    {
+        // Seven layers as the vehicle mixes them (three on-throttle, three off-throttle through a 3 kHz
+        // low-pass, and idle) at volume 0.85, all at one pitch, heard from within their minimum distance.
+        using var host = new HeadlessHost();
+        host.CreateEmptyScene();
+        var mixer = Mixer.For(host.Context);
+        var clips = new[] { Find("Engine Low").Clip, Find("Engine Medium").Clip, Find("Engine High").Clip };
+        float r = rpmFraction, h = 0.5f, v = 0.85f;
+        float[] layer =
+        {
+            Math.Clamp(r < h ? r / h : 1f + (0.25f - 1f) * r, 0f, 1f) * v,
+            Math.Clamp(r < h ? -0.5f + 1.5f * r / h : 1f + (0.5f - 1f) * r, 0f, 1f) * v,
+            Math.Clamp(-1f + 2f * r, 0f, 1f) * v,
+        };
+        float pitch = 0.75f + r;   // 0.75..1.75 over 0..7000 rpm, with the default maximum of 7000
+        void Add(AudioClip clip, float volume, bool lowPass)
+        {
+            var obj = new SceneObject(clip.name);
+            if (lowPass) obj.AddComponent<LowPassFilter>().cutoffFrequency = 3000f;
+            var s = obj.AddComponent<AudioSource>();
+            s.clip = clip;
+            s.loop = true;
+            s.volume = volume;
+            s.pitch = pitch;
+            s.spatialBlend = 1f;
+            s.minDistance = 5f;
+            s.Play();
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            Add(clips[i], layer[i] * gas, false);
+            Add(clips[i], layer[i] * (1 - gas), true);
+        }
+        Add(Find("Engine Idle").Clip, 1f - r, false);
+        float peak = Signal.Peak(Signal.Render(mixer, 2f));
+        Assert.True(peak < 0.8f, $"peak {peak:0.000}");
+        Assert.True(peak > 0.2f, $"peak {peak:0.000}");
+    }
+
     private static double Correlation(float[] x, int lag)
     {
         double sum = 0, energy = 0;

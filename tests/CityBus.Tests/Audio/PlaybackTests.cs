@@ -203,3 +203,72 @@ public class PlaybackTests
         Assert.Equal(Run(), Run());
     }
 }
+
+public class SourceCopyTests
+{
+    [Fact]
+    public void A_copy_of_a_playing_source_starts_on_its_own_and_leaves_the_original_alone()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var original = Signal.Source(Signal.Flat(0.1f, 1f));
+        original.Play();
+        Signal.Render(mixer, 0.5f);
+
+        var template = SceneObject.CreateTemplate("Template");
+        var onTemplate = template.AddComponent<AudioSource>();
+        onTemplate.clip = Signal.Flat(0.2f, 1f);
+        onTemplate.playOnStart = false;
+
+        var copy = EngineObject.Copy(original, Vector3.Zero, Quaternion.Identity);
+        var fromTemplate = EngineObject.Copy(template, Vector3.Zero, Quaternion.Identity).GetComponent<AudioSource>()!;
+        Assert.True(copy.isPlaying);                 // play on start, from the beginning
+        Assert.Equal(0f, copy.time, 3);
+        Assert.False(fromTemplate.isPlaying);
+        Assert.InRange(original.time, 0.49f, 0.51f);
+        Assert.Equal(3, mixer.SourceCount);
+
+        copy.Stop();
+        Assert.True(original.isPlaying);
+        Assert.Equal(0.1f, Signal.Render(mixer, 0.1f)[2000], 3);
+    }
+}
+
+public class ClipFormatTests
+{
+    [Theory]
+    [InlineData(22050)]
+    [InlineData(48000)]
+    public void A_clip_at_another_rate_plays_at_its_own_speed_and_pitch(int rate)
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var data = new float[rate];
+        for (int i = 0; i < data.Length; i++) data[i] = 0.5f * MathF.Sin(2 * MathF.PI * 440 * i / rate);
+        var source = Signal.Source(AudioClip.Create("tone", data, 1, rate), loop: false);
+        source.Play();
+        var left = Signal.Left(Signal.Render(mixer, 0.5f));
+        Assert.InRange(Signal.Frequency(left), 436, 444);
+        Assert.Equal(0.5f, source.time, 2);
+        Signal.Render(mixer, 0.6f);
+        Assert.False(source.isPlaying);
+    }
+
+    [Fact]
+    public void A_stereo_clip_keeps_its_channels_apart()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var data = new float[2 * 4410];
+        for (int i = 0; i < data.Length; i += 2)
+        {
+            data[i] = 0.2f;
+            data[i + 1] = -0.1f;
+        }
+        var source = Signal.Source(AudioClip.Create("stereo", data, 2));
+        source.Play();
+        var stereo = Signal.Render(mixer, 0.05f);
+        Assert.Equal(0.2f, stereo[2000], 3);
+        Assert.Equal(-0.1f, stereo[2001], 3);
+    }
+}

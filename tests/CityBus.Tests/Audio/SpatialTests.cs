@@ -37,10 +37,12 @@ public class SpatialTests
     }
 
     [Fact]
-    public void A_half_blend_lies_between_and_a_minimum_of_zero_is_silent_away_from_the_ears()
+    public void A_half_blend_lies_between_and_a_minimum_of_zero_counts_as_a_tenth_of_a_metre()
     {
         Assert.Equal(0.55f, LevelAt(10f, blend: 0.5f), 3);
-        Assert.Equal(0f, LevelAt(3f, blend: 1f, min: 0f, max: 0.5f), 3);
+        Assert.Equal(0.2f, LevelAt(3f, blend: 1f, min: 0f, max: 0.5f), 3);     // held at 0.1 / 0.5
+        Assert.Equal(1f, LevelAt(0.05f, blend: 1f, min: 0f, max: 0.5f), 3);
+        Assert.Equal(1f, LevelAt(1f, blend: 1f, min: 0f, max: 0f), 3);         // a maximum below the minimum: no fall-off
     }
 
     [Fact]
@@ -83,5 +85,31 @@ public class SpatialTests
         double measured = Signal.Frequency(left.ToArray());
         Assert.InRange(measured, expected * 0.99, expected * 1.01);
         Assert.Equal(higher, measured > 500);
+    }
+}
+
+public class ListenerChoiceTests
+{
+    [Fact]
+    public void Without_a_listener_the_main_camera_hears_and_a_listener_made_live_later_takes_over()
+    {
+        var (host, mixer) = Signal.Setup();
+        using var _ = host;
+        var source = Signal.Source(Signal.Flat(0.5f, 1f), position: new Vector3(0, 0, 10));
+        source.spatialBlend = 1;
+        source.Play();
+        float Level() => Signal.Render(mixer, 0.02f)[600] / 0.5f;
+
+        Assert.Equal(0.1f, Level(), 3);                      // from the origin
+        var camera = new SceneObject("Camera");
+        camera.Transform.Position = new Vector3(0, 0, 8);
+        camera.AddComponent<Camera>();
+        Assert.Equal(0.5f, Level(), 3);                      // from the camera, 2 m away
+        var ears = new SceneObject("Ears");
+        ears.Transform.Position = new Vector3(0, 0, 9.5f);
+        ears.AddComponent<AudioListener>();
+        Assert.Equal(1f, Level(), 3);                        // inside the minimum distance
+        ears.SetActive(false);
+        Assert.Equal(0.5f, Level(), 3);
     }
 }

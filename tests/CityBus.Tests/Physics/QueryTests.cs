@@ -67,6 +67,26 @@ public class QueryTests
         Assert.False(Physics.Raycast(new Vector3(-0.5f, -3f, 0.5f), Vector3.UnitY, out _), "back faces are not hit");
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]     // a vertex shared by six triangles
+    [InlineData(0f, 0.5f)]   // an edge along z
+    [InlineData(0.5f, 0f)]   // an edge along x
+    [InlineData(0.5f, 0.5f)] // a cell's diagonal
+    [InlineData(0.3f, 0.2f)] // inside a triangle
+    public void Rays_through_shared_mesh_edges_and_vertices_still_hit(float x, float z)
+    {
+        using var host = PhysicsScene.Host();
+        host.CreateScene("edges", _ =>
+        {
+            var road = new SceneObject("Road");
+            road.Transform.Position = new Vector3(-5f, 0f, -5f);
+            road.AddComponent<MeshCollider>().SetMesh(TriggerAndContactTests.GridVertices(10, 1f, out var tris), tris);
+        });
+        Assert.True(Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var hit, 5f));
+        Assert.InRange(hit.point.Y, -1e-3f, 1e-3f);
+        Assert.True(hit.normal.Y > 0.99f);
+    }
+
     [Fact]
     public void Removing_or_moving_a_collider_at_run_time_changes_what_is_hit()
     {

@@ -187,3 +187,53 @@ public class RigidBodyTests
         Assert.InRange(body.velocity.X, 3.5f, 3.9f);
     }
 }
+
+public class SteppingTests
+{
+    private static Vector3 RunScene()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody a = null!;
+        host.CreateScene("repeat", _ =>
+        {
+            PhysicsScene.Floor();
+            a = PhysicsScene.Box("A", new Vector3(0f, 2f, 0f), Vector3.One, 5f).Body;
+            for (int i = 0; i < 6; i++)
+                PhysicsScene.Box("B" + i, new Vector3(0.3f * i, 3.2f + 1.1f * i, 0.2f * i), Vector3.One, 2f);
+        });
+        a.angularVelocity = new Vector3(1f, 2f, 0.5f);
+        host.RunSeconds(3f);
+        return a.Transform.Position;
+    }
+
+    [Fact]
+    public void The_same_scene_runs_the_same_way_twice()
+    {
+        Assert.Equal(RunScene(), RunScene());
+    }
+
+    [Fact]
+    public void Interpolated_body_moves_smoothly_between_steps()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost(frameTime: 0.005f);
+        RigidBody body = null!;
+        host.CreateScene("smooth", _ =>
+        {
+            body = PhysicsScene.Box("Box", new Vector3(0f, 10f, 0f), Vector3.One).Body;
+            body.useGravity = false;
+            body.interpolation = RigidBodyInterpolation.Interpolate;
+        });
+        body.velocity = new Vector3(10f, 0f, 0f);
+        host.RunFrames(8);
+        float last = body.Transform.Position.X;
+        for (int i = 0; i < 40; i++)
+        {
+            host.RunFrame();
+            float x = body.Transform.Position.X;
+            // Four frames to a step: the transform advances every frame by about a quarter step (5 cm).
+            Assert.InRange(x - last, 0.03f, 0.07f);
+            Assert.True(x <= body.position.X + 1e-4f, "never ahead of the physics pose");
+            last = x;
+        }
+    }
+}

@@ -77,6 +77,21 @@ public class WheelColliderTests
         Assert.True(hit.forwardSlip > rig.RearLeft.forwardFriction.extremumSlip, $"slip {hit.forwardSlip}");
     }
 
+    [Fact]
+    public void Coasting_it_slows_gently_by_rolling_resistance()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("coast", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Body.velocity = new Vector3(0f, 0f, 10f);
+        host.RunSeconds(1f);
+        float v0 = rig.ForwardSpeed;
+        host.RunSeconds(5f);
+        // About the rolling resistance's share of g: 0.01 × 9.81 × 5 s ≈ 0.5 m/s.
+        Assert.InRange(v0 - rig.ForwardSpeed, 0.3f, 0.8f);
+    }
+
     [Theory]
     [InlineData(1f)]
     [InlineData(0.5f)]
@@ -189,6 +204,28 @@ public class WheelColliderTests
         rig.RearLeft.GetWorldPose(out var centre, out _);
         var top = rig.RearLeft.Transform.TransformPoint(rig.RearLeft.center);
         Assert.InRange(Vector3.Distance(top, centre), 0.299f, 0.301f);
+    }
+
+    [Fact]
+    public void Copies_of_a_vehicle_template_drive_on_their_own()
+    {
+        using var host = WheelRig.Host();
+        WheelRig original = null!;
+        RigidBody copy = null!;
+        host.CreateScene("copies", _ =>
+        {
+            WheelRig.Ground();
+            original = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity);
+        });
+        host.RunSeconds(1f);
+        var made = EngineObject.Copy(original.Body.SceneObject, new Vector3(10f, 1.2f, 0f), Quaternion.Identity);
+        copy = made.GetComponent<RigidBody>()!;
+        foreach (var w in made.GetComponentsInChildren<WheelCollider>()) w.motorTorque = w.Transform.LocalPosition.Z < 0f ? 3000f : 0f;
+        host.RunSeconds(3f);
+        Assert.True(copy.velocity.Z > 1f, "the copy drives");
+        Assert.True(original.Body.velocity.Length() < 0.01f, "the original stays");
+        Assert.InRange(copy.Transform.Position.Y, 1.1f, 1.25f);
+        Assert.Same(copy, made.GetComponentInChildren<WheelCollider>()!.attachedRigidBody);
     }
 
     [Theory]

@@ -44,7 +44,6 @@ public class SteeringTests
     [Fact]
     public void Set_up_applies_the_physics_step_and_the_angular_speed_limit()
     {
-        Time.physicsStep = 0.02f;
         using var rig = VehicleRig.Create(s =>
         {
             s.fixedTimeStep = 0.01f;

@@ -63,3 +63,22 @@ public class VehicleSettingsTests
                 s.playbackKB, s.lookBackKB }.Select(k => (int)k));
     }
 }
+
+public class ShippedVehicleAssetsTests
+{
+    [Fact]
+    public void Shipped_settings_carry_the_game_clips_and_the_siren_is_the_template_properties_clip()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost();
+        GameSetup.Register(host.Context);
+        var s = VKD_Settings_1.Instance;
+        var clips = GameClips.Current;
+        Assert.Equal(VKD_Settings_1.ControllerType.Keyboard, s.controllerType);
+        Assert.Equal(clips.GearShifts, s.gearShiftingClips);
+        Assert.Equal(clips.Crashes, s.crashClips);
+        Assert.Equal(clips.BlowOffs, s.blowoutClip);
+        Assert.Equal(clips.ExhaustPops, s.exhaustFlameClips);
+        Assert.All(new[] { s.reversingClip, s.windClip, s.brakeClip, s.indicatorClip, s.NOSClip, s.turboClip }, Assert.NotNull);
+        Assert.Same(clips.Siren, new VKD_CarControllerV3_1().sirenClip);
+    }
+}

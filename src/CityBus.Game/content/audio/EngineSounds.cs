@@ -40,10 +40,10 @@ public static class EngineSounds
         0.55f, 0.005f, 1200f, 6000f, 0.08f, new[] { 1f, 0.95f, 1.03f, 0.98f, 1.04f, 0.96f }, 0.008f, 0.05f,
         0.08f, 0.18f, 9000f, 53);
 
-    public static AudioClip MakeIdle() => Synth.Clip("Engine Idle", Layer(Idle, 0.55f));
-    public static AudioClip MakeLow() => Synth.Clip("Engine Low", Layer(Low, 0.6f));
-    public static AudioClip MakeMedium() => Synth.Clip("Engine Medium", Layer(Medium, 0.6f));
-    public static AudioClip MakeHigh() => Synth.Clip("Engine High", Layer(High, 0.6f));
+    public static AudioClip MakeIdle() => Synth.Clip("Engine Idle", Layer(Idle, 0.45f));
+    public static AudioClip MakeLow() => Synth.Clip("Engine Low", Layer(Low, 0.45f));
+    public static AudioClip MakeMedium() => Synth.Clip("Engine Medium", Layer(Medium, 0.45f));
+    public static AudioClip MakeHigh() => Synth.Clip("Engine High", Layer(High, 0.45f));
 
     private static float[] Layer(Voice v, float peak)
     {

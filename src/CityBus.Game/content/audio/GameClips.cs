@@ -2,43 +2,69 @@ namespace CityBus.Game;
 
 /// <summary>
 /// The game's synthesized clip set, made on first use and kept for the whole run (an engine-wide
-/// service, so every scene and every vehicle shares the same clips). Making all of them takes well
-/// under a second.
+/// service, so every scene and every vehicle shares the same clips). Making all of them takes most of a
+/// second, so the executable calls <see cref="Prewarm"/> at start-up to make them on a worker thread
+/// while the start-up scene shows; a clip asked for before it is ready is made (or waited for) then.
 /// </summary>
 public sealed class GameClips
 {
-    private AudioClip? engineIdle, engineLow, engineMedium, engineHigh, engineStart;
-    private AudioClip? horn, siren, wind, brakeHiss, skidAsphalt, softGroundRumble;
-    private AudioClip? reversingBeeper, indicatorTick, nitrousHiss, turboWhistle, doorOpen, doorClose;
-    private AudioClip[]? gearShifts, crashes, blowOffs, exhaustPops;
+    private const LazyThreadSafetyMode Safe = LazyThreadSafetyMode.ExecutionAndPublication;
+
+    private readonly Lazy<AudioClip> engineIdle = new(EngineSounds.MakeIdle, Safe);
+    private readonly Lazy<AudioClip> engineLow = new(EngineSounds.MakeLow, Safe);
+    private readonly Lazy<AudioClip> engineMedium = new(EngineSounds.MakeMedium, Safe);
+    private readonly Lazy<AudioClip> engineHigh = new(EngineSounds.MakeHigh, Safe);
+    private readonly Lazy<AudioClip> engineStart = new(EngineSounds.MakeStart, Safe);
+    private readonly Lazy<AudioClip> horn = new(VehicleSounds.MakeHorn, Safe);
+    private readonly Lazy<AudioClip> siren = new(VehicleSounds.MakeSiren, Safe);
+    private readonly Lazy<AudioClip> wind = new(VehicleSounds.MakeWind, Safe);
+    private readonly Lazy<AudioClip> brakeHiss = new(VehicleSounds.MakeBrakeHiss, Safe);
+    private readonly Lazy<AudioClip> skidAsphalt = new(VehicleSounds.MakeSkidAsphalt, Safe);
+    private readonly Lazy<AudioClip> softGroundRumble = new(VehicleSounds.MakeSoftGroundRumble, Safe);
+    private readonly Lazy<AudioClip> reversingBeeper = new(VehicleSounds.MakeReversingBeeper, Safe);
+    private readonly Lazy<AudioClip> indicatorTick = new(VehicleSounds.MakeIndicatorTick, Safe);
+    private readonly Lazy<AudioClip> nitrousHiss = new(VehicleSounds.MakeNitrousHiss, Safe);
+    private readonly Lazy<AudioClip> turboWhistle = new(VehicleSounds.MakeTurboWhistle, Safe);
+    private readonly Lazy<AudioClip> doorOpen = new(() => ImpactSounds.MakeDoor(opening: true), Safe);
+    private readonly Lazy<AudioClip> doorClose = new(() => ImpactSounds.MakeDoor(opening: false), Safe);
+    private readonly Lazy<AudioClip[]> gearShifts = new(() => new[] { ImpactSounds.MakeGearShift(0), ImpactSounds.MakeGearShift(1) }, Safe);
+    private readonly Lazy<AudioClip[]> crashes = new(() => new[] { ImpactSounds.MakeCrash(0), ImpactSounds.MakeCrash(1), ImpactSounds.MakeCrash(2) }, Safe);
+    private readonly Lazy<AudioClip[]> blowOffs = new(() => new[] { VehicleSounds.MakeBlowOff(0), VehicleSounds.MakeBlowOff(1) }, Safe);
+    private readonly Lazy<AudioClip[]> exhaustPops = new(() => new[] { ImpactSounds.MakeExhaustPop(0), ImpactSounds.MakeExhaustPop(1), ImpactSounds.MakeExhaustPop(2) }, Safe);
+
+    /// <summary>The clip set of a context.</summary>
+    public static GameClips For(EngineContext context) => context.GetOrAddService(static () => new GameClips());
 
     /// <summary>The clip set of the current engine context.</summary>
-    public static GameClips Current => EngineContext.Current.GetOrAddService(static () => new GameClips());
+    public static GameClips Current => For(EngineContext.Current);
 
-    // Loops.
-    public AudioClip EngineIdle => engineIdle ??= EngineSounds.MakeIdle();
-    public AudioClip EngineLow => engineLow ??= EngineSounds.MakeLow();
-    public AudioClip EngineMedium => engineMedium ??= EngineSounds.MakeMedium();
-    public AudioClip EngineHigh => engineHigh ??= EngineSounds.MakeHigh();
-    public AudioClip Horn => horn ??= VehicleSounds.MakeHorn();
-    public AudioClip Siren => siren ??= VehicleSounds.MakeSiren();
-    public AudioClip Wind => wind ??= VehicleSounds.MakeWind();
-    public AudioClip BrakeHiss => brakeHiss ??= VehicleSounds.MakeBrakeHiss();
-    public AudioClip SkidAsphalt => skidAsphalt ??= VehicleSounds.MakeSkidAsphalt();
-    public AudioClip SoftGroundRumble => softGroundRumble ??= VehicleSounds.MakeSoftGroundRumble();
-    public AudioClip ReversingBeeper => reversingBeeper ??= VehicleSounds.MakeReversingBeeper();
-    public AudioClip NitrousHiss => nitrousHiss ??= VehicleSounds.MakeNitrousHiss();
-    public AudioClip TurboWhistle => turboWhistle ??= VehicleSounds.MakeTurboWhistle();
+    // Loops (2 s engine layers on the same 54 Hz firing rate; see EngineSounds).
+    public AudioClip EngineIdle => engineIdle.Value;
+    public AudioClip EngineLow => engineLow.Value;
+    public AudioClip EngineMedium => engineMedium.Value;
+    public AudioClip EngineHigh => engineHigh.Value;
+    public AudioClip Horn => horn.Value;
+    public AudioClip Siren => siren.Value;
+    public AudioClip Wind => wind.Value;
+    public AudioClip BrakeHiss => brakeHiss.Value;
+    public AudioClip SkidAsphalt => skidAsphalt.Value;
+    public AudioClip SoftGroundRumble => softGroundRumble.Value;
+    public AudioClip ReversingBeeper => reversingBeeper.Value;
+    public AudioClip NitrousHiss => nitrousHiss.Value;
+    public AudioClip TurboWhistle => turboWhistle.Value;
 
     // One-shots.
-    public AudioClip EngineStart => engineStart ??= EngineSounds.MakeStart();
-    public AudioClip IndicatorTick => indicatorTick ??= VehicleSounds.MakeIndicatorTick();
-    public AudioClip DoorOpen => doorOpen ??= ImpactSounds.MakeDoor(opening: true);
-    public AudioClip DoorClose => doorClose ??= ImpactSounds.MakeDoor(opening: false);
-    public AudioClip[] GearShifts => gearShifts ??= new[] { ImpactSounds.MakeGearShift(0), ImpactSounds.MakeGearShift(1) };
-    public AudioClip[] Crashes => crashes ??= new[] { ImpactSounds.MakeCrash(0), ImpactSounds.MakeCrash(1), ImpactSounds.MakeCrash(2) };
-    public AudioClip[] BlowOffs => blowOffs ??= new[] { VehicleSounds.MakeBlowOff(0), VehicleSounds.MakeBlowOff(1) };
-    public AudioClip[] ExhaustPops => exhaustPops ??= new[] { ImpactSounds.MakeExhaustPop(0), ImpactSounds.MakeExhaustPop(1), ImpactSounds.MakeExhaustPop(2) };
+    public AudioClip EngineStart => engineStart.Value;
+    public AudioClip IndicatorTick => indicatorTick.Value;
+    public AudioClip DoorOpen => doorOpen.Value;
+    public AudioClip DoorClose => doorClose.Value;
+    public AudioClip[] GearShifts => gearShifts.Value;
+    public AudioClip[] Crashes => crashes.Value;
+    public AudioClip[] BlowOffs => blowOffs.Value;
+    public AudioClip[] ExhaustPops => exhaustPops.Value;
+
+    /// <summary>Starts making every clip on the thread pool; returns at once.</summary>
+    public Task Prewarm() => Task.Run(() => All());
 
     /// <summary>Every clip with whether it is meant to loop, in a fixed order (the audio test plays them so).</summary>
     public IReadOnlyList<(AudioClip Clip, bool Loops)> All()

@@ -53,7 +53,8 @@ public static class VehicleSounds
         var data = new float[frames];
         float[] amps = { 1f, 0.12f, 0.3f, 0.06f, 0.12f, 0.03f, 0.05f };
         for (int n = 0; n < frames; n++) data[n] = Synth.Harmonics(phase[n], amps);
-        Synth.Normalize(data, 0.55f);
+        // Nearly a pure tone, so it sounds loud for its peak: kept lower than the noisy loops.
+        Synth.Normalize(data, 0.4f);
         return Synth.Clip("Siren", data);
     }
 

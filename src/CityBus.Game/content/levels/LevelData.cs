@@ -38,6 +38,9 @@ public sealed class WalkerGroupData
 
     /// <summary>Waiting groups: the pick-up stop they wait at. Rider groups: the stop where they get off (empty: they never do).</summary>
     public string stop { get; set; } = "";
+
+    /// <summary>Rider groups that are in the bus when the level starts (no stop shows them).</summary>
+    public bool fromStart { get; set; }
 }
 
 /// <summary>A voice-prompt point: the tag names the prompt; the bus must pass it heading within 30 degrees of the pose.</summary>

@@ -149,6 +149,13 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>A <see cref="Panel"/> turned to face <paramref name="outward"/> whatever order the corners come in.</summary>
+    public void PanelFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, int nu, int nv, Vector3 outward)
+    {
+        if (Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0) Panel(d, c, b, a, nu, nv, Vector2.One);
+        else Panel(a, b, c, d, nu, nv, Vector2.One);
+    }
+
     /// <summary>
     /// One face of a box: centred at <paramref name="center"/>, facing <paramref name="normal"/>, with
     /// <paramref name="up"/> along the face (perpendicular to the normal) and half sizes across and up.
@@ -240,10 +247,14 @@ public sealed class MeshBuilder
             }
             else
             {
-                int a = Vertex(center + r0 * innerRadius, n, new Vector2(0, (float)i / segments));
-                int b = Vertex(p0, n, new Vector2(1, (float)i / segments));
-                int c = Vertex(p1, n, new Vector2(1, (float)(i + 1) / segments));
-                int e = Vertex(center + r1 * innerRadius, n, new Vector2(0, (float)(i + 1) / segments));
+                // Planar texture coordinates (an eighth per metre), so asphalt keeps its grain round a ring.
+                Vector2 Planar(Vector3 q) => new Vector2(Vector3.Dot(q, u), Vector3.Dot(q, w)) * 0.125f;
+                var q0 = center + r0 * innerRadius;
+                var q1 = center + r1 * innerRadius;
+                int a = Vertex(q0, n, Planar(q0));
+                int b = Vertex(p0, n, Planar(p0));
+                int c = Vertex(p1, n, Planar(p1));
+                int e = Vertex(q1, n, Planar(q1));
                 AddQuadIndicesFacing(a, b, c, e, n);
             }
         }

@@ -147,7 +147,8 @@ public static class RenderTestScene
         var paint = new Material { name = "Bus Paint", color = new Color(0.98f, 0.75f, 0.1f), smoothness = 0.6f };
         var glass = new Material { name = "Bus Glass", color = new Color(0.15f, 0.22f, 0.28f, 0.65f), blendMode = BlendMode.Transparent, smoothness = 0.9f };
         var tyre = new Material { name = "Tyre", color = new Color(0.08f, 0.08f, 0.08f) };
-        var bus = Spawn("Bus", Primitives.Box(new Vector3(2.5f, 2.6f, 11f)), paint, new Vector3(-3f, 1.75f, 10f));
+        // Facing the camera, so its lamps and their pool on the road are in view.
+        var bus = Spawn("Bus", Primitives.Box(new Vector3(2.5f, 2.6f, 11f)), paint, new Vector3(-3f, 1.75f, 24f), Rotation.Euler(0, 185, 0));
         Spawn("Windows", Primitives.Box(new Vector3(2.56f, 1.1f, 10.2f)), glass, new Vector3(0, 0.55f, 0.1f), null, bus.Transform);
         foreach (var (x, z) in new[] { (-1.2f, 3.6f), (1.2f, 3.6f), (-1.2f, -3.4f), (1.2f, -3.4f) })
             Spawn("Wheel", Primitives.Cylinder(0.5f, 0.35f), tyre, new Vector3(x + MathF.Sign(x) * -0.15f, -1.25f, z), Rotation.Euler(0, 0, 90), bus.Transform);
@@ -181,6 +182,22 @@ public static class RenderTestScene
         smoke.force = new Vector3(0.4f, 0, 0);
         smoke.startColor = new Color(0.42f, 0.42f, 0.44f, 0.6f);
         smoke.material = new Material(MaterialShader.Particle) { name = "Smoke", blendMode = BlendMode.Transparent };
+
+        // Steam from a vent in the pavement, in full view.
+        var vent = new SceneObject("Steam Vent");
+        vent.Transform.SetPositionAndRotation(new Vector3(-7.5f, 0.3f, 9f), Rotation.Euler(-90, 0, 0));
+        var steam = vent.AddComponent<ParticleSystem>();
+        steam.emission.rateOverTime = 25f;
+        steam.startSpeed = 1.2f;
+        steam.startSize = 0.7f;
+        steam.startLifetime = 3.5f;
+        steam.endSizeMultiplier = 4f;
+        steam.shapeAngle = 30f;
+        steam.shapeRadius = 0.3f;
+        steam.drag = 0.3f;
+        steam.force = new Vector3(0.3f, 0.2f, 0.2f);
+        steam.startColor = new Color(0.85f, 0.86f, 0.88f, 0.5f);
+        steam.material = smoke.material;
     }
 
     private static void BuildLights()
@@ -189,13 +206,15 @@ public static class RenderTestScene
         var bulb = new Material { name = "Bulb", color = Color.White };
         bulb.EnableKeyword(Material.EmissionKeyword);
         bulb.SetColor(Material.EmissionColorProperty, new Color(1f, 0.85f, 0.55f));
-        foreach (var z in new[] { 4f, 44f, 84f })
+        // Street lamps on both sides; those on the left shine into the buildings' shade.
+        foreach (var (x, z) in new[] { (-6.8f, 17f), (6.8f, 50f), (-6.8f, 90f) })
         {
-            var post = Spawn("Lamp Post", Primitives.Cylinder(0.12f, 6.5f), lampPost, new Vector3(6.8f, 0, z));
-            Spawn("Lamp Arm", Primitives.Box(new Vector3(1.6f, 0.12f, 0.12f)), lampPost, new Vector3(-0.7f, 6.4f, 0), null, post.Transform);
-            Spawn("Lamp Bulb", Primitives.Box(new Vector3(0.5f, 0.12f, 0.3f)), bulb, new Vector3(-1.3f, 6.3f, 0), null, post.Transform);
+            float inward = -MathF.Sign(x);
+            var post = Spawn("Lamp Post", Primitives.Cylinder(0.12f, 6.5f), lampPost, new Vector3(x, 0, z));
+            Spawn("Lamp Arm", Primitives.Box(new Vector3(1.6f, 0.12f, 0.12f)), lampPost, new Vector3(inward * 0.7f, 6.4f, 0), null, post.Transform);
+            Spawn("Lamp Bulb", Primitives.Box(new Vector3(0.5f, 0.12f, 0.3f)), bulb, new Vector3(inward * 1.3f, 6.3f, 0), null, post.Transform);
             var spotObject = new SceneObject("Street Lamp", post.Transform);
-            spotObject.Transform.SetLocalPositionAndRotation(new Vector3(-1.3f, 6.2f, 0), Rotation.Euler(90, 0, 0));
+            spotObject.Transform.SetLocalPositionAndRotation(new Vector3(inward * 1.3f, 6.2f, 0), Rotation.Euler(90, 0, 0));
             var spot = spotObject.AddComponent<Light>();
             spot.type = LightKind.Spot;
             spot.color = new Color(1f, 0.8f, 0.5f);
@@ -249,15 +268,15 @@ public static class RenderTestScene
     private static void BuildCameras()
     {
         var main = new SceneObject("Main Camera") { Tag = Camera.MainCameraTag };
-        main.Transform.Position = new Vector3(3.5f, 5f, -14f);
-        main.Transform.LookAt(new Vector3(-1f, 3.2f, 14f));
+        main.Transform.Position = new Vector3(3f, 4.2f, -3f);
+        main.Transform.LookAt(new Vector3(-1.5f, 2.6f, 22f));
         var camera = main.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 900f;
 
         var mirror = new SceneObject("Mirror Camera");
-        mirror.Transform.Position = new Vector3(2.5f, 4.5f, 22f);
-        mirror.Transform.LookAt(new Vector3(0f, 2.5f, -20f));
+        mirror.Transform.Position = new Vector3(1.5f, 4f, 36f);
+        mirror.Transform.LookAt(new Vector3(-1f, 2f, 0f));
         var mirrorCamera = mirror.AddComponent<Camera>();
         mirrorCamera.depth = 1f;
         mirrorCamera.rect = new Rect(0.72f, 0.7f, 0.26f, 0.27f);

@@ -44,6 +44,13 @@ internal static class TestBus
         car.steeringWheelRotateAround = VKD_CarControllerV3_1.SteeringWheelRotateAround.ZAxis;
         car.steeringWheelAngleMultiplier = -8f;
         car.steerAngle = 35f;
+        var clips = GameClips.Current;
+        car.engineStartClip = clips.EngineStart;
+        car.engineClipIdle = clips.EngineIdle;
+        car.engineClipLow = clips.EngineLow;
+        car.engineClipMed = clips.EngineMedium;
+        car.engineClipHigh = clips.EngineHigh;
+        car.hornClip = clips.Horn;
         (car.FrontLeftWheelCollider, car.FrontLeftWheelTransform) = Wheel("FrontLeft", new Vector3(-Track, WheelHeight, Axle), wheels, models);
         (car.FrontRightWheelCollider, car.FrontRightWheelTransform) = Wheel("FrontRight", new Vector3(Track, WheelHeight, Axle), wheels, models);
         (car.RearLeftWheelCollider, car.RearLeftWheelTransform) = Wheel("RearLeft", new Vector3(-Track, WheelHeight, -Axle), wheels, models);

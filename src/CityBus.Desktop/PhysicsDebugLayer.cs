@@ -1,0 +1,61 @@
+using System.Numerics;
+using CityBus.Engine;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace CityBus.Desktop;
+
+/// <summary>
+/// F3 shows how the wheels meet the road: each suspension cast (grey in the air, yellow on the ground),
+/// the contact point, and the force the tyre and suspension put on the body (red, one metre per 20 kN),
+/// drawn over the main camera's picture. The environment variable CITYBUS_PHYSICS_DEBUG=1 starts it shown.
+/// </summary>
+public sealed class PhysicsDebugLayer : IDrawLayer
+{
+    private const float MetresPerNewton = 1f / 20000f;
+    // CITYBUS_PHYSICS_DEBUG=1 starts with it shown (for screenshots of a run).
+    private bool visible = Environment.GetEnvironmentVariable("CITYBUS_PHYSICS_DEBUG") == "1";
+
+    public void Draw(EngineContext context, int width, int height)
+    {
+        if (context.Input.GetKeyDown(KeyCode.F3)) visible = !visible;
+        if (!visible) return;
+        var physics = context.ActiveScene?.FindSystem<PhysicsWorld>();
+        var camera = Camera.main;
+        DrawText("physics debug (F3)", 10, height - 24, 16, new RColor(255, 255, 255, 200));
+        if (physics == null || camera == null) return;
+        foreach (var wheel in physics.wheels)
+        {
+            if (!wheel.IsActiveAndEnabled) continue;
+            var top = wheel.DebugTop;
+            var end = top + wheel.DebugDown * wheel.DebugCastLength;
+            bool grounded = wheel.GetGroundHit(out var hit);
+            Line(camera, top, end, grounded ? new RColor(255, 220, 40, 255) : new RColor(160, 160, 160, 255), width, height);
+            if (!grounded) continue;
+            Dot(camera, hit.point, new RColor(60, 230, 90, 255), width, height);
+            var from = wheel.DebugApplication;
+            Line(camera, from, from + wheel.DebugForce * MetresPerNewton, new RColor(240, 60, 50, 255), width, height);
+            Line(camera, hit.point, hit.point + hit.forwardDir * 0.5f, new RColor(80, 140, 255, 255), width, height);
+        }
+    }
+
+    private static bool Project(Camera camera, Vector3 world, int width, int height, out Vector2 screen)
+    {
+        var p = camera.WorldToScreenPoint(world, width, height);
+        screen = new Vector2(p.X, p.Y);
+        return float.IsFinite(p.X) && float.IsFinite(p.Y) && p.Z > 0.05f;
+    }
+
+    private static void Line(Camera camera, Vector3 a, Vector3 b, RColor color, int width, int height)
+    {
+        if (Project(camera, a, width, height, out var sa) && Project(camera, b, width, height, out var sb))
+            DrawLineEx(sa, sb, 2f, color);
+    }
+
+    private static void Dot(Camera camera, Vector3 p, RColor color, int width, int height)
+    {
+        if (Project(camera, p, width, height, out var s)) DrawCircleV(s, 4f, color);
+    }
+
+    public void Dispose() { }
+}

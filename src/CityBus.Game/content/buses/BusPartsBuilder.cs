@@ -1,0 +1,164 @@
+namespace CityBus.Game.Content;
+
+/// <summary>The smaller models of a bus: interior, wheel, door leaf, steering wheel, dial faces and lamp lenses.</summary>
+public static class BusPartsBuilder
+{
+    private static readonly Color Yellow = new(0.95f, 0.78f, 0.1f);
+    private static readonly Color Floor = new(0.28f, 0.3f, 0.32f);
+    private static readonly Color Panel = new(0.82f, 0.83f, 0.85f);
+    private static readonly Color Dash = new(0.16f, 0.17f, 0.19f);
+
+    /// <summary>Floor, seats in rows, grab poles, the driver's seat and dashboard (dials are a separate model).</summary>
+    public static Model Interior(BusSpec s)
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var b = model[mats.Interior];
+        float w = s.HalfWidth - 0.06f;
+        b.Color = Floor;
+        b.Box(new Vector3(0, s.FloorY - 0.03f, 0), new Vector3(s.Width - 0.12f, 0.06f, s.Length - 0.2f));
+        // Inner walls and ceiling, light grey.
+        b.Color = Panel;
+        b.Box(new Vector3(0, s.Height - 0.2f, 0), new Vector3(s.Width - 0.14f, 0.04f, s.Length - 0.2f));
+        float seatsFrom = s.FrontZ - 3.0f, pitch = 0.82f;
+        for (int row = 0; row < s.SeatRows; row++)
+        {
+            float z = seatsFrom - row * pitch;
+            if (z < s.RearZ + 0.8f) break;
+            foreach (float x in new[] { -w + 0.3f, -w + 0.78f, w - 0.78f, w - 0.3f })
+            {
+                // Leave the door areas on the right clear for standing passengers.
+                bool atDoor = false;
+                foreach (var d in s.Doors) if (x > 0 && MathF.Abs(z - d.Z) < d.Width / 2 + 0.5f) atDoor = true;
+                if (atDoor) continue;
+                b.Color = s.Seat;
+                b.Box(new Vector3(x, s.FloorY + 0.45f, z), new Vector3(0.44f, 0.1f, 0.44f));
+                b.Box(new Vector3(x, s.FloorY + 0.75f, z - 0.2f), new Vector3(0.44f, 0.55f, 0.08f));
+                b.Color = Dash;
+                b.Box(new Vector3(x, s.FloorY + 0.2f, z), new Vector3(0.08f, 0.4f, 0.3f));
+            }
+            if (row % 3 == 1)
+            {
+                b.Color = Yellow;
+                b.Cylinder(new Vector3(-w + 1.08f, s.FloorY, z), new Vector3(-w + 1.08f, s.Height - 0.2f, z), 0.025f, 0.025f, 6, caps: false);
+                b.Cylinder(new Vector3(w - 1.08f, s.FloorY, z), new Vector3(w - 1.08f, s.Height - 0.2f, z), 0.025f, 0.025f, 6, caps: false);
+            }
+        }
+        // The driver's place, on the left behind the windscreen.
+        float dz = s.FrontZ - 1.35f, dx = -0.55f;
+        b.Color = new Color(0.12f, 0.12f, 0.14f);
+        b.Box(new Vector3(dx, s.FloorY + 0.5f, dz), new Vector3(0.55f, 0.12f, 0.55f));
+        b.Box(new Vector3(dx, s.FloorY + 0.95f, dz - 0.26f), new Vector3(0.55f, 0.8f, 0.1f));
+        b.Color = Dash;
+        b.Box(new Vector3(0, s.FloorY + 0.55f, s.FrontZ - 0.35f), new Vector3(s.Width - 0.2f, 0.5f, 0.55f));
+        b.Color = new Color(0.22f, 0.23f, 0.25f);
+        b.Box(new Vector3(dx, s.FloorY + 0.95f, s.FrontZ - 0.55f), new Vector3(0.9f, 0.35f, 0.25f));
+        // The screen between driver and passengers.
+        b.Color = Yellow;
+        b.Cylinder(new Vector3(dx + 0.5f, s.FloorY, dz - 0.55f), new Vector3(dx + 0.5f, s.Height - 0.2f, dz - 0.55f), 0.03f, 0.03f, 6, caps: false);
+        return Model.From(model, s.Name + " Interior");
+    }
+
+    /// <summary>Where the steering wheel's hub sits and how it tilts towards the driver.</summary>
+    public static (Vector3 Position, Quaternion Rotation) SteeringWheelPose(BusSpec s) =>
+        (new Vector3(-0.55f, s.FloorY + 1.18f, s.FrontZ - 0.85f), Rotation.Euler(-55f, 0, 0));
+
+    /// <summary>A steering wheel in its own frame: the column along local z (towards the dashboard), rim in x-y.</summary>
+    public static Model SteeringWheel()
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var b = model[mats.Interior];
+        b.Color = new Color(0.1f, 0.1f, 0.11f);
+        const int n = 16;
+        const float r = 0.24f;
+        for (int i = 0; i < n; i++)
+        {
+            float a0 = MathF.Tau * i / n, a1 = MathF.Tau * (i + 1) / n;
+            var p0 = new Vector3(MathF.Cos(a0) * r, MathF.Sin(a0) * r, 0);
+            var p1 = new Vector3(MathF.Cos(a1) * r, MathF.Sin(a1) * r, 0);
+            b.Cylinder(p0, p1, 0.022f, 0.022f, 5, caps: false);
+        }
+        foreach (float a in new[] { 0f, 180f, 270f })
+        {
+            float rad = a * MathF.PI / 180f;
+            b.Cylinder(Vector3.Zero, new Vector3(MathF.Cos(rad) * r, MathF.Sin(rad) * r, 0), 0.016f, 0.016f, 4, caps: false);
+        }
+        b.Cylinder(new Vector3(0, 0, -0.02f), new Vector3(0, 0, 0.03f), 0.06f, 0.06f, 10);
+        b.Cylinder(new Vector3(0, 0, 0.03f), new Vector3(0, 0, 0.35f), 0.035f, 0.035f, 6);
+        return Model.From(model, "SteeringWheel");
+    }
+
+    /// <summary>Two round dial faces (speed and engine speed) with their needles, for the dashboard in front of the driver.</summary>
+    public static Model Dials()
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var face = model[mats.Dials];
+        var needle = model[mats.Interior];
+        foreach (float x in new[] { -0.15f, 0.15f })
+        {
+            face.Color = Color.White;
+            face.Disc(new Vector3(x, 0, 0), Vectors.Back, 0.1f, 18);
+            needle.Color = new Color(0.9f, 0.15f, 0.1f);
+            needle.Box(new Vector3(x - 0.035f, 0.03f, -0.004f), new Vector3(0.08f, 0.008f, 0.004f));
+            needle.Color = new Color(0.1f, 0.1f, 0.1f);
+            needle.Cylinder(new Vector3(x, 0, 0.01f), new Vector3(x, 0, -0.002f), 0.115f, 0.115f, 18, caps: false);
+        }
+        return Model.From(model, "Dials");
+    }
+
+    /// <summary>A wheel in its own frame: axle along x, the hub face on +x; a tyre with tread, rim and bolts.</summary>
+    public static Model Wheel(float radius, float width)
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var tyre = model[mats.Rubber];
+        tyre.Color = new Color(0.1f, 0.1f, 0.1f);
+        float h = width / 2;
+        tyre.Cylinder(new Vector3(-h, 0, 0), new Vector3(h, 0, 0), radius, radius, 20, caps: false);
+        tyre.Ring(new Vector3(h, 0, 0), Vectors.Right, radius * 0.68f, radius, 20);
+        tyre.Ring(new Vector3(-h, 0, 0), Vectors.Left, radius * 0.68f, radius, 20);
+        var hub = model[mats.Chrome];
+        hub.Color = new Color(0.78f, 0.8f, 0.83f);
+        hub.Cylinder(new Vector3(h - 0.03f, 0, 0), new Vector3(h + 0.005f, 0, 0), radius * 0.68f, radius * 0.6f, 20);
+        hub.Color = new Color(0.55f, 0.57f, 0.6f);
+        hub.Cylinder(new Vector3(h, 0, 0), new Vector3(h + 0.06f, 0, 0), radius * 0.22f, radius * 0.18f, 12);
+        for (int i = 0; i < 8; i++)
+        {
+            float a = MathF.Tau * i / 8;
+            var p = new Vector3(h + 0.006f, MathF.Cos(a) * radius * 0.36f, MathF.Sin(a) * radius * 0.36f);
+            hub.Cylinder(p, p + new Vector3(0.03f, 0, 0), 0.022f, 0.018f, 6);
+        }
+        // A mark on the tyre wall shows the wheel turning.
+        tyre.Color = new Color(0.75f, 0.75f, 0.72f);
+        tyre.Box(new Vector3(h + 0.002f, radius * 0.84f, 0), new Vector3(0.004f, 0.05f, 0.16f));
+        return Model.From(model, $"Wheel {radius:0.00}");
+    }
+
+    /// <summary>One door leaf: a glazed panel with a frame, its hinge edge at local z = 0, running towards −z.</summary>
+    public static Model DoorLeaf(float width, float height)
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var frame = model[mats.Trim];
+        frame.Color = new Color(0.15f, 0.15f, 0.16f);
+        frame.Box(new Vector3(0, height / 2, -0.03f), new Vector3(0.05f, height, 0.06f));
+        frame.Box(new Vector3(0, height / 2, -width + 0.03f), new Vector3(0.05f, height, 0.06f));
+        frame.Box(new Vector3(0, height - 0.03f, -width / 2), new Vector3(0.05f, 0.06f, width));
+        frame.Box(new Vector3(0, 0.03f, -width / 2), new Vector3(0.05f, 0.06f, width));
+        frame.Box(new Vector3(0, height * 0.42f, -width / 2), new Vector3(0.04f, 0.05f, width));
+        var glass = model[mats.Glass];
+        glass.Color = Color.White;
+        glass.Box(new Vector3(0, height / 2, -width / 2), new Vector3(0.015f, height - 0.1f, width - 0.1f));
+        return Model.From(model, $"DoorLeaf {width:0.00}x{height:0.00}");
+    }
+
+    /// <summary>A lamp lens: a thin box facing +z in the lamp's frame.</summary>
+    public static Mesh Lens(float width, float height)
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0, 0.015f), new Vector3(width, height, 0.03f));
+        return b.ToMesh($"Lens {width:0.00}x{height:0.00}");
+    }
+}

@@ -1,0 +1,139 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The driving camera: a smooth chase view behind and above the bus that the mouse can swing round
+/// (hold the left or right button and drag; the wheel zooms), easing back behind the bus when let go;
+/// C switches to the driver's seat and back.
+/// </summary>
+public sealed class DrivingCamera : Behaviour
+{
+    public Transform? target;
+
+    /// <summary>The driver's eye of the bus being followed (for the cabin view).</summary>
+    public Transform? cabinEye;
+
+    public float distance = 17f;
+    public float height = 5.5f;
+    public float lookHeight = 2.2f;
+
+    /// <summary>How quickly the view follows the bus's heading and position, per second.</summary>
+    public float followRate = 3.5f;
+    public float orbitDegreesPerPixel = 0.3f;
+
+    public bool cabinView;
+
+    /// <summary>Orbit offsets from straight behind, degrees, set by the mouse.</summary>
+    public float orbitYaw, orbitPitch;
+
+    private float smoothYaw;
+    private Vector3 smoothPosition;
+    private Vector2 lastMouse;
+    private bool dragging, placed;
+    private float releaseTimer;
+
+    /// <summary>Follows <paramref name="bus"/> from now on, jumping straight behind it.</summary>
+    public void Follow(Transform bus, Transform eye)
+    {
+        target = bus;
+        cabinEye = eye;
+        placed = false;
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (target == null || !target.SceneObject.ActiveInHierarchy) return;
+        if (Input.GetKeyDown(KeyCode.C)) cabinView = !cabinView;
+        float dt = Time.deltaTime;
+        if (cabinView && cabinEye != null)
+        {
+            Transform.Position = cabinEye.Position;
+            Transform.Rotation = target.Rotation * Rotation.Euler(8f + orbitPitch * 0.3f, orbitYaw * 0.5f, 0);
+            ReadMouse(dt);
+            return;
+        }
+        ReadMouse(dt);
+
+        var forward = target.Forward;
+        float busYaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        if (!placed)
+        {
+            smoothYaw = busYaw;
+            smoothPosition = target.Position;
+            placed = true;
+        }
+        smoothYaw = Maths.LerpAngle(smoothYaw, busYaw, dt * followRate);
+        smoothPosition = Vectors.Lerp(smoothPosition, target.Position, dt * followRate * 3f);
+        float yaw = smoothYaw + orbitYaw;
+        float pitch = Maths.Clamp(orbitPitch, -10f, 50f);
+        var rot = Rotation.Euler(pitch, yaw, 0);
+        var back = Vector3.Transform(new Vector3(0, height, -distance), rot);
+        var focus = smoothPosition + new Vector3(0, lookHeight, 0);
+        var eye = smoothPosition + back;
+        eye.Y = MathF.Max(eye.Y, target.Position.Y + 1.2f);
+        Transform.Position = eye;
+        Transform.Rotation = Rotation.LookRotation(focus - eye);
+    }
+
+    private void ReadMouse(float dt)
+    {
+        var mouse = Input.mousePosition;
+        bool held = Input.GetMouseButton(0) || Input.GetMouseButton(1);
+        if (held && dragging)
+        {
+            var delta = mouse - lastMouse;
+            orbitYaw += delta.X * orbitDegreesPerPixel;
+            orbitPitch = Maths.Clamp(orbitPitch + delta.Y * orbitDegreesPerPixel, -10f, 50f);
+            releaseTimer = 0f;
+        }
+        dragging = held;
+        lastMouse = mouse;
+        distance = Maths.Clamp(distance - Input.mouseScrollDelta.Y * 1.5f, 8f, 35f);
+        if (!held)
+        {
+            // After a moment the view settles back behind the bus.
+            releaseTimer += dt;
+            if (releaseTimer > 1.5f)
+            {
+                orbitYaw = Maths.Lerp(orbitYaw, 0f, dt * 1.5f);
+                orbitPitch = Maths.Lerp(orbitPitch, 0f, dt * 1.5f);
+            }
+        }
+    }
+}
+
+/// <summary>The side camera of a stop: on the kerb side ahead of the front door, looking back at it.</summary>
+public sealed class SideCamera : Behaviour
+{
+    public Transform? door;
+
+    protected override void OnLateFrame()
+    {
+        if (door == null) return;
+        var bus = door.Parent ?? door;
+        var right = bus.Right;
+        var forward = bus.Forward;
+        var eye = door.Position + right * 5.5f + forward * 4.5f + Vectors.Up * 2.4f;
+        Transform.Position = eye;
+        Transform.Rotation = Rotation.LookRotation(door.Position + Vectors.Up * 1.3f - forward * 1.5f - eye);
+    }
+}
+
+/// <summary>A green arrow hovering and turning over the level's next target (stop zone or bay).</summary>
+public sealed class TargetArrow : Behaviour
+{
+    public StopOrder? order;
+    public SceneObject? arrow;
+    private float t;
+
+    protected override void OnLateFrame()
+    {
+        if (arrow == null) return;
+        var next = order != null && order.SceneObject.ActiveInHierarchy ? order.Current : null;
+        arrow.SetActive(next != null);
+        if (next == null) return;
+        t += Time.deltaTime;
+        var p = next.Transform.Position;
+        arrow.Transform.Position = new Vector3(p.X, 5f + MathF.Sin(t * 2.5f) * 0.5f, p.Z);
+        arrow.Transform.Rotation = Rotation.Euler(0, t * 90f, 0);
+    }
+}

@@ -1,0 +1,147 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The driving scene "GamePlay": the world, the three buses (switched off; the level flow manager puts
+/// the chosen one on its start point), thirty level objects with their start points, the level flow
+/// manager with its panels and skies, the voice prompts, the vehicle registry, the driving and side
+/// cameras, the on-screen readout and the guidance arrow.
+/// </summary>
+public static class GamePlayScene
+{
+    public static void Build(Scene scene)
+    {
+        var sunObject = new SceneObject("Sun");
+        var sun = sunObject.AddComponent<Light>();
+        sun.type = LightKind.Directional;
+        RenderSettings.sun = sun;
+        RenderSettings.fog = true;
+        RenderSettings.fogMode = FogMode.ExponentialSquared;
+        RenderSettings.fogDensity = 0.0018f;
+        var skies = WorldSkies.CreateAll();
+        int level = ProgressKeys.ReadLevel();
+        Skies.Apply(LevelSkies.SkyboxFor(level) ?? 0, skies[LevelSkies.SkyboxFor(level) ?? 0], sun);
+
+        var stopSites = LevelCatalog.AllStopSites();
+        var city = CityBuilder.Place(stopSites);
+        WorldColliders.Add(city, CityBuilder.Pieces(stopSites));
+
+        new SceneObject("VKD Scene Manager").AddComponent<VKD_SceneManager_1>();
+
+        var buses = new List<BusParts>();
+        for (int i = 0; i < BusSpec.All.Length; i++)
+        {
+            var bus = BusFactory.Build(i);
+            bus.Root.SetActive(false);
+            buses.Add(bus);
+        }
+
+        var cameraObject = new SceneObject("VKD Camera") { Tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.farClipPlane = 2500f;
+        camera.nearClipPlane = 0.2f;
+        cameraObject.AddComponent<AudioListener>();
+        var driving = cameraObject.AddComponent<DrivingCamera>();
+        var sideObject = new SceneObject("Side Camera");
+        var sideCamera = sideObject.AddComponent<Camera>();
+        sideCamera.farClipPlane = 1200f;
+        sideCamera.fieldOfView = 50f;
+        var side = sideObject.AddComponent<SideCamera>();
+        sideObject.SetActive(false);
+
+        var hud = UiFactory.Canvas("Driving Controls", 5);
+        var readout = hud.SceneObject.AddComponent<DriveReadout>();
+        readout.speedLabel = UiFactory.Label(hud.Transform, "Speed", "0 km/h", UiPlace.Anchored(Anchors.BottomRight, -200, 110, 340, 90), 64, UiTheme.Text, bold: true);
+        readout.gearLabel = UiFactory.Label(hud.Transform, "Gear", "N", UiPlace.Anchored(Anchors.BottomRight, -200, 40, 340, 60), 44, UiTheme.Accent, bold: true);
+        readout.hintLabel = UiFactory.Label(hud.Transform, "Keys", "W/S drive and brake   A/D steer   Space hand brake   C cabin view   mouse drag: look round",
+            UiPlace.Anchored(Anchors.Bottom, 0, 24, 1500, 40), 26, UiTheme.TextMuted);
+
+        var sensors = new List<PlayerScript>();
+        foreach (var bus in buses)
+        {
+            var sensor = bus.StopSensor.AddComponent<PlayerScript>();
+            sensor.vkd_Camera = cameraObject;
+            sensor.sideview_Camera = sideObject;
+            sensor.Control_Buttons = hud.SceneObject;
+            foreach (var b in buses) sensor.Doorss.Add(b.Door);
+            sensors.Add(sensor);
+        }
+
+        var managerObject = new SceneObject("Game Manager");
+        managerObject.AddComponent<AudioSource>();
+        var manager = managerObject.AddComponent<GameManagerScript>();
+        manager.Bus_Horn = GameClips.Current.Horn;
+        manager.Sky_Boxes.AddRange(skies);
+        var builtLevels = new List<BuiltLevel>();
+        for (int i = 0; i < LevelCatalog.LevelCount; i++)
+        {
+            var built = LevelBuilder.Build(i, LevelCatalog.Get(i), buses, sensors);
+            builtLevels.Add(built);
+            manager.levels.Add(built.Root);
+            manager.Startingpoints.Add(built.Start);
+        }
+        foreach (var bus in buses)
+        {
+            manager.Player_Buses.Add(bus.Root);
+            manager.rb.Add(bus.Body);
+        }
+        GamePlayPanels.Build(manager);
+
+        var prompts = new SceneObject("Audio Manager");
+        var promptSource = prompts.AddComponent<AudioSource>();
+        promptSource.spatialBlend = 0f;
+        var audioManager = prompts.AddComponent<AudioManager>();
+        audioManager._audioclip.AddRange(VoicePromptClips.Load());
+
+        var arrowObject = ZonePaint.HoverArrow().Place("Target Arrow", null);
+        arrowObject.SetActive(false);
+        var director = new SceneObject("Guidance").AddComponent<GamePlayDirector>();
+        director.buses = buses.ConvertAll(b => b.Root);
+        director.doors = buses.ConvertAll(b => b.Door.Transform);
+        director.eyes = buses.ConvertAll(b => b.DriverEye);
+        director.orders = builtLevels.ConvertAll(l => l.Order);
+        director.drivingCamera = driving;
+        director.sensors = buses.ConvertAll(b => b.StopSensor.Transform);
+        director.levelData = builtLevels.ConvertAll(l => l.Data);
+        director.sideCamera = side;
+        var arrow = director.SceneObject.AddComponent<TargetArrow>();
+        arrow.arrow = arrowObject;
+        director.arrow = arrow;
+    }
+}
+
+/// <summary>Points the cameras and the guidance at the bus and level the level flow manager chose.</summary>
+public sealed class GamePlayDirector : Behaviour
+{
+    public List<SceneObject> buses = new();
+    public List<Transform> doors = new();
+    public List<Transform> eyes = new();
+    public List<StopOrder> orders = new();
+    public DrivingCamera? drivingCamera;
+    public SideCamera? sideCamera;
+    public TargetArrow? arrow;
+    public List<Transform> sensors = new();
+    public List<LevelData?> levelData = new();
+
+    /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
+    public static bool AutopilotRequested;
+
+    public Autopilot? autopilot;
+
+    protected override void OnFirstFrame()
+    {
+        int bus = Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1);
+        int level = Math.Clamp(ProgressKeys.ReadLevel(), 0, orders.Count - 1);
+        drivingCamera?.Follow(buses[bus].Transform, eyes[bus]);
+        if (sideCamera != null) sideCamera.door = doors[bus];
+        if (arrow != null) arrow.order = orders[level];
+        if (AutopilotRequested && levelData[level] != null)
+        {
+            autopilot = buses[bus].AddComponent<Autopilot>();
+            autopilot.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
+            autopilot.body = buses[bus].GetComponent<RigidBody>();
+            autopilot.level = levelData[level];
+            autopilot.order = orders[level];
+            autopilot.sensor = sensors[bus];
+        }
+    }
+}

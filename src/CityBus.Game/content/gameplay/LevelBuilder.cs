@@ -1,0 +1,183 @@
+using System.Reflection;
+
+namespace CityBus.Game.Content;
+
+/// <summary>What the scene builder made for one level: its object, start point and ordered targets.</summary>
+public sealed class BuiltLevel
+{
+    public required SceneObject Root { get; init; }
+    public required SceneObject Start { get; init; }
+    public required StopOrder Order { get; init; }
+    public LevelData? Data { get; init; }
+}
+
+/// <summary>
+/// Makes a level object from its data: stop zones (tagged triggers with their paint), voice-prompt
+/// points, failure zones, the parking bay, cones and barriers, the passengers waiting at each pick-up
+/// with a route to each bus's door, and the riders inside each bus with their way off.
+/// </summary>
+public static class LevelBuilder
+{
+    public static BuiltLevel Build(int index, LevelData? data, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors)
+    {
+        var root = new SceneObject($"Level {index}");
+        var order = root.AddComponent<StopOrder>();
+        var start = new SceneObject($"Start {index}");
+        var startPose = data?.start ?? LevelCatalog.Get(0)?.start ?? new GroundPose();
+        start.Transform.SetPositionAndRotation(startPose.Position, startPose.Rotation);
+        if (data == null)
+        {
+            root.SetActive(false);
+            return new BuiltLevel { Root = root, Start = start, Order = order };
+        }
+
+        var stopsByTag = new Dictionary<string, StopData>();
+        foreach (var stop in data.stops)
+        {
+            stopsByTag[stop.tag] = stop;
+            order.stops.Add(StopZone(root.Transform, stop));
+        }
+        foreach (var prompt in data.prompts)
+        {
+            var o = Trigger(root.Transform, prompt.tag, prompt.tag, prompt.pose, new Vector3(0, 2f, 0), new Vector3(10f, 4f, 2f));
+            _ = o;
+        }
+        foreach (var fail in data.failZones)
+            Trigger(root.Transform, "Fail Zone", Faild_Script.FailTag, fail.pose, new Vector3(0, fail.Size.Y / 2, 0), fail.Size);
+        if (data.parking is { } bay) order.stops.Add(Parking(root.Transform, bay));
+        Course(root.Transform, data);
+
+        int outfit = index * 3;
+        foreach (var group in data.walkers)
+        {
+            var list = WalkerListField(group.list)?.GetValue(sensors[0]) as List<SceneObject>;
+            if (list == null) continue;
+            if (!stopsByTag.TryGetValue(group.stop, out var stop) && !group.riders) continue;
+            if (group.riders) Riders(index, group, stopsByTag.GetValueOrDefault(group.stop), buses, order, sensors, ref outfit);
+            else Waiting(root.Transform, group, stop!, buses, sensors, ref outfit);
+        }
+        root.SetActive(false);
+        return new BuiltLevel { Root = root, Start = start, Order = order, Data = data };
+    }
+
+    /// <summary>The walker list of the bus trigger component named <paramref name="name"/>, or null.</summary>
+    public static FieldInfo? WalkerListField(string name)
+    {
+        var f = typeof(PlayerScript).GetField(name, BindingFlags.Public | BindingFlags.Instance);
+        return f != null && f.FieldType == typeof(List<SceneObject>) ? f : null;
+    }
+
+    private static SceneObject Trigger(Transform parent, string name, string tag, GroundPose pose, Vector3 centre, Vector3 size)
+    {
+        var o = new SceneObject(name, parent) { Tag = tag };
+        o.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        var box = o.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = centre;
+        box.size = size;
+        return o;
+    }
+
+    /// <summary>A stop: the trigger across the lane at the door mark, and the zone painted behind it (a child, so it goes with it).</summary>
+    private static SceneObject StopZone(Transform parent, StopData stop)
+    {
+        var zone = Trigger(parent, stop.tag, stop.tag, stop.pose, new Vector3(0, 1.5f, 0.4f), new Vector3(3.6f, 3f, 0.8f));
+        ZonePaint.StopZone().Place("Paint", zone.Transform);
+        return zone;
+    }
+
+    /// <summary>
+    /// The bay: paint on the ground, and the "Parking" trigger near its head, where the front door of a
+    /// bus standing wholly inside the bay is.
+    /// </summary>
+    private static SceneObject Parking(Transform parent, ParkingData bay)
+    {
+        ZonePaint.Bay(bay.width, bay.length).Place("Bay Paint", parent, bay.pose.Position, bay.pose.Rotation);
+        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - 4f), new Vector3(bay.width, 3f, 0.8f));
+    }
+
+    private static void Course(Transform parent, LevelData data)
+    {
+        if (data.cones.Count == 0 && data.barriers.Count == 0) return;
+        var m = WorldMaterials.Shared;
+        var model = new ModelBuilder();
+        var holder = new SceneObject("Course", parent);
+        foreach (var c in data.cones)
+        {
+            var p = new Vector3(c[0], 0, c[1]);
+            Props.Cone(model, m, p);
+            var t = Trigger(holder.Transform, "Cone", Faild_Script.FailTag, new GroundPose { position = c }, new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f));
+            _ = t;
+        }
+        foreach (var b in data.barriers)
+        {
+            Props.Barrier(model, m, b.pose.Position, b.pose.yaw, b.length);
+            Trigger(holder.Transform, "Barrier", Faild_Script.FailTag, b.pose, new Vector3(0, 0.6f, 0), new Vector3(b.length, 1.2f, 0.5f));
+        }
+        Model.From(model, "Course").Place("Cones", holder.Transform);
+    }
+
+    private static void Waiting(Transform parent, WalkerGroupData group, StopData stop, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors, ref int outfit)
+    {
+        var pose = stop.pose;
+        var holder = new SceneObject(group.list, parent);
+        float sidewalk = BlockBuilder.SidewalkY;
+        for (int i = 0; i < group.count; i++)
+        {
+            float along = (i - (group.count - 1) / 2f) * 0.95f;
+            var spot = pose.Position + pose.Right * 3.9f + pose.Forward * along + new Vector3(0, sidewalk, 0);
+            var walker = PassengerFactory.Create($"{group.list} {i}", holder.Transform, spot, pose.yaw - 90f, outfit++);
+            var kerb = Waypoint(holder.Transform, pose.Position + pose.Right * 2.7f + pose.Forward * (along * 0.4f) + new Vector3(0, sidewalk, 0));
+            var step = Waypoint(holder.Transform, pose.Position + pose.Right * 1.75f);
+            for (int b = 0; b < buses.Count; b++)
+            {
+                var inside = Waypoint(holder.Transform, pose.Position + pose.Right * 0.7f + new Vector3(0, buses[b].Spec.FloorY, 0) - pose.Forward * (0.2f * i));
+                RouteFor(walker, b).AddRange([kerb, step, inside]);
+            }
+            foreach (var s in sensors) ((List<SceneObject>)WalkerListField(group.list)!.GetValue(s)!).Add(walker.SceneObject);
+        }
+    }
+
+    private static void Riders(int level, WalkerGroupData group, StopData? drop, IReadOnlyList<BusParts> buses, StopOrder order, IReadOnlyList<PlayerScript> sensors, ref int outfit)
+    {
+        for (int b = 0; b < buses.Count; b++)
+        {
+            var bus = buses[b];
+            var holder = new SceneObject($"Level {level} {group.list}", bus.Aisle);
+            holder.SetActive(false);
+            order.riderHolders.Add(holder);
+            var s = bus.Spec;
+            for (int i = 0; i < group.count; i++)
+            {
+                var local = new Vector3(s.HalfWidth - 0.95f - (i % 2) * 0.5f, 0, s.FrontDoor.Z - 1.1f - (i / 2) * 0.8f);
+                var walker = PassengerFactory.Create($"{group.list} {i}", holder.Transform, local, 0f, outfit + i);
+                walker.SceneObject.SetActive(group.fromStart);
+                if (drop != null)
+                {
+                    var p = drop.pose;
+                    var route = RouteFor(walker, b);
+                    route.Add(Waypoint(null, p.Position + p.Right * 0.7f + new Vector3(0, s.FloorY, 0), world: true));
+                    route.Add(Waypoint(null, p.Position + p.Right * 1.75f, world: true));
+                    route.Add(Waypoint(null, p.Position + p.Right * 3.0f + new Vector3(0, BlockBuilder.SidewalkY, 0), world: true));
+                    route.Add(Waypoint(null, p.Position + p.Right * 4.0f + p.Forward * (2f + i * 1.2f) + new Vector3(0, BlockBuilder.SidewalkY, 0), world: true));
+                }
+                foreach (var sensor in sensors) ((List<SceneObject>)WalkerListField(group.list)!.GetValue(sensor)!).Add(walker.SceneObject);
+            }
+        }
+        outfit += group.count;
+    }
+
+    private static List<Transform> RouteFor(WayPointScript walker, int bus) => bus switch
+    {
+        0 => walker.MoveToW,
+        1 => walker.MoveToW1,
+        _ => walker.MoveToW2,
+    };
+
+    private static Transform Waypoint(Transform? parent, Vector3 position, bool world = false)
+    {
+        var o = new SceneObject("Waypoint", world ? null : parent);
+        o.Transform.Position = position;
+        return o.Transform;
+    }
+}

@@ -1,0 +1,117 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// Makes the placed world solid: the asphalt of roads, yards and the training ground as mesh colliders
+/// on the asphalt material, sidewalk slabs on concrete, a box for every building, pole, trunk, shelter,
+/// fence and parked car, and the terrain as a height field with its splat map. The triangle lists are cut
+/// from the shared meshes once per run.
+/// </summary>
+public static class WorldColliders
+{
+    private static readonly Dictionary<Mesh, (Vector3[] Vertices, int[] Asphalt, int[] Paving)> cut = new();
+    private static TerrainData? terrainData;
+
+    public const int TerrainResolution = 45;
+
+    public static void Add(SceneObject city, IReadOnlyList<WorldPiece> pieces)
+    {
+        var m = WorldMaterials.Shared;
+        foreach (var piece in pieces)
+        {
+            var obj = city.Transform.Find(piece.Name)?.SceneObject;
+            if (obj == null) continue;
+            if (piece.Name == "Terrain")
+            {
+                AddTerrain(obj);
+                continue;
+            }
+            var (vertices, asphalt, paving) = Cut(piece.Model, m);
+            if (asphalt.Length > 0) Mesh(obj, "Asphalt Collider", vertices, asphalt, GroundSurfaces.Asphalt);
+            if (paving.Length > 0) Mesh(obj, "Sidewalk Collider", vertices, paving, GroundSurfaces.Concrete);
+            if (piece.Solids.Count > 0)
+            {
+                var solids = new SceneObject("Solids", obj.Transform);
+                foreach (var s in piece.Solids)
+                {
+                    var o = new SceneObject("Solid", solids.Transform);
+                    o.Transform.SetLocalPositionAndRotation(s.Center, Rotation.Euler(0, s.Yaw, 0));
+                    var box = o.AddComponent<BoxCollider>();
+                    box.size = s.Size;
+                    box.sharedMaterial = GroundSurfaces.Solid;
+                }
+            }
+        }
+    }
+
+    private static void Mesh(SceneObject parent, string name, Vector3[] vertices, int[] triangles, PhysicsMaterial material)
+    {
+        var o = new SceneObject(name, parent.Transform);
+        var collider = o.AddComponent<MeshCollider>();
+        collider.SetMesh(vertices, triangles);
+        collider.sharedMaterial = material;
+    }
+
+    private static (Vector3[], int[], int[]) Cut(Model model, WorldMaterials m)
+    {
+        if (cut.TryGetValue(model.Mesh, out var done)) return done;
+        var asphalt = new List<int>();
+        var paving = new List<int>();
+        for (int i = 0; i < model.Materials.Length; i++)
+        {
+            if (ReferenceEquals(model.Materials[i], m.Asphalt)) asphalt.AddRange(model.Mesh.GetTriangles(i));
+            else if (ReferenceEquals(model.Materials[i], m.Paving)) paving.AddRange(model.Mesh.GetTriangles(i));
+        }
+        var result = (model.Mesh.vertices, asphalt.ToArray(), paving.ToArray());
+        cut[model.Mesh] = result;
+        return result;
+    }
+
+    /// <summary>The terrain's heights and layer weights sampled from the same functions the mesh was made from.</summary>
+    public static TerrainData TerrainData
+    {
+        get
+        {
+            if (terrainData != null) return terrainData;
+            int n = TerrainResolution;
+            float size = TerrainShape.Size, range = 60f;
+            var data = new TerrainData { name = "Terrain", heightmapResolution = n, size = new Vector3(size, range, size) };
+            var origin = TerrainShape.Centre - new Vector2(size / 2);
+            var heights = new float[n, n];
+            for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    float wx = origin.X + size * x / (n - 1), wz = origin.Y + size * z / (n - 1);
+                    heights[z, x] = Maths.Clamp01((TerrainShape.Height(wx, wz) - TerrainOriginY) / range);
+                }
+            data.SetHeights(0, 0, heights);
+            const int splat = 128;
+            // Splat layer L is ground-material entry L; layer 0 (the road) stays empty on open ground.
+            data.SetAlphamapSize(splat, splat, GroundMaterialTable.TerrainLayers);
+            var weights = new float[splat, splat, GroundMaterialTable.TerrainLayers];
+            for (int z = 0; z < splat; z++)
+                for (int x = 0; x < splat; x++)
+                {
+                    var (g, d, s) = TerrainShape.Layers(origin.X + size * (x + 0.5f) / splat, origin.Y + size * (z + 0.5f) / splat);
+                    weights[z, x, GroundMaterialTable.Grass] = g;
+                    weights[z, x, GroundMaterialTable.Dirt] = d;
+                    weights[z, x, GroundMaterialTable.Sand] = s;
+                }
+            data.SetAlphamaps(0, 0, weights);
+            terrainData = data;
+            return data;
+        }
+    }
+
+    /// <summary>The terrain's grid starts a little below the flat ground, so heights there are a small positive value.</summary>
+    public const float TerrainOriginY = TerrainShape.BaseY - 0.01f;
+
+    private static void AddTerrain(SceneObject terrainObject)
+    {
+        var o = new SceneObject("Terrain Collider", terrainObject.Transform);
+        o.Transform.Position = new Vector3(TerrainShape.Centre.X - TerrainShape.Size / 2, TerrainOriginY, TerrainShape.Centre.Y - TerrainShape.Size / 2);
+        var terrain = o.AddComponent<Terrain>();
+        terrain.terrainData = TerrainData;
+        var collider = o.AddComponent<TerrainCollider>();
+        collider.sharedMaterial = GroundSurfaces.Terrain;
+    }
+}

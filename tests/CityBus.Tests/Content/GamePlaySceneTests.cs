@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.Content;
+
+public class GamePlaySceneTests
+{
+    private static HeadlessHost Start(int level, int bus, out double buildMs)
+    {
+        var host = new HeadlessHost();
+        var prefs = host.Context.Preferences;
+        prefs.SetInt(ProgressKeys.Level, level);
+        prefs.SetInt(ProgressKeys.SelectedBus, bus);
+        GameSetup.Register(host.Context);
+        var clock = Stopwatch.StartNew();
+        host.LoadScene(SceneNames.GamePlay);
+        buildMs = clock.Elapsed.TotalMilliseconds;
+        host.RunFrame();
+        return host;
+    }
+
+    [Fact]
+    public void The_scene_gives_the_level_flow_every_level_start_point_bus_and_sky()
+    {
+        using var host = Start(0, 1, out _);
+        var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
+        Assert.Equal(ProgressKeys.LevelCount, manager.levels.Count);
+        Assert.Equal(ProgressKeys.LevelCount, manager.Startingpoints.Count);
+        Assert.Equal(3, manager.Player_Buses.Count);
+        Assert.Equal(3, manager.rb.Count);
+        Assert.True(manager.Sky_Boxes.Count >= 5);
+        Assert.NotNull(manager.complete_Panel);
+        // The chosen bus stands on the level's start, the others stay off.
+        Assert.True(manager.Player_Buses[1].ActiveSelf);
+        Assert.False(manager.Player_Buses[0].ActiveSelf);
+        Assert.True(manager.levels[0].ActiveSelf);
+        Assert.False(manager.levels[10].ActiveSelf);
+        var sensor = manager.Player_Buses[1].GetComponentInChildren<PlayerScript>()!;
+        Assert.Equal(3, sensor.Doorss.Count);
+        Assert.All(sensor.Doorss, d => Assert.NotNull(d.GetComponent<Animator>()));
+        Assert.Equal(4 * 3, sensor.level_1_Bus_Pessangers.Count);
+        Assert.Equal(4, sensor.level_1_Pessangers.Count);
+    }
+
+    [Fact]
+    public void Building_the_scene_a_second_time_reuses_the_world_and_is_quick()
+    {
+        double first;
+        using (Start(0, 0, out first)) { }
+        using var host = Start(10, 2, out double second);
+        // The first load builds every mesh; later loads only place them. Generous for slow CI machines.
+        Assert.True(second < 2500, $"second load took {second:0} ms (first {first:0} ms)");
+    }
+
+    [Theory]
+    [InlineData(-60f, -92.5f, "Asphalt")]      // a street lane
+    [InlineData(300f, 20f, "Asphalt")]         // the training ground
+    [InlineData(-130f, -120f, "Asphalt")]      // the terminal yard
+    [InlineData(-60f, -97f, "Concrete")]       // a sidewalk
+    [InlineData(90f, 90f, "Solid")]            // the roundabout's island
+    [InlineData(600f, 400f, "Terrain")]        // the fields outside
+    public void Ground_under_a_point_is_solid_and_made_of_the_right_surface(float x, float z, string surface)
+    {
+        using var host = Start(0, 0, out _);
+        host.RunFrames(2);
+        Assert.True(Physics.Raycast(new Vector3(x, 60f, z), Vectors.Down, out var hit, 200f), "nothing solid under the point");
+        Assert.Equal(surface, hit.collider!.sharedMaterial?.name);
+    }
+
+    [Fact]
+    public void Buildings_stop_a_ray_along_a_street()
+    {
+        using var host = Start(0, 0, out _);
+        host.RunFrames(2);
+        // Across a block at first-floor height: a building wall is in the way.
+        Assert.True(Physics.Raycast(new Vector3(-45f, 4f, -91f), Vectors.Forward, out var hit, 60f));
+        Assert.True(hit.distance < 30f);
+    }
+
+    [Fact]
+    public void Only_the_next_stop_is_on_and_using_it_switches_on_the_following_one()
+    {
+        using var host = Start(0, 0, out _);
+        host.RunFrames(2);
+        var order = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.levels[0].GetComponent<StopOrder>()!;
+        Assert.Equal(2, order.stops.Count);
+        Assert.True(order.stops[0].ActiveSelf);
+        Assert.False(order.stops[1].ActiveSelf);
+        order.stops[0].SetActive(false);
+        host.RunFrames(2);
+        Assert.Same(order.stops[1], order.Current);
+        Assert.True(order.stops[1].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_bus_settles_on_its_wheels_at_the_start(int bus)
+    {
+        using var host = Start(0, bus, out _);
+        host.RunSeconds(3f);
+        var root = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Player_Buses[bus].Transform;
+        Assert.InRange(root.Position.Y, -0.3f, 0.3f);
+        Assert.True(Vector3.Dot(root.Up, Vectors.Up) > 0.98f, "the bus leans or has turned over");
+    }
+}

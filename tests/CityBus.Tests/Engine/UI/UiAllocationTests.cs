@@ -1,0 +1,32 @@
+namespace CityBus.Tests.Engine.UI;
+
+public class UiAllocationTests
+{
+    [Fact]
+    public void A_screen_of_widgets_with_a_mouse_over_it_allocates_nothing_per_frame()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var panel = UiFactory.Panel(ui.Root, "Panel", UiPlace.At(0, 0, 1400, 900)).Transform;
+        UiFactory.Button(panel, "Play", "PLAY", UiPlace.At(-300, 300, 300, 90));
+        UiFactory.Toggle(panel, "ABS", "ABS", UiPlace.At(-300, 150, 300, 56), isOn: true);
+        UiFactory.Slider(panel, "Camber", UiPlace.At(0, 0, 600, 50), -5f, 5f, 1f);
+        UiFactory.Scrollbar(panel, "Lever", UiPlace.At(500, 0, 80, 400), numberOfSteps: 3);
+        UiFactory.Dropdown(panel, "Drivetrain", UiPlace.At(-300, -200, 360, 80), "FWD", "RWD", "AWD");
+        UiFactory.InputField(panel, "Speed", UiPlace.At(200, -200, 360, 80), "speed");
+        var list = new UiDrawList();
+        ui.Host.Draw = _ => ui.Events.BuildDrawList(list);
+        ui.Events.Press("Speed");
+        var input = ui.Host.Input;
+        ui.Host.RunFrames(30);
+        long most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            // The mouse sweeps over the widgets, changing what it hovers.
+            input.SetMouse(new Vector2(200f + i * 15f, 360f), false);
+            ui.Host.RunFrame();
+            most = Math.Max(most, ui.Host.LastFrameAllocatedBytes);
+        }
+        Assert.True(list.Count > 12, $"only {list.Count} commands");
+        Assert.Equal(0, most);
+    }
+}
