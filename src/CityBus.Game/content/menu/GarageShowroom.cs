@@ -9,9 +9,9 @@ namespace CityBus.Game;
 public static class GarageShowroom
 {
     /// <summary>Metres between the turntables; bus 1 stands this far along -x from bus 0 (to its right as the camera sees it).</summary>
-    public const float Spacing = 18f;
+    public const float Spacing = 24f;
 
-    public const float TurntableRadius = 7.4f;
+    public const float TurntableRadius = 8f;
     public const float TurntableHeight = 0.22f;
 
     /// <summary>Where the garage camera starts before it settles on bus 0: high and far out, so the menu opens with a glide in.</summary>
@@ -93,7 +93,7 @@ public static class GarageShowroom
     {
         var baseMaterial = new Material { name = "Turntable Base", color = new Color(0.22f, 0.23f, 0.27f), smoothness = 0.7f };
         var top = new Material { name = "Turntable Top", color = new Color(0.36f, 0.38f, 0.43f), smoothness = 0.8f };
-        var ring = Glowing("Turntable Ring", index == 0 ? new Color(1f, 0.75f, 0.2f) : index == 1 ? new Color(1f, 0.3f, 0.3f) : new Color(0.35f, 0.65f, 1f));
+        var ring = Glowing("Turntable Ring", index == 0 ? new Color(1f, 0.75f, 0.2f) : index == 1 ? new Color(0.3f, 1f, 0.5f) : new Color(1f, 0.3f, 0.3f));
 
         var stand = new SceneObject("Turntable " + index);
         stand.Transform.Position = new Vector3(x, 0f, 0f);
