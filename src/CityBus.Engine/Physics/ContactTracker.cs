@@ -77,8 +77,8 @@ internal sealed class ContactTracker
         }
         var v1 = PointVelocity(a.Body1, firstPoint);
         var v2 = PointVelocity(a.Body2, firstPoint);
-        pending.Add((c1, new Collision(c1, c2, v1 - v2, side1)));
-        pending.Add((c2, new Collision(c2, c1, v2 - v1, side2)));
+        pending.Add((c1, new Collision(c1, c2, v2 - v1, side1)));
+        pending.Add((c2, new Collision(c2, c1, v1 - v2, side2)));
     }
 
     private static ref ContactData.Contact Slot(ref ContactData cd, int i)

@@ -138,6 +138,7 @@ public class TriggerAndContactTests
         host.RunSeconds(2f);
         var hit = Assert.Single(hooks.collisions);
         Assert.InRange(hit.relativeVelocity.Length(), 9f, 11f);
+        Assert.True(hit.relativeVelocity.Z < -9f, "the wall comes at the car");
         Assert.Same(wall, hit.collider);
         Assert.Same(wall.SceneObject, hit.sceneObject);
         Assert.True(hit.contactCount > 0);
