@@ -107,6 +107,15 @@ public class JointAndTerrainTests
             Assert.True(Vector3.Distance(towPoint, hitchPoint) < 0.05f, $"gap {Vector3.Distance(towPoint, hitchPoint)} at step {i}");
         }
         Assert.True(trailer.velocity.Length() > 5f, "towed along");
+
+        // Switching the tractor off and on again (its joint lives on the trailer) re-hitches the trailer.
+        tractor.SceneObject.SetActive(false);
+        host.RunFrames(1);
+        tractor.SceneObject.SetActive(true);
+        tractor.velocity = new Vector3(0f, 0f, 10f);
+        host.RunFrames(60);
+        var gap = Vector3.Distance(tractor.Transform.TransformPoint(new Vector3(0f, 0f, -2.5f)), trailer.Transform.TransformPoint(new Vector3(0f, 0f, 2.5f)));
+        Assert.True(gap < 0.05f, $"gap {gap} after the tractor came back");
     }
 
     [Fact]
