@@ -5,17 +5,20 @@ namespace CityBus.Bench;
 /// <summary>How the 12 t bench bus settles, brakes and turns (figures the tests check within bounds).</summary>
 internal static class WheelFigures
 {
-    private static HeadlessHost Start(out RigidBody body, out WheelCollider[] wheels)
+    private static HeadlessHost Start(out RigidBody body, out WheelCollider[] wheels, float slopePercent = 0f)
     {
         var host = new HeadlessHost(frameTime: 0.02f);
         RigidBody b = null!;
         WheelCollider[] w = null!;
+        var tilt = Rotation.Euler(-MathF.Atan(slopePercent / 100f) * 180f / MathF.PI, 0f, 0f);
         host.CreateScene("figures", _ =>
         {
             var floor = new SceneObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            floor.Transform.Rotation = tilt;
+            floor.Transform.Position = Vector3.Transform(new Vector3(0f, -0.5f, 0f), tilt);
             floor.AddComponent<BoxCollider>().size = new Vector3(4000f, 1f, 4000f);
-            (b, w) = BenchScene.Bus(new Vector3(0f, 1.3f, 0f));
+            (b, w) = BenchScene.Bus(Vector3.Transform(new Vector3(0f, 1.3f, 0f), tilt));
+            b.Transform.Rotation = tilt;
         });
         body = b;
         wheels = w;
@@ -50,6 +53,14 @@ internal static class WheelFigures
             host.RunUntil(() => body.velocity.Length() < 0.05f, 10f);
             Console.WriteLine($"brake from {v0 * 3.6f:F1} km/h, all four locked (forward curve 1 → 0.5): {body.Transform.Position.Z - z0:F1} m " +
                 $"(v²/2µg {v0 * v0 / (2f * 9.81f):F1} m at µ 1, {v0 * v0 / (2f * 0.5f * 9.81f):F1} m at µ 0.5)");
+        }
+        using (var host = Start(out var body, out var wheels, slopePercent: 10f))
+        {
+            foreach (var w in wheels) w.brakeTorque = 20000f;
+            host.RunSeconds(2f);
+            var p = body.Transform.Position;
+            host.RunSeconds(10f);
+            Console.WriteLine($"braked on a 10 % slope: moved {Vector3.Distance(p, body.Transform.Position) * 1000f:F2} mm in 10 s");
         }
         using (var host = Start(out var body, out var wheels))
         {

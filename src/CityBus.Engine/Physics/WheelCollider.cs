@@ -7,7 +7,9 @@ namespace CityBus.Engine;
 /// the wheel centre at full compression) down the object's −up axis over <see cref="suspensionDistance"/> +
 /// <see cref="radius"/>, a spring and damper that push the body up, and a tyre whose grip follows two
 /// friction curves times the wheel's load. Its forces are worked out before each physics step (gravity
-/// of the step included) and reach the body spread evenly over the solver's substeps.
+/// of the step included) and reach the body spread evenly over the solver's substeps. Below a walking
+/// pace each tyre also holds to its point on the road sideways (and along, while its brake holds the
+/// wheel), within its grip, so a standing or braked bus neither creeps nor slides.
 /// <para>
 /// Slip, as the game's thresholds read it (skid marks from 0.25, ABS at 0.35):
 /// forward slip = (tyre surface speed − ground speed along the wheel) / max(|ground speed along the wheel|, 1 m/s),
@@ -26,7 +28,7 @@ public sealed class WheelCollider : Collider
     public const float RollingResistance = 0.01f;
 
     /// <summary>The tyre's force law uses a much smaller floor: near standstill it acts like static friction and holds.</summary>
-    private const float GripSpeedFloor = 0.05f;
+    private const float GripSpeedFloor = 0.5f;
 
     /// <summary>The top of the suspension in the object's local space, metres.</summary>
     public Vector3 center;
@@ -116,7 +118,21 @@ public sealed class WheelCollider : Collider
         public RigidBody? groundBody;
         public Collider? ground;
         public float forceX, forceY;
+        public bool anchored, holdAlong;
+        public float offsetX, offsetY;
     }
+
+    /// <summary>Below this contact speed (m/s) the tyre holds to the road (see <see cref="Cast"/>).</summary>
+    private const float StickSpeed = 0.25f;
+
+    /// <summary>Travel of the holding spring, metres, at which it pulls with the full load.</summary>
+    internal const float StickTravel = 0.01f;
+
+    [NotCopied] private Vector3 anchor;
+    [NotCopied] private bool anchored;
+
+    /// <summary>The tyre lost its hold (it slid): the next slow step picks a new point.</summary>
+    internal void ReleaseHold() => anchored = false;
 
     [NotCopied] internal Contact contact;
 
@@ -148,6 +164,7 @@ public sealed class WheelCollider : Collider
         {
             grounded = false;
             hadContact = false;
+            anchored = false;
             extension = travel;
             hit = default;
             return false;
@@ -174,10 +191,26 @@ public sealed class WheelCollider : Collider
         fwd = fwd.LengthSquared() > 1e-10f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
 
+        // Near standstill the tyre holds like a stiff spring to a point on the road, so a parked or braked
+        // bus does not creep: a slip law alone needs some slip (motion) to make any force. The point follows
+        // the tyre along its rolling direction unless the wheel is held by its brake.
+        var contactVelocity = world.PointVelocity(body, rh.point) - (groundBody != null ? world.PointVelocity(groundBody, rh.point) : Vector3.Zero);
+        contactVelocity -= n * Vector3.Dot(contactVelocity, n);
+        bool holdAlong = brakeTorque != 0f && spin == 0f;
+        if (groundBody == null && contactVelocity.LengthSquared() < StickSpeed * StickSpeed)
+        {
+            if (!anchored) { anchor = rh.point; anchored = true; }
+            else if (!holdAlong) anchor += fwd * Vector3.Dot(rh.point - anchor, fwd);
+        }
+        else anchored = false;
+        var offset = anchored ? rh.point - anchor : Vector3.Zero;
+
         contact = new Contact
         {
             top = top, down = down, point = rh.point, normal = n, forward = fwd, side = side,
             application = rh.point + up * forceAppPointDistance, load = load, groundBody = groundBody, ground = rh.collider,
+            anchored = anchored, holdAlong = holdAlong && anchored,
+            offsetX = Vector3.Dot(offset, fwd), offsetY = Vector3.Dot(offset, side),
         };
         grounded = true;
         hit = new WheelHit { point = rh.point, normal = n, forwardDir = fwd, sidewaysDir = side, force = load, collider = rh.collider };
@@ -242,6 +275,7 @@ public sealed class WheelCollider : Collider
         {
             grounded = false;
             hadContact = false;
+            anchored = false;
         }
     }
 }

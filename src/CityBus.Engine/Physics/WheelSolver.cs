@@ -10,7 +10,7 @@ namespace CityBus.Engine;
 /// </summary>
 internal sealed class WheelSolver
 {
-    private const int Passes = 3;
+    private const int Passes = 4;
     private const int BisectionSteps = 20;
     private readonly PhysicsWorld physics;
     private bool[] grounded = new bool[8];
@@ -67,8 +67,11 @@ internal sealed class WheelSolver
 
         for (int pass = 0; pass < Passes; pass++)
         {
-            for (int i = 0; i < wheels.Count; i++)
+            // Alternate the order, so no wheel is always first to take the load (that skews the split).
+            bool forward = (pass & 1) == 0;
+            for (int n = 0; n < wheels.Count; n++)
             {
+                int i = forward ? n : wheels.Count - 1 - n;
                 if (!grounded[i]) continue;
                 var wheel = wheels[i];
                 ref var c = ref wheel.contact;
@@ -90,7 +93,7 @@ internal sealed class WheelSolver
             }
             ref var c = ref wheel.contact;
             var ground = c.groundBody != null ? physics.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
-            var vc = v - gravityStep + Vector3.Cross(w, c.point - com) - ground;
+            var vc = v + Vector3.Cross(w, c.point - com) - ground;
             wheel.Commit(wheel.SpinAfter(c.forceX, dt), Vector3.Dot(vc, c.forward), Vector3.Dot(vc, c.side), dt);
             // The road pushes back: a dynamic ground body takes the opposite impulse.
             if (c.groundBody != null && c.groundBody != b && !c.groundBody.isKinematic)
@@ -138,24 +141,37 @@ internal sealed class WheelSolver
         float maxX = fc.Peak * load;
         float maxY = sc.Peak * load;
 
-        // Longitudinal: find F with F = curve(slip after the step) × load (g rises with F).
-        float lo = -maxX, hi = maxX;
+        // The holding spring near standstill (along only while the brake holds the wheel), within the grip.
+        float k = load / WheelCollider.StickTravel;
+        float holdX = 0f, holdY = 0f;
+        if (c.anchored)
+        {
+            holdY = Math.Clamp(-k * c.offsetY, -maxY, maxY);
+            if (c.holdAlong)
+            {
+                float brakeLimit = MathF.Abs(wheel.brakeTorque) / wheel.Radius;
+                holdX = Math.Clamp(-k * c.offsetX, -MathF.Min(maxX, brakeLimit), MathF.Min(maxX, brakeLimit));
+            }
+        }
+
+        // Longitudinal: find F with F = curve(slip after the step) × load (+ hold); g rises with F.
+        float lo = -2f * maxX, hi = 2f * maxX;
         for (int it = 0; it < BisectionSteps && hi - lo > 1e-3f; it++)
         {
             float f = 0.5f * (lo + hi);
             float s = wheel.GripSlipX(wheel.SpinAfter(f, dt), vx + kx * f);
-            float g = f - MathF.Sign(s) * fc.Evaluate(s) * stiffX;
+            float g = f - MathF.Sign(s) * fc.Evaluate(s) * stiffX - holdX;
             if (g > 0f) hi = f; else lo = f;
         }
         float fx = 0.5f * (lo + hi);
         float vxAfter = vx + kx * fx;
 
-        lo = -maxY; hi = maxY;
+        lo = -2f * maxY; hi = 2f * maxY;
         for (int it = 0; it < BisectionSteps && hi - lo > 1e-3f; it++)
         {
             float f = 0.5f * (lo + hi);
             float s = WheelCollider.GripSlipY(vxAfter, vy + ky * f);
-            float g = f + MathF.Sign(s) * sc.Evaluate(s) * stiffY;
+            float g = f + MathF.Sign(s) * sc.Evaluate(s) * stiffY - holdY;
             if (g > 0f) hi = f; else lo = f;
         }
         float fy = 0.5f * (lo + hi);
@@ -169,6 +185,8 @@ internal sealed class WheelSolver
                 float scale = 1f / MathF.Sqrt(e);
                 fx *= scale;
                 fy *= scale;
+                // Past the grip the tyre slides: it lets go of its point on the road.
+                if (c.anchored && e > 1.0001f) wheel.ReleaseHold();
             }
         }
         if (!float.IsFinite(fx)) fx = 0f;

@@ -6,6 +6,7 @@ public static class VehicleAssets
     public static void Register(EngineContext context)
     {
         context.Resources.Register(VKD_Settings_1.ResourcePath, () => CreateSettings(context));
+        context.Resources.Register(VKD_GroundMaterials_1.ResourcePath, GroundMaterialTable.Create);
         context.Resources.Register(TZ_SkarvelProperties.ResourcePath, () => new TZ_SkarvelProperties
         {
             name = "TZ_SkarvelProperties",
@@ -36,6 +37,7 @@ public static class VehicleAssets
             turboClip = clips.TurboWhistle,
             blowoutClip = clips.BlowOffs,
             exhaustFlameClips = clips.ExhaustPops,
+            skidmarksManager = SkidmarkManagerTemplate.Create(),
         };
     }
 }

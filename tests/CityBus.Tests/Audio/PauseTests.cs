@@ -51,12 +51,17 @@ public class PauseTests
     }
 
     [Fact]
-    public void The_pause_belongs_to_the_engine_and_outlives_a_scene()
+    public void The_pause_belongs_to_the_engine_and_outlives_a_scene_but_the_sources_do_not()
     {
-        var (host, _) = Signal.Setup();
+        var (host, mixer) = Signal.Setup();
         using var __ = host;
+        Signal.Source(Signal.Flat(0.3f, 1f)).Play();
         AudioListener.pause = true;
         host.CreateEmptyScene("Next");
         Assert.True(AudioListener.pause);
+        Assert.Same(mixer, Mixer.Current);
+        Assert.Equal((0, 0), (mixer.SourceCount, mixer.ActiveVoiceCount));
+        AudioListener.pause = false;
+        Assert.Equal(0f, Signal.Peak(Signal.Render(mixer, 0.1f)));
     }
 }

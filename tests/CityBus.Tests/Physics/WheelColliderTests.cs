@@ -123,8 +123,11 @@ public class WheelColliderTests
         Assert.True(slowestSpin > -0.5f, $"a wheel turned backwards ({slowestSpin} rpm)");
     }
 
-    [Fact]
-    public void Braked_on_a_ten_percent_slope_it_holds()
+    [Theory]
+    [InlineData(20000f, 20000f, true)]  // service brake on all four
+    [InlineData(0f, 30000f, true)]      // hand brake: rear wheels only
+    [InlineData(0f, 0f, false)]         // no brake: it rolls away
+    public void On_a_ten_percent_slope_braked_wheels_hold_it_and_free_wheels_roll(float frontBrake, float rearBrake, bool holds)
     {
         using var host = WheelRig.Host();
         WheelRig rig = null!;
@@ -134,15 +137,27 @@ public class WheelColliderTests
             var ramp = new SceneObject("Ramp");
             ramp.Transform.Rotation = slope;
             ramp.Transform.Position = Vector3.Transform(new Vector3(0f, -0.5f, 0f), slope);
-            ramp.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 200f);
+            ramp.AddComponent<BoxCollider>().size = new Vector3(50f, 1f, 400f);
             rig = WheelRig.Build(Vector3.Transform(new Vector3(0f, 1.2f, 0f), slope), slope);
-            rig.Brake(20000f);
+            rig.FrontLeft.brakeTorque = rig.FrontRight.brakeTorque = frontBrake;
+            rig.RearLeft.brakeTorque = rig.RearRight.brakeTorque = rearBrake;
         });
         host.RunSeconds(2f);
         var start = rig.Body.Transform.Position;
+        var heading = rig.Body.Transform.Forward;
         host.RunSeconds(10f);
         float moved = Vector3.Distance(start, rig.Body.Transform.Position);
-        Assert.True(moved < 0.05f, $"slid {moved} m");
+        if (holds)
+        {
+            Assert.True(moved < 0.05f, $"slid {moved} m");
+            Assert.True(Vector3.Dot(heading, rig.Body.Transform.Forward) > 0.99999f, "kept its heading");
+        }
+        else
+        {
+            // Down the slope at about g × (0.1 − rolling resistance), straight.
+            Assert.True(rig.Body.Transform.Position.Z < start.Z - 20f, $"only rolled {moved} m");
+            Assert.True(MathF.Abs(rig.Body.Transform.Position.X - start.X) < 0.2f);
+        }
     }
 
     [Theory]

@@ -26,7 +26,7 @@ public sealed class WorldMaterials
     {
         Asphalt = new Material(MaterialShader.Lit, "Asphalt")
         {
-            mainTexture = ProceduralTextures.Noise(128, new Color(0.3f, 0.31f, 0.33f), 0.18f, 7),
+            mainTexture = ProceduralTextures.Noise(128, new Color(0.3f, 0.31f, 0.33f), 0.09f, 7),
             smoothness = 0.12f,
         };
         Paint = new Material(MaterialShader.Lit, "RoadPaint") { smoothness = 0.25f };

@@ -100,6 +100,8 @@ public static class GamePlayScene
         director.eyes = buses.ConvertAll(b => b.DriverEye);
         director.orders = builtLevels.ConvertAll(l => l.Order);
         director.drivingCamera = driving;
+        director.sensors = buses.ConvertAll(b => b.StopSensor.Transform);
+        director.levelData = builtLevels.ConvertAll(l => l.Data);
         director.sideCamera = side;
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
@@ -117,6 +119,13 @@ public sealed class GamePlayDirector : Behaviour
     public DrivingCamera? drivingCamera;
     public SideCamera? sideCamera;
     public TargetArrow? arrow;
+    public List<Transform> sensors = new();
+    public List<LevelData?> levelData = new();
+
+    /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
+    public static bool AutopilotRequested;
+
+    public Autopilot? autopilot;
 
     protected override void OnFirstFrame()
     {
@@ -125,5 +134,14 @@ public sealed class GamePlayDirector : Behaviour
         drivingCamera?.Follow(buses[bus].Transform, eyes[bus]);
         if (sideCamera != null) sideCamera.door = doors[bus];
         if (arrow != null) arrow.order = orders[level];
+        if (AutopilotRequested && levelData[level] != null)
+        {
+            autopilot = buses[bus].AddComponent<Autopilot>();
+            autopilot.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
+            autopilot.body = buses[bus].GetComponent<RigidBody>();
+            autopilot.level = levelData[level];
+            autopilot.order = orders[level];
+            autopilot.sensor = sensors[bus];
+        }
     }
 }

@@ -85,13 +85,16 @@ public static class WorldColliders
                 }
             data.SetHeights(0, 0, heights);
             const int splat = 128;
-            data.SetAlphamapSize(splat, splat, 3);
-            var weights = new float[splat, splat, 3];
+            // Splat layer L is ground-material entry L; layer 0 (the road) stays empty on open ground.
+            data.SetAlphamapSize(splat, splat, GroundMaterialTable.TerrainLayers);
+            var weights = new float[splat, splat, GroundMaterialTable.TerrainLayers];
             for (int z = 0; z < splat; z++)
                 for (int x = 0; x < splat; x++)
                 {
                     var (g, d, s) = TerrainShape.Layers(origin.X + size * (x + 0.5f) / splat, origin.Y + size * (z + 0.5f) / splat);
-                    weights[z, x, 0] = g; weights[z, x, 1] = d; weights[z, x, 2] = s;
+                    weights[z, x, GroundMaterialTable.Grass] = g;
+                    weights[z, x, GroundMaterialTable.Dirt] = d;
+                    weights[z, x, GroundMaterialTable.Sand] = s;
                 }
             data.SetAlphamaps(0, 0, weights);
             terrainData = data;

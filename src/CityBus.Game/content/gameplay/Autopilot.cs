@@ -1,0 +1,128 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// Drives the bus in use along its level's route through the controller's raw inputs (gas, brake,
+/// steering), as a player at the keyboard would: it follows the route a few metres ahead, slows for
+/// bends, creeps up to the next stop zone or bay so the stop catches it aligned, and waits while the
+/// bus is held at a stop. It never moves the bus itself.
+/// </summary>
+public sealed class Autopilot : Behaviour
+{
+    public VKD_CarControllerV3_1? car;
+    public RigidBody? body;
+    public LevelData? level;
+    public StopOrder? order;
+    public Transform? sensor;
+
+    public float cruiseKmh = 32f;
+    public float bendKmh = 14f;
+
+    /// <summary>Deceleration it plans its stops with, m/s².</summary>
+    public float comfortBraking = 1.1f;
+
+    private int segment;
+
+    protected override void OnFrame()
+    {
+        if (car == null || body == null || level == null || level.route.Count < 2) return;
+        car.externalController = true;
+        if (body.isKinematic)
+        {
+            car.gasInput = 0f;
+            car.brakeInput = 0f;
+            car.steerInput = 0f;
+            return;
+        }
+        var pos = Transform.Position;
+        AdvanceSegment(pos);
+        float speed = MathF.Abs(car.speed);
+        var target = PointAhead(pos, 5f + speed * 0.25f);
+        var forward = Transform.Forward;
+        float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
+        car.steerInput = Maths.Clamp(heading / 30f, -1f, 1f);
+
+        float wanted = cruiseKmh;
+        if (BendAhead(pos, 28f) > 25f) wanted = bendKmh;
+        var next = order?.Current;
+        if (next != null)
+        {
+            var from = sensor != null ? sensor.Position : pos;
+            float d = Vector3.Dot(next.Transform.Position - from, next.Transform.Forward);
+            if (next.CompareTag(TriggerTags.Parking)) d = Vector3.Dot(next.Transform.Position - from, next.Transform.Forward) + 4f;
+            if (d > -2f) wanted = MathF.Min(wanted, MathF.Max(7f, MathF.Sqrt(2f * comfortBraking * MathF.Max(0f, d)) * 3.6f));
+        }
+        if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
+
+        if (speed < wanted - 1f)
+        {
+            car.gasInput = Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f);
+            car.brakeInput = 0f;
+        }
+        else if (speed > wanted + 1.5f)
+        {
+            car.gasInput = 0f;
+            car.brakeInput = Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f);
+        }
+        else
+        {
+            car.gasInput = 0.15f;
+            car.brakeInput = 0f;
+        }
+        if (wanted == 0f) { car.gasInput = 0f; car.brakeInput = 1f; }
+    }
+
+    private Vector3 Point(int i) => level!.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));
+
+    /// <summary>Moves on to the next route segment once the bus has passed the end of the current one.</summary>
+    private void AdvanceSegment(Vector3 pos)
+    {
+        while (segment < level!.route.Count - 2)
+        {
+            var a = Point(segment);
+            var b = Point(segment + 1);
+            var ab = b - a;
+            ab.Y = 0;
+            float t = Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / MathF.Max(ab.LengthSquared(), 1e-4f);
+            if (t < 1f) break;
+            segment++;
+        }
+    }
+
+    /// <summary>The route point <paramref name="ahead"/> metres along the route from the bus's place on its segment.</summary>
+    private Vector3 PointAhead(Vector3 pos, float ahead)
+    {
+        var a = Point(segment);
+        var b = Point(segment + 1);
+        var ab = b - a;
+        float len = MathF.Max(ab.Length(), 1e-3f);
+        float t = Maths.Clamp01(Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / (len * len));
+        float left = ahead + t * len;
+        for (int i = segment; i < level!.route.Count - 1; i++)
+        {
+            var p = Point(i);
+            var q = Point(i + 1);
+            float l = Vector3.Distance(p, q);
+            if (left <= l) return Vector3.Lerp(p, q, left / MathF.Max(l, 1e-3f));
+            left -= l;
+        }
+        // Past the last point the line carries straight on.
+        var end = Point(level.route.Count - 1);
+        var dir = Vector3.Normalize(end - Point(level.route.Count - 2));
+        return end + dir * left;
+    }
+
+    /// <summary>The largest change of direction along the next <paramref name="within"/> metres of route, degrees.</summary>
+    private float BendAhead(Vector3 pos, float within)
+    {
+        var start = PointAhead(pos, 0f);
+        var dir = Vector3.Normalize(PointAhead(pos, 3f) - start);
+        float worst = 0f;
+        for (float s = 6f; s <= within; s += 4f)
+        {
+            var d = PointAhead(pos, s + 3f) - PointAhead(pos, s);
+            if (d.LengthSquared() < 1e-4f) continue;
+            worst = MathF.Max(worst, Vectors.Angle(dir, Vector3.Normalize(d)));
+        }
+        return worst;
+    }
+}
