@@ -17,6 +17,9 @@ internal sealed class CommandLine
     public string? Scene { get; private set; }
     public string? RecordAudio { get; private set; }
 
+    /// <summary>Print the test-track figures of every bus and exit.</summary>
+    public bool VehicleReport { get; private set; }
+
     /// <summary>The graphics quality level 0..5 for this run, when given.</summary>
     public int? Quality { get; private set; }
 
@@ -41,6 +44,7 @@ internal sealed class CommandLine
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
         ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
         ("--quality", "0-5", "graphics quality level for this run (0 fastest, 5 best)"),
+        ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
     };
 
     public static CommandLine Parse(string[] args)
@@ -85,6 +89,7 @@ internal sealed class CommandLine
             case "--controls": Controls = ControlsName(name, value); break;
             case "--record-audio": RecordAudio = value; break;
             case "--quality": Quality = QualityLevel(name, value); break;
+            case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
     }

@@ -24,6 +24,7 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText());
             return 0;
         }
+        if (options.VehicleReport) return RunVehicleReport();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -99,6 +100,13 @@ internal static class Program
         if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.RunSeconds(seconds);
         context.Preferences.Save();
+        return 0;
+    }
+
+    /// <summary>Each bus on the test track, without a window; every run has its own headless engine.</summary>
+    private static int RunVehicleReport()
+    {
+        foreach (var line in VehicleReport.Lines()) Console.WriteLine(line);
         return 0;
     }
 

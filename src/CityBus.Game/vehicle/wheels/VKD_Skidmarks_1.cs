@@ -64,6 +64,13 @@ public sealed class VKD_Skidmarks_1 : Behaviour
     {
         skidmarks = new markSection[Math.Max(maxMarks, 0)];
         for (int i = 0; i < skidmarks.Length; i++) skidmarks[i] = new markSection();
+        // A manager made as a copy of the settings' template starts with these uncopied buffers empty (null).
+        vertexBuffer = Array.Empty<Vector3>();
+        normalBuffer = Array.Empty<Vector3>();
+        colorBuffer = Array.Empty<Color>();
+        uvBuffer = Array.Empty<Vector2>();
+        triangleBuffer = Array.Empty<int>();
+        tangentBuffer = Array.Empty<Vector4>();
 
         filter = GetComponent<MeshFilter>();
         if (filter != null && filter.sharedMesh == null) filter.mesh = new Mesh("Skidmarks");
