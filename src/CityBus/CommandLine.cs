@@ -26,6 +26,21 @@ internal sealed class CommandLine
     /// <summary>"keyboard" or "touch" when given: the driving controls for this run.</summary>
     public string? Controls { get; private set; }
 
+    /// <summary>Level index 0..29 to start the driving scene at (written to "level" as the menu would).</summary>
+    public int? Level { get; private set; }
+
+    /// <summary>Bus index 0..2 for the driving scene (written to "SelectedBus").</summary>
+    public int? Bus { get; private set; }
+
+    /// <summary>Let the autopilot drive the level (a demo in the window; headless it prints a result line).</summary>
+    public bool Autopilot { get; private set; }
+
+    /// <summary>Bound on the simulated seconds of a headless autopilot run.</summary>
+    public float MaxSeconds { get; private set; } = 600f;
+
+    /// <summary>Run the autopilot headless on every level with every bus and print a table.</summary>
+    public bool AutopilotAll { get; private set; }
+
     /// <summary>Options other parts of the program read (added as the game grows), by name without dashes.</summary>
     public Dictionary<string, string?> Extra { get; } = new();
 
@@ -44,6 +59,11 @@ internal sealed class CommandLine
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
         ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
         ("--quality", "0-5", "graphics quality level for this run (0 fastest, 5 best)"),
+        ("--level", "N", "start the driving scene at level N (0-9 pick-up and drop-off, 10-29 parking)"),
+        ("--bus", "B", "drive bus B (0-2) in the driving scene (default 0 with --level)"),
+        ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
+        ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
+        ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
         ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
     };
 
@@ -89,6 +109,11 @@ internal sealed class CommandLine
             case "--controls": Controls = ControlsName(name, value); break;
             case "--record-audio": RecordAudio = value; break;
             case "--quality": Quality = QualityLevel(name, value); break;
+            case "--level": Level = IndexBelow(name, value, 30); break;
+            case "--bus": Bus = IndexBelow(name, value, 3); break;
+            case "--autopilot": Autopilot = true; break;
+            case "--max-seconds": MaxSeconds = PositiveFloat(name, value); break;
+            case "--autopilot-all": AutopilotAll = true; break;
             case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
@@ -100,6 +125,10 @@ internal sealed class CommandLine
     private static int QualityLevel(string name, string? value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 5
             ? n : throw new ArgumentException($"{name} needs a level from 0 to 5, not \"{value}\".");
+
+    private static int IndexBelow(string name, string? value, int count) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 && n < count
+            ? n : throw new ArgumentException($"{name} needs a whole number from 0 to {count - 1}, not \"{value}\".");
 
     private static int PositiveInt(string name, string? value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0

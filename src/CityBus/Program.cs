@@ -24,6 +24,7 @@ internal static class Program
             Console.WriteLine(CommandLine.HelpText());
             return 0;
         }
+        if (options.AutopilotAll) return AutopilotTable.Run(options);
         if (options.VehicleReport) return RunVehicleReport();
         try
         {
@@ -48,15 +49,17 @@ internal static class Program
     {
         if (options.Controls != null && ControlScheme.TryParse(options.Controls, out var controls))
             ControlScheme.UseForThisRun(context, controls);
+        LevelStart.Apply(context, options);
     }
 
     private static void StartScene(EngineContext context, CommandLine options)
     {
         if (options.Quality is int quality) context.Application.QualityLevel = quality;
-        var scene = options.Scene != null
-            ? context.Loop.LoadSceneNow(options.Scene)
+        var sceneName = LevelStart.SceneName(options);
+        var scene = sceneName != null
+            ? context.Loop.LoadSceneNow(sceneName)
             : context.Loop.LoadSceneNow(null, GameSetup.StartupSceneIndex);
-        if (scene == null) throw new StartupException($"Cannot start: scene \"{options.Scene ?? "index 0"}\" does not exist. Known scenes: {string.Join(", ", context.Scenes.Names)}.");
+        if (scene == null) throw new StartupException($"Cannot start: scene \"{sceneName ?? "index 0"}\" does not exist. Known scenes: {string.Join(", ", context.Scenes.Names)}.");
     }
 
     /// <summary>With --record-audio, everything the mixer plays also goes to a WAV file (closed when the run ends).</summary>
@@ -96,6 +99,7 @@ internal static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (options.Autopilot) return LevelStart.ReportAutopilot(host, options);
         float seconds = options.Seconds > 0 ? options.Seconds : 10f;
         if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.RunSeconds(seconds);

@@ -138,14 +138,20 @@ public sealed partial class SceneRenderer
             GlProgram.Vec4Array(lit.LightDirOuter, lightDirOuter.AsSpan(0, n));
             GlProgram.Vec4Array(lit.LightColorInner, lightColorInner.AsSpan(0, n));
         }
-        SetProjectors(layer);
+        SetProjectors(bounds, layer);
     }
 
-    private void SetProjectors(int layer)
+    /// <summary>The projectors that reach the box and do not skip its layer.</summary>
+    private void SetProjectors(in Bounds bounds, int layer)
     {
         int mask = 0;
         for (int i = 0; i < projectorCount; i++)
-            if (!Layers.Contains(projectors[i].ignoreLayers, layer)) mask |= 1 << i;
+        {
+            if (Layers.Contains(projectors[i].ignoreLayers, layer)) continue;
+            var m = projectorMode[i];
+            var gap = Vector3.Max(Vector3.Abs(new Vector3(m.X, m.Y, m.Z) - bounds.center) - bounds.extents, Vector3.Zero);
+            if (gap.Length() < MathF.Abs(m.W)) mask |= 1 << i;
+        }
         if (mask == lastProjectorMask) return;
         lastProjectorMask = mask;
         int n = 0;

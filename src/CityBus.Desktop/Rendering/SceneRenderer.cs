@@ -232,7 +232,10 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
             var gl = meshes.Get(mesh);
             if (gl == null || gl.IsEmpty) continue;
             int subMeshes = mesh.subMeshCount;
-            float distance = Vector3.DistanceSquared(bounds.center, cameraPosition);
+            // Sorted by the farthest point of the box, so the ground and other huge pieces are drawn after
+            // the buildings that hide most of them (opaque) and huge transparent pieces go first.
+            float reach = Vector3.Distance(bounds.center, cameraPosition) + bounds.extents.Length();
+            float distance = reach * reach;
             for (int s = 0; s < subMeshes && s < renderer.MaterialCount; s++)
             {
                 var material = renderer.GetMaterial(s);

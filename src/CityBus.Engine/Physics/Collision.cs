@@ -40,7 +40,11 @@ public sealed class Collision
 
     public Transform transform => sceneObject.Transform;
 
-    /// <summary>Velocity of this side minus the other side at the first contact point, m/s, world space (before the impact is resolved).</summary>
+    /// <summary>
+    /// Velocity of the other side minus this side at the first contact point, m/s, world space, before the
+    /// impact is resolved: for a bus driving into a wall it points back against the bus's motion, the way
+    /// its front is pushed in.
+    /// </summary>
     public Vector3 relativeVelocity { get; }
 
     /// <summary>Every contact of the first touch.</summary>

@@ -20,7 +20,7 @@ public sealed class ConfigurableJoint : Component
     public RigidBody? connectedBody
     {
         get => connected;
-        set { connected = value; Rebuild(); }
+        set { connected = value; configureAnchor = true; Rebuild(); }
     }
 
     /// <summary>Joint point in this object's local space.</summary>
@@ -56,6 +56,7 @@ public sealed class ConfigurableJoint : Component
     private const float HardLimitBias = 0.4f;
 
     [NotCopied] internal bool dirty;
+    [NotCopied] private bool configureAnchor = true;
     [NotCopied] private PhysicsWorld? world;
     // Copies start without a list (not-copied fields start empty), so it is made on first use.
     [NotCopied] private List<JConstraint>? builtList;
@@ -72,7 +73,11 @@ public sealed class ConfigurableJoint : Component
     {
         var scene = SceneObject.Scene;
         if (scene == null) return;
-        if (activeAndEnabled && world == null) (world = scene.GetSystem<PhysicsWorld>()).Register(this);
+        if (activeAndEnabled && world == null)
+        {
+            configureAnchor = true;
+            (world = scene.GetSystem<PhysicsWorld>()).Register(this);
+        }
         else if (!activeAndEnabled && world != null) { world.Unregister(this); world = null; }
     }
 
@@ -102,7 +107,9 @@ public sealed class ConfigurableJoint : Component
         float dt = EngineContext.HasCurrent ? EngineContext.Current.Time.physicsStep : 0.02f;
 
         var worldAnchor = Transform.TransformPoint(anchor);
-        if (autoConfigureConnectedAnchor)
+        // The connected anchor is worked out when the joint starts (or gets a new body), not when a body
+        // merely comes back: a hitch then closes onto its old point instead of keeping a gap.
+        if (autoConfigureConnectedAnchor && configureAnchor)
             connectedAnchor = connected != null ? connected.Transform.InverseTransformPoint(worldAnchor) : worldAnchor;
         var connectedWorld = connected != null ? connected.Transform.TransformPoint(connectedAnchor) : connectedAnchor;
 
@@ -169,6 +176,7 @@ public sealed class ConfigurableJoint : Component
             built.Add(servo);
         }
         dirty = false;
+        configureAnchor = false;
         return true;
     }
 

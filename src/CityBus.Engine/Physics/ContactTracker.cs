@@ -20,6 +20,7 @@ internal sealed class ContactTracker
     private long step;
     private readonly List<(Collider Receiver, Collision Collision)> pending = new(32);
     private readonly List<ColliderPair> scratch = new(32);
+    private readonly List<(Collider Receiver, Collision Collision)> sending = new(32);
 
     internal ContactTracker(PhysicsWorld physics) => this.physics = physics;
 
@@ -77,8 +78,8 @@ internal sealed class ContactTracker
         }
         var v1 = PointVelocity(a.Body1, firstPoint);
         var v2 = PointVelocity(a.Body2, firstPoint);
-        pending.Add((c1, new Collision(c1, c2, v1 - v2, side1)));
-        pending.Add((c2, new Collision(c2, c1, v2 - v1, side2)));
+        pending.Add((c1, new Collision(c1, c2, v2 - v1, side1)));
+        pending.Add((c2, new Collision(c2, c1, v1 - v2, side2)));
     }
 
     private static ref ContactData.Contact Slot(ref ContactData cd, int i)
@@ -119,14 +120,18 @@ internal sealed class ContactTracker
             foreach (var key in scratch) touching.Remove(key);
             released -= scratch.Count;
         }
-        for (int i = 0; i < pending.Count; i++)
+        // Hooks may switch colliders off (which edits the list): walk a copy, and skip what left.
+        sending.Clear();
+        sending.AddRange(pending);
+        pending.Clear();
+        for (int i = 0; i < sending.Count; i++)
         {
-            var (receiver, collision) = pending[i];
+            var (receiver, collision) = sending[i];
             if (!receiver.registered || !collision.collider.registered) continue;
             var target = receiver.owner?.SceneObject ?? receiver.SceneObject;
             PhysicsHooks.Send(target, PhysicsHooks.Kind.Collision, null, collision);
         }
-        pending.Clear();
+        sending.Clear();
     }
 
     /// <summary>Forgets the touches of a collider whose shapes left or were rebuilt (Jitter reports no end for those).</summary>

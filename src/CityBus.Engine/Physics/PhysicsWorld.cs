@@ -124,7 +124,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         b.currentRotation = b.previousRotation = b.Transform.Rotation;
         bodies.Add(b);
         bodyOrderDirty = true;
-        jointsDirty = true;
+        MarkJointsOf(b);
         MarkBodyDirty(b);
         // Colliders below may have been static, or owned by a body further up.
         colliderScratch.Clear();
@@ -153,7 +153,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         b.colliders.Clear();
         bodies.Remove(b);
         dirtyBodies.Remove(b);
-        jointsDirty = true;
+        MarkJointsOf(b);
         b.jitter = null;
         b.world = null;
     }
@@ -169,6 +169,17 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         j.RemoveConstraints(world);
         joints.Remove(j);
+    }
+
+    /// <summary>Joints on or to a body that (re)joined or left the world are rebuilt when both ends are there.</summary>
+    private void MarkJointsOf(RigidBody b)
+    {
+        foreach (var j in joints)
+        {
+            if (j.connectedBody != b && j.GetComponent<RigidBody>() != b) continue;
+            j.dirty = true;
+            jointsDirty = true;
+        }
     }
 
     internal void MarkJointDirty(ConfigurableJoint j)

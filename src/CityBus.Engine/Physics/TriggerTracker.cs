@@ -19,6 +19,7 @@ internal sealed class TriggerTracker
     private readonly List<IDynamicTreeProxy> candidates = new(256);
     private readonly List<ColliderPair> enters = new(32);
     private readonly List<ColliderPair> exits = new(32);
+    private readonly List<ColliderPair> sending = new(32);
 
     internal TriggerTracker(PhysicsWorld physics) => this.physics = physics;
 
@@ -71,24 +72,30 @@ internal sealed class TriggerTracker
     /// <summary>Runs the hooks of the overlaps that started and ended in the last step.</summary>
     internal void Dispatch()
     {
-        for (int i = 0; i < exits.Count; i++)
+        // Hooks may switch colliders off (which edits the lists): walk copies, and skip what left.
+        sending.Clear();
+        sending.AddRange(exits);
+        exits.Clear();
+        for (int i = 0; i < sending.Count; i++)
         {
-            var p = exits[i];
+            var p = sending[i];
             if (!p.A.registered || !p.B.registered) continue;
             Send(p.A, p.B, PhysicsHooks.Kind.TriggerExit);
             Send(p.B, p.A, PhysicsHooks.Kind.TriggerExit);
         }
-        exits.Clear();
-        for (int i = 0; i < enters.Count; i++)
+        sending.Clear();
+        sending.AddRange(enters);
+        enters.Clear();
+        for (int i = 0; i < sending.Count; i++)
         {
-            var p = enters[i];
+            var p = sending[i];
             // A hook of an earlier pair may have switched one of these off: its overlap then ends silently.
             if (!p.A.registered || !p.B.registered) continue;
             Send(p.A, p.B, PhysicsHooks.Kind.TriggerEnter);
             if (!p.A.registered || !p.B.registered) continue;
             Send(p.B, p.A, PhysicsHooks.Kind.TriggerEnter);
         }
-        enters.Clear();
+        sending.Clear();
     }
 
     private static void Send(Collider self, Collider other, PhysicsHooks.Kind kind)

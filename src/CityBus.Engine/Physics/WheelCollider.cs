@@ -27,7 +27,7 @@ public sealed class WheelCollider : Collider
     /// <summary>Rolling resistance: a torque of this share of the load times the radius holds the spin back (a heavy tyre on asphalt).</summary>
     public const float RollingResistance = 0.01f;
 
-    /// <summary>The tyre's force law uses a much smaller floor: near standstill it acts like static friction and holds.</summary>
+    /// <summary>The tyre's force law divides by this smaller floor (m/s), so grip builds at walking pace; holding at rest is the road-hold spring's job.</summary>
     private const float GripSpeedFloor = 0.5f;
 
     /// <summary>The top of the suspension in the object's local space, metres.</summary>
@@ -93,8 +93,6 @@ public sealed class WheelCollider : Collider
     [NotCopied] private bool grounded;
     [NotCopied] private WheelHit hit;
     [NotCopied] private float extension;     // metres below the top, 0..suspensionDistance
-    [NotCopied] private float previousExtension;
-    [NotCopied] private bool hadContact;
 
     // Debug values of the last step (world space), for the desktop's debug view.
     internal Vector3 DebugTop { get; private set; }
@@ -137,7 +135,7 @@ public sealed class WheelCollider : Collider
     [NotCopied] internal Contact contact;
 
     /// <summary>Casts the suspension and works out the load. False in the air.</summary>
-    internal bool Cast(RigidBody body, PhysicsWorld world, float dt)
+    internal bool Cast(RigidBody body, PhysicsWorld world)
     {
         var bodyT = body.Transform;
         var ownT = Transform;
@@ -158,12 +156,10 @@ public sealed class WheelCollider : Collider
         DebugCastLength = length;
         DebugForce = Vector3.Zero;
 
-        previousExtension = extension;
         if (!PhysicsMath.IsFinite(top) || !PhysicsMath.IsFinite(down)
             || !world.Raycast(top, down, out var rh, length, Physics.DefaultRaycastLayers, body))
         {
             grounded = false;
-            hadContact = false;
             anchored = false;
             extension = travel;
             hit = default;
@@ -172,8 +168,6 @@ public sealed class WheelCollider : Collider
         float ext = Math.Clamp(rh.distance - r, 0f, travel);
         float bottomedOut = MathF.Max(r - rh.distance, 0f);
         extension = ext;
-        if (!hadContact) previousExtension = ext;
-        hadContact = true;
 
         // Spring about the target point, damper on the rate; the suspension pushes, never pulls.
         float k = MathF.Max(suspensionSpring.spring, 0f);
@@ -274,7 +268,6 @@ public sealed class WheelCollider : Collider
         if (!activeAndEnabled)
         {
             grounded = false;
-            hadContact = false;
             anchored = false;
         }
     }

@@ -38,7 +38,7 @@ internal sealed class WheelSolver
         for (int i = 0; i < wheels.Count; i++)
         {
             var wheel = wheels[i];
-            grounded[i] = wheel.IsActiveAndEnabled && wheel.Cast(b, physics, dt);
+            grounded[i] = wheel.IsActiveAndEnabled && wheel.Cast(b, physics);
             applied[i] = Vector3.Zero;
         }
         if (b.isKinematic)

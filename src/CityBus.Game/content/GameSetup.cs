@@ -18,5 +18,6 @@ public static class GameSetup
         Content.WorldTestScene.Register(context);
         context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
         LevelFlowTestScene.Register(context);
+        context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
     }
 }

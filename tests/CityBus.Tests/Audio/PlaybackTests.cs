@@ -272,3 +272,35 @@ public class ClipFormatTests
         Assert.Equal(-0.1f, stereo[2001], 3);
     }
 }
+
+public class HeadlessAudioFrameTests
+{
+    [Fact]
+    public void A_headless_frame_with_sounding_sources_and_a_recording_allocates_nothing()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost();
+        Mixer.For(host.Context).AddOutput(new NullAudioOutput());
+        AudioSource? engine = null;
+        host.CreateScene("t", _ =>
+        {
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var obj = new SceneObject("Engine");
+            obj.AddComponent<LowPassFilter>().cutoffFrequency = 3000;
+            engine = obj.AddComponent<AudioSource>();
+            engine.clip = Signal.Sine(80, 1f);
+            engine.loop = true;
+            engine.spatialBlend = 1;
+        });
+        var tick = Signal.Flat(0.1f, 0.05f);
+        host.RunFrames(10);
+        for (int i = 0; i < 30; i++)
+        {
+            engine!.pitch = 0.75f + i / 30f;
+            engine.volume = 0.5f + i / 60f;
+            engine.Transform.Position += new Vector3(0, 0, 0.2f);
+            if (i % 10 == 0) engine.PlayOneShot(tick);
+            host.RunFrame();
+            Assert.Equal(0, host.LastFrameAllocatedBytes);
+        }
+    }
+}

@@ -41,6 +41,43 @@ public class JointAndTerrainTests
     }
 
     [Fact]
+    public void Body_hung_under_a_moving_parent_body_is_simulated_not_dragged()
+    {
+        // Like a vehicle's sprung body: the hung body's object is a child of the carrier's object.
+        using var host = PhysicsScene.Host();
+        RigidBody carrier = null!, hung = null!;
+        host.CreateScene("nested", _ =>
+        {
+            var c = PhysicsScene.Box("Carrier", new Vector3(0f, 10f, 0f), new Vector3(2f, 0.2f, 4f), 5000f);
+            carrier = c.Body;
+            carrier.useGravity = false;
+            var holder = new SceneObject("Joint", c.Obj.Transform);
+            holder.Transform.LocalPosition = new Vector3(0f, -1f, 0f);
+            holder.AddComponent<BoxCollider>().size = Vector3.One;
+            hung = holder.AddComponent<RigidBody>();
+            hung.mass = 50f;
+            var joint = holder.AddComponent<ConfigurableJoint>();
+            joint.anchor = new Vector3(0f, 1f, 0f);
+            joint.connectedBody = carrier;
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+        });
+        host.RunFrames(3);
+        // Only the carrier's own box counts for it; the child's box belongs to the hung body.
+        Assert.True(Vector3.Distance(carrier.worldCenterOfMass, new Vector3(0f, 10f, 0f)) < 1e-3f);
+        carrier.velocity = new Vector3(0f, 0f, 5f);
+        float lag = 0f;
+        for (int i = 0; i < 100; i++)
+        {
+            host.RunFrames(1);
+            var pivot = carrier.Transform.Position;
+            Assert.True(Vector3.Distance(hung.Transform.TransformPoint(new Vector3(0f, 1f, 0f)), pivot) < 0.05f, $"joint opened at step {i}");
+            lag = MathF.Max(lag, pivot.Z - hung.Transform.Position.Z);
+        }
+        Assert.True(lag > 0.05f, "the hung body swings back as the carrier pulls it along");
+        Assert.InRange(hung.velocity.Z, 3f, 7f);
+    }
+
+    [Fact]
     public void Hitch_keeps_a_towed_body_at_the_tow_point()
     {
         using var host = PhysicsScene.Host();
@@ -70,6 +107,15 @@ public class JointAndTerrainTests
             Assert.True(Vector3.Distance(towPoint, hitchPoint) < 0.05f, $"gap {Vector3.Distance(towPoint, hitchPoint)} at step {i}");
         }
         Assert.True(trailer.velocity.Length() > 5f, "towed along");
+
+        // Switching the tractor off and on again (its joint lives on the trailer) re-hitches the trailer.
+        tractor.SceneObject.SetActive(false);
+        host.RunFrames(1);
+        tractor.SceneObject.SetActive(true);
+        tractor.velocity = new Vector3(0f, 0f, 10f);
+        host.RunFrames(60);
+        var gap = Vector3.Distance(tractor.Transform.TransformPoint(new Vector3(0f, 0f, -2.5f)), trailer.Transform.TransformPoint(new Vector3(0f, 0f, 2.5f)));
+        Assert.True(gap < 0.05f, $"gap {gap} after the tractor came back");
     }
 
     [Fact]

@@ -138,6 +138,7 @@ public class TriggerAndContactTests
         host.RunSeconds(2f);
         var hit = Assert.Single(hooks.collisions);
         Assert.InRange(hit.relativeVelocity.Length(), 9f, 11f);
+        Assert.True(hit.relativeVelocity.Z < -9f, "the wall comes at the car");
         Assert.Same(wall, hit.collider);
         Assert.Same(wall.SceneObject, hit.sceneObject);
         Assert.True(hit.contactCount > 0);
@@ -188,5 +189,52 @@ public class TriggerAndContactTests
             }
         triangles = t.ToArray();
         return v;
+    }
+}
+
+/// <summary>Switches off the object it enters, as a stop or failure zone switches the bus's parts.</summary>
+internal sealed class SwitchOffOnEnter : Behaviour
+{
+    public SceneObject? target;
+    public int enters;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        enters++;
+        target?.SetActive(false);
+    }
+}
+
+public class TriggerHookEditsTests
+{
+    [Fact]
+    public void A_hook_switching_colliders_off_stops_their_pending_hooks_without_upsetting_the_rest()
+    {
+        using var host = PhysicsScene.Host();
+        SwitchOffOnEnter first = null!;
+        HookRecorder other = null!;
+        SceneObject secondZone = null!;
+        host.CreateScene("edits", _ =>
+        {
+            var b = PhysicsScene.Box("Bus", new Vector3(0f, 1f, 0f), Vector3.One, 100f);
+            b.Body.useGravity = false;
+            first = b.Obj.AddComponent<SwitchOffOnEnter>();
+            for (int i = 0; i < 2; i++)
+            {
+                var z = new SceneObject("Zone" + i);
+                z.Transform.Position = new Vector3(0f, 1f, 0f);
+                var box = z.AddComponent<BoxCollider>();
+                box.isTrigger = true;
+                if (i == 1) { secondZone = z; other = z.AddComponent<HookRecorder>(); }
+            }
+            first.target = secondZone;
+        });
+        host.RunFrames(3);
+        // The bus met both zones in one step and its first hook switched the second zone off: whichever
+        // pair came first, the switched-off zone heard nothing after that and no exit was reported.
+        Assert.InRange(first.enters, 1, 2);
+        Assert.True(first.enters == 2 || other.enters.Count == 0);
+        Assert.Empty(other.exits);
+        Assert.False(secondZone.ActiveSelf);
     }
 }

@@ -94,3 +94,32 @@ public class ParticleSystemTests
         Assert.Equal(0f, copy.emission.rateOverTime);
     }
 }
+
+public class RenderingAllocationTests
+{
+    [Fact]
+    public void Running_particles_and_trails_allocates_nothing_per_frame_once_warm()
+    {
+        using var host = new HeadlessHost();
+        host.CreateEmptyScene();
+        var o = new SceneObject("fx");
+        var ps = o.AddComponent<ParticleSystem>();
+        ps.emission.rateOverTime = 200f;
+        ps.maxParticles = 100;
+        var trail = o.AddComponent<TrailRenderer>();
+        trail.time = 1f;
+        for (int i = 0; i < 120; i++)
+        {
+            o.Transform.Position = new Vector3(i * 0.2f, 0, 0);
+            host.RunFrame();
+        }
+        long most = 0;
+        for (int i = 120; i < 180; i++)
+        {
+            o.Transform.Position = new Vector3((i % 60) * 0.2f, 0, 5);
+            host.RunFrame();
+            most = Math.Max(most, host.LastFrameAllocatedBytes);
+        }
+        Assert.Equal(0, most);
+    }
+}

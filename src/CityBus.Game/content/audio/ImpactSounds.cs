@@ -43,20 +43,22 @@ public static class ImpactSounds
         {
             float t = Synth.Time(n);
             float thump = Synth.Ring(t, 48f + 20f * MathF.Exp(-t / 0.05f), 0.12f) + 0.5f * Synth.Ring(t, 95f, 0.08f);
-            data[n] += 1.1f * thump + 0.9f * body[n] * Envelope.Hit(t, 0.001f, variant == 2 ? 0.35f : 0.12f);
+            data[n] += 1.1f * thump + 0.9f * body[n] * Envelope.Hit(t, 0.001f, variant switch { 0 => 0.2f, 1 => 0.15f, _ => 0.35f });
         }
         // Panels ringing: inharmonic partials, each with its own decay.
         int partials = variant == 2 ? 6 : 12;
         for (int p = 0; p < partials; p++)
         {
-            float hz = random.Range(180f, 3800f), tau = random.Range(0.08f, variant == 0 ? 0.6f : 0.4f), amp = random.Range(0.05f, 0.18f);
+            // Kept short and low: long, loud partials turn a crash into a gong.
+            float hz = random.Range(180f, 3800f), tau = random.Range(0.05f, 0.35f), amp = random.Range(0.03f, 0.1f);
             for (int n = 0; n < frames; n++) data[n] += amp * Synth.Ring(Synth.Time(n), hz, tau);
         }
         // Debris: later, smaller hits.
-        int debris = variant == 2 ? 40 : 7;
+        int debris = variant switch { 0 => 25, 1 => 15, _ => 40 };
         for (int d = 0; d < debris; d++)
         {
-            float at = variant == 2 ? random.Range(0.02f, 0.9f) : random.Range(0.08f, 0.7f);
+            // Most of the rattle comes early and thins out.
+            float at = 0.02f + (variant == 2 ? 0.9f : 0.7f) * random.NextUnit() * random.NextUnit();
             float amp = (variant == 2 ? 0.25f : 0.35f) * random.Range(0.3f, 1f);
             float hz = random.Range(300f, 1600f);
             int from = Synth.Frames(at);

@@ -55,6 +55,8 @@ public static class GamePlayScene
         readout.hintLabel = UiFactory.Label(hud.Transform, "Keys", "W/S drive and brake   A/D steer   Space hand brake   C cabin view   mouse drag: look round",
             UiPlace.Anchored(Anchors.Bottom, 0, 24, 1500, 40), 26, UiTheme.TextMuted);
 
+        var minimap = Minimap.Create(hud.Transform);
+
         var sensors = new List<PlayerScript>();
         foreach (var bus in buses)
         {
@@ -103,6 +105,7 @@ public static class GamePlayScene
         director.sensors = buses.ConvertAll(b => b.StopSensor.Transform);
         director.levelData = builtLevels.ConvertAll(l => l.Data);
         director.sideCamera = side;
+        director.minimap = minimap;
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;
@@ -121,6 +124,7 @@ public sealed class GamePlayDirector : Behaviour
     public TargetArrow? arrow;
     public List<Transform> sensors = new();
     public List<LevelData?> levelData = new();
+    public Minimap? minimap;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
     public static bool AutopilotRequested;
@@ -134,6 +138,7 @@ public sealed class GamePlayDirector : Behaviour
         drivingCamera?.Follow(buses[bus].Transform, eyes[bus]);
         if (sideCamera != null) sideCamera.door = doors[bus];
         if (arrow != null) arrow.order = orders[level];
+        if (minimap != null && levelData[level] is { } data) minimap.Show(data, buses[bus].Transform, orders[level]);
         if (AutopilotRequested && levelData[level] != null)
         {
             autopilot = buses[bus].AddComponent<Autopilot>();

@@ -24,11 +24,12 @@ public static class GroundMaterialTable
     public static readonly PhysicsMaterial DirtMaterial = new("Dirt", 0.65f);
     public static readonly PhysicsMaterial SandMaterial = new("Sand", 0.5f);
 
-    // Rubber smoke is pale grey; the soft grounds throw dust of their own colour, a little darker and greyer.
+    // Rubber smoke is pale grey. The soft grounds throw dust of their own colour, shaded off the ground's own
+    // tone (flat particles are not lit, the ground is) so the cloud stands out from the ground it rises from.
     public static readonly Color TyreSmoke = new(0.82f, 0.82f, 0.8f, 0.55f);
-    public static readonly Color GrassDust = Dusty(TerrainShape.Grass);
-    public static readonly Color DirtDust = Dusty(TerrainShape.Dirt);
-    public static readonly Color SandDust = Dusty(TerrainShape.Sand);
+    public static readonly Color GrassDust = new(0.44f, 0.48f, 0.28f, 0.8f);
+    public static readonly Color DirtDust = new(0.72f, 0.6f, 0.46f, 0.75f);
+    public static readonly Color SandDust = new(0.78f, 0.69f, 0.5f, 0.75f);
 
     public static VKD_GroundMaterials_1 Create()
     {
@@ -41,9 +42,9 @@ public static class GroundMaterialTable
             frictions = new[]
             {
                 Entry(GroundSurfaces.Asphalt, 1f, 1f, 0.25f, 1f, Smoke("Asphalt Smoke", TyreSmoke, 0.7f), clips.SkidAsphalt),
-                Entry(GrassMaterial, 0.8f, 0.75f, 0.35f, 3f, Smoke("Grass Dust", GrassDust, 0.6f), clips.SoftGroundRumble),
-                Entry(DirtMaterial, 0.85f, 0.8f, 0.3f, 4f, Smoke("Dirt Dust", DirtDust, 0.8f), clips.SoftGroundRumble),
-                Entry(SandMaterial, 0.65f, 0.6f, 0.25f, 8f, Smoke("Sand Dust", SandDust, 0.9f), clips.SoftGroundRumble),
+                Entry(GrassMaterial, 0.8f, 0.75f, 0.35f, 3f, Smoke("Grass Dust", GrassDust, 0.9f), clips.SoftGroundRumble),
+                Entry(DirtMaterial, 0.85f, 0.8f, 0.3f, 4f, Smoke("Dirt Dust", DirtDust, 1.1f), clips.SoftGroundRumble),
+                Entry(SandMaterial, 0.65f, 0.6f, 0.25f, 8f, Smoke("Sand Dust", SandDust, 1.2f), clips.SoftGroundRumble),
                 Entry(GroundSurfaces.Concrete, 0.95f, 0.95f, 0.25f, 1f, Smoke("Concrete Smoke", TyreSmoke, 0.7f), clips.SkidAsphalt),
             },
         };
@@ -82,7 +83,4 @@ public static class GroundMaterialTable
         smoke.emission.enabled = false;
         return template;
     }
-
-    private static Color Dusty(Color ground) =>
-        new(ground.r * 0.8f + 0.12f, ground.g * 0.8f + 0.12f, ground.b * 0.8f + 0.12f, 0.6f);
 }

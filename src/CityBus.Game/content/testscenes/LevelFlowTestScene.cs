@@ -36,7 +36,7 @@ public static class LevelFlowTestScene
         var horn = managerObject.AddComponent<AudioSource>();
         horn.playOnStart = false;
         horn.spatialBlend = 0f;
-        manager.Bus_Horn = BusHornClip.Create();
+        manager.Bus_Horn = GameClips.Current.Horn;
         for (int i = 0; i < Skies.Count; i++) manager.Sky_Boxes.Add(Skies.Create(i));
         new SceneObject("Mobile Controls").AddComponent<MobileControlsManager>();
 

@@ -50,13 +50,21 @@ public static class RenderTestScene
     private static void BuildStreet()
     {
         var grass = new Material { name = "Grass", color = new Color(0.45f, 0.62f, 0.32f), mainTexture = ProceduralTextures.Noise(128, Color.White, 0.25f, 2) };
-        Spawn("Ground", Primitives.Plane(new Vector2(600, 600), new Vector2(120, 120)), grass, new Vector3(0, -0.02f, 0));
         var road = new Material { name = "Road", mainTexture = ProceduralTextures.Road(256), smoothness = 0.35f };
-        Spawn("Road", Primitives.Plane(new Vector2(12, 600), new Vector2(1, 50)), road, Vector3.Zero);
-        var crossRoad = Spawn("Cross Road", Primitives.Plane(new Vector2(12, 600), new Vector2(1, 50)), road, new Vector3(0, 0.005f, 60), Rotation.Euler(0, 90, 0));
-        _ = crossRoad;
-        foreach (float side in new[] { -1f, 1f })
-            Spawn("Sidewalk", Primitives.Box(new Vector3(5, 0.25f, 600), new Vector2(1, 120)), Concrete, new Vector3(side * 8.5f, 0.125f, 0));
+        // Ground and roads in tiles, as a level is built: each tile is lit only by the lamps near it.
+        var groundTile = Primitives.Plane(new Vector2(60, 60), new Vector2(12, 12));
+        for (int x = -5; x < 5; x++)
+            for (int z = -5; z < 5; z++)
+                Spawn("Ground", groundTile, grass, new Vector3(x * 60 + 30, -0.02f, z * 60 + 30));
+        var roadTile = Primitives.Plane(new Vector2(12, 40), new Vector2(1, 10f / 3f));
+        var walkTile = Primitives.Box(new Vector3(5, 0.25f, 40), new Vector2(1, 8));
+        for (float z = -280; z < 300; z += 40)
+        {
+            Spawn("Road", roadTile, road, new Vector3(0, 0, z + 20));
+            Spawn("Cross Road", roadTile, road, new Vector3(z + 20, 0.005f, 60), Rotation.Euler(0, 90, 0));
+            foreach (float side in new[] { -1f, 1f })
+                Spawn("Sidewalk", walkTile, Concrete, new Vector3(side * 8.5f, 0.125f, z + 20));
+        }
 
         var random = new Random(7);
         Color[] walls = [new(0.93f, 0.9f, 0.82f), new(0.85f, 0.62f, 0.5f), new(0.7f, 0.78f, 0.86f), new(0.95f, 0.82f, 0.6f), new(0.8f, 0.8f, 0.8f), new(0.7f, 0.55f, 0.45f)];
@@ -81,7 +89,7 @@ public static class RenderTestScene
         var glow = new Material { name = "Sign", color = new Color(0.1f, 0.3f, 0.35f) };
         glow.EnableKeyword(Material.EmissionKeyword);
         glow.SetColor(Material.PropertyToID(Material.EmissionColorProperty), new Color(0.2f, 0.95f, 1f));
-        Spawn("Glowing Sign", Primitives.Box(new Vector3(0.3f, 1.4f, 6f)), glow, new Vector3(11.7f, 4.2f, 20));
+        Spawn("Glowing Sign", Primitives.Box(new Vector3(0.3f, 1.4f, 6f)), glow, new Vector3(11.7f, 4.2f, 16));
 
         // A translucent banner across the street, its colours and fade in the vertex colours.
         Spawn("Banner", BannerMesh(), new Material(MaterialShader.Unlit) { name = "Banner", blendMode = BlendMode.Transparent, doubleSided = true }, new Vector3(0, 6.5f, 34));
@@ -282,6 +290,18 @@ public static class RenderTestScene
         mirrorCamera.rect = new Rect(0.72f, 0.7f, 0.26f, 0.27f);
         mirrorCamera.fieldOfView = 45f;
         mirror.AddComponent<MirrorView>();
+
+        // A street screen showing what a camera over the crossing sees, through a render texture.
+        var feed = new RenderTexture(256, 144, "Street Camera");
+        var watcher = new SceneObject("Street Camera");
+        watcher.Transform.Position = new Vector3(8f, 14f, 70f);
+        watcher.Transform.LookAt(new Vector3(0f, 0f, 40f));
+        var watcherCamera = watcher.AddComponent<Camera>();
+        watcherCamera.depth = -1f;
+        watcherCamera.targetTexture = feed;
+        watcherCamera.fieldOfView = 50f;
+        var screen = new Material(MaterialShader.Unlit) { name = "Screen", mainTexture = feed, mainTextureScale = new Vector2(-1, 1), mainTextureOffset = new Vector2(1, 0) };
+        Spawn("Street Screen", Primitives.Box(new Vector3(0.2f, 3f, 5.3f)), screen, new Vector3(11.8f, 5.5f, 27f));
     }
 }
 

@@ -29,12 +29,13 @@ public sealed class VKD_Skidmarks_1 : Behaviour
 
     [NotCopied] private MeshFilter? filter;
 
-    // Build buffers sized for a full ring once, so a rebuild only copies into the mesh.
+    // Build buffers sized for a full ring at set-up, so a rebuild only copies into the mesh.
     [NotCopied] private Vector3[] vertexBuffer = Array.Empty<Vector3>();
     [NotCopied] private Vector3[] normalBuffer = Array.Empty<Vector3>();
     [NotCopied] private Color[] colorBuffer = Array.Empty<Color>();
     [NotCopied] private Vector2[] uvBuffer = Array.Empty<Vector2>();
     [NotCopied] private int[] triangleBuffer = Array.Empty<int>();
+    // The mesh takes tangents only as a whole array, so this one is kept at the exact length.
     [NotCopied] private Vector4[] tangentBuffer = Array.Empty<Vector4>();
 
     /// <summary>One point of a trail: centre, edges and opacity, world space.</summary>
@@ -62,14 +63,14 @@ public sealed class VKD_Skidmarks_1 : Behaviour
 
     protected override void OnCreated()
     {
-        skidmarks = new markSection[Math.Max(maxMarks, 0)];
-        for (int i = 0; i < skidmarks.Length; i++) skidmarks[i] = new markSection();
-        // A manager made as a copy of the settings' template starts with these uncopied buffers empty (null).
-        vertexBuffer = Array.Empty<Vector3>();
-        normalBuffer = Array.Empty<Vector3>();
-        colorBuffer = Array.Empty<Color>();
-        uvBuffer = Array.Empty<Vector2>();
-        triangleBuffer = Array.Empty<int>();
+        int ring = Math.Max(maxMarks, 0);
+        skidmarks = new markSection[ring];
+        for (int i = 0; i < ring; i++) skidmarks[i] = new markSection();
+        vertexBuffer = new Vector3[ring * 4];
+        normalBuffer = new Vector3[ring * 4];
+        colorBuffer = new Color[ring * 4];
+        uvBuffer = new Vector2[ring * 4];
+        triangleBuffer = new int[ring * 6];
         tangentBuffer = Array.Empty<Vector4>();
 
         filter = GetComponent<MeshFilter>();
@@ -90,7 +91,7 @@ public sealed class VKD_Skidmarks_1 : Behaviour
     public int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex)
     {
         if (intensity > 1f) intensity = 1f;
-        if (intensity < 0f || skidmarks.Length == 0) return -1;
+        if (intensity < 0f || skidmarks == null || skidmarks.Length == 0) return -1;
 
         var cur = skidmarks[numMarks % skidmarks.Length];
         cur.pos = pos + normal * groundOffset;
@@ -122,7 +123,7 @@ public sealed class VKD_Skidmarks_1 : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (!updated) return;
+        if (!updated || skidmarks == null) return;
         updated = false;
         var mesh = filter?.sharedMesh;
         if (mesh == null) return;
@@ -141,7 +142,7 @@ public sealed class VKD_Skidmarks_1 : Behaviour
             var s = skidmarks[i];
             if (s.lastIndex != -1 && s.lastIndex > oldestUsable) segments++;
         }
-        EnsureBuffers(segments);
+        if (tangentBuffer.Length != segments * 4) tangentBuffer = new Vector4[segments * 4];
 
         int k = 0;
         for (int i = 0; i < live; i++)
@@ -181,21 +182,6 @@ public sealed class VKD_Skidmarks_1 : Behaviour
         mesh.SetTriangles(triangleBuffer.AsSpan(0, segments * 6));
         mesh.SetColors(colorBuffer.AsSpan(0, n));
         mesh.SetUVs(uvBuffer.AsSpan(0, n));
-    }
-
-    private void EnsureBuffers(int segments)
-    {
-        if (vertexBuffer.Length < skidmarks.Length * 4)
-        {
-            int v = skidmarks.Length * 4;
-            vertexBuffer = new Vector3[v];
-            normalBuffer = new Vector3[v];
-            colorBuffer = new Color[v];
-            uvBuffer = new Vector2[v];
-            triangleBuffer = new int[skidmarks.Length * 6];
-        }
-        // The mesh takes tangents only as a whole array, so this one is kept at the exact length.
-        if (tangentBuffer.Length != segments * 4) tangentBuffer = new Vector4[segments * 4];
     }
 
     private int Slot(int absoluteIndex)

@@ -4,7 +4,10 @@ namespace CityBus.Game;
 // the ground's grip, skidmarks and the skid sound. Traction control and ABS sit inside the apply operations.
 public sealed partial class VKD_WheelCollider_1
 {
-    protected override void OnPhysicsStep()
+    protected override void OnPhysicsStep() => PhysicsStep();
+
+    /// <summary>One physics step of this wheel (the engine calls it after the controller's step).</summary>
+    internal void PhysicsStep()
     {
         var car = carController;
         if (car == null || !car.Enabled) return;

@@ -1,0 +1,112 @@
+using System.Globalization;
+using CityBus.Engine.Hosting;
+
+namespace CityBus.Game.Content;
+
+/// <summary>How a headless autopilot drive ended.</summary>
+public enum AutopilotOutcome { Complete, Failed, Timeout }
+
+/// <summary>The outcome of one autopilot drive, and the one line the executable prints for it.</summary>
+public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "")
+{
+    public bool Completed => Outcome == AutopilotOutcome.Complete;
+
+    public string Line
+    {
+        get
+        {
+            string word = Outcome switch { AutopilotOutcome.Complete => "complete", AutopilotOutcome.Failed => "failed", _ => "timeout" };
+            string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0}");
+            return Note.Length > 0 ? line + " " + Note : line;
+        }
+    }
+
+    /// <summary>Reads a line written by <see cref="Line"/>; false for any other line.</summary>
+    public static bool TryParse(string line, out AutopilotResult result)
+    {
+        result = default;
+        var parts = line.Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length < 5 || parts[0] != "result:") return false;
+        var outcome = parts[1] switch
+        {
+            "complete" => AutopilotOutcome.Complete,
+            "failed" => AutopilotOutcome.Failed,
+            "timeout" => AutopilotOutcome.Timeout,
+            _ => (AutopilotOutcome?)null,
+        };
+        if (outcome == null
+            || !TryValue(parts[2], "level=", out var level) || !TryValue(parts[3], "bus=", out var bus) || !TryValue(parts[4], "seconds=", out var seconds))
+            return false;
+        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(5)));
+        return true;
+    }
+
+    private static bool TryValue(string part, string key, out float value)
+    {
+        value = 0;
+        return part.StartsWith(key, StringComparison.Ordinal)
+            && float.TryParse(part.AsSpan(key.Length), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+}
+
+/// <summary>
+/// Runs the driving scene headless with the autopilot at the wheel until the level is completed or
+/// failed, or the simulated time runs out. A bus that has not moved for a long while counts as a
+/// timeout at once, so a stuck drive does not use up the whole bound.
+/// </summary>
+public static class AutopilotRun
+{
+    /// <summary>Simulated seconds without moving (while not held at a stop) after which a drive is given up.</summary>
+    public const float StuckSeconds = 60f;
+
+    /// <summary>Writes the level and bus as the menu would, loads "GamePlay" with the autopilot on and drives it.</summary>
+    public static AutopilotResult Run(HeadlessHost host, int level, int bus, float maxSeconds)
+    {
+        host.Context.Preferences.SetInt(ProgressKeys.Level, level);
+        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, bus);
+        GamePlayDirector.AutopilotRequested = true;
+        try
+        {
+            host.LoadScene(SceneNames.GamePlay);
+            return Drive(host, maxSeconds);
+        }
+        finally
+        {
+            GamePlayDirector.AutopilotRequested = false;
+        }
+    }
+
+    /// <summary>Drives the loaded "GamePlay" scene (loaded with the autopilot requested) to its end.</summary>
+    public static AutopilotResult Drive(HeadlessHost host, float maxSeconds)
+    {
+        host.RunFrame();
+        var manager = host.Context.ActiveScene?.FindFirst<GameManagerScript>()
+            ?? throw new InvalidOperationException("The driving scene is not loaded.");
+        int level = manager.levelno, bus = manager.Busno;
+        var body = manager.rb[bus];
+        float elapsed = host.FrameTime, stillFor = 0f;
+        var lastPlace = body.Transform.Position;
+        while (!manager.iscomplete && !manager.isfail && elapsed < maxSeconds)
+        {
+            host.RunFrame();
+            elapsed += host.FrameTime;
+            var p = body.Transform.Position;
+            if (body.isKinematic || Vector3.Distance(p, lastPlace) > 1f)
+            {
+                lastPlace = p;
+                stillFor = 0f;
+            }
+            else if ((stillFor += host.FrameTime) > StuckSeconds)
+            {
+                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p));
+            }
+        }
+        var end = body.Transform.Position;
+        if (manager.iscomplete) return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed);
+        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end));
+        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end));
+    }
+
+    private static string Where(string why, Vector3 p) =>
+        string.Create(CultureInfo.InvariantCulture, $"reason={why} at={p.X:0.0},{p.Z:0.0}");
+}

@@ -1,0 +1,173 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The corner map: the part of the world the level's route covers, north up, with the route, its stops
+/// and bay painted in once when the level starts; a marker for the bus turns with it and a pulsing dot
+/// shows the next target. Nothing is repainted while driving.
+/// </summary>
+public sealed class Minimap : Behaviour
+{
+    public const int MapPixels = 256;
+
+    /// <summary>Least width of ground the map shows, metres.</summary>
+    public const float LeastSpan = 150f;
+
+    public Image? map;
+    public RectTransform? busMarker;
+    public Image? targetMarker;
+    public Transform? bus;
+    public StopOrder? order;
+
+    /// <summary>World x-z of the map's lower-left corner and the metres it spans.</summary>
+    public Vector2 origin;
+    public float span = LeastSpan;
+
+    private float pulse;
+
+    private static readonly Color RouteColor = new(0.2f, 0.62f, 1f);
+    private static readonly Color StopColor = new(1f, 0.8f, 0.15f);
+
+    /// <summary>Paints the map for <paramref name="level"/> and follows <paramref name="busTransform"/>.</summary>
+    public void Show(LevelData level, Transform busTransform, StopOrder stops)
+    {
+        bus = busTransform;
+        order = stops;
+        FitTo(level);
+        if (map != null) map.sprite = Paint(level, origin, span);
+        SceneObject.SetActive(true);
+        Place();
+    }
+
+    /// <summary>Frames the route, the stops and the bay with a margin, as a square.</summary>
+    public void FitTo(LevelData level)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        void Take(Vector3 p)
+        {
+            min = Vector2.Min(min, new Vector2(p.X, p.Z));
+            max = Vector2.Max(max, new Vector2(p.X, p.Z));
+        }
+        Take(level.start.Position);
+        for (int i = 0; i < level.route.Count; i++) Take(level.RoutePoint(i));
+        foreach (var s in level.stops) Take(s.pose.Position);
+        if (level.parking != null) Take(level.parking.pose.Position);
+        var centre = (min + max) / 2f;
+        span = MathF.Max(LeastSpan, MathF.Max(max.X - min.X, max.Y - min.Y) + 50f);
+        origin = centre - new Vector2(span / 2f);
+    }
+
+    /// <summary>Where a world point lies on the map, 0..1 from the lower-left corner.</summary>
+    public Vector2 MapPoint(Vector3 world) => new((world.X - origin.X) / span, (world.Z - origin.Y) / span);
+
+    protected override void OnLateFrame() => Place();
+
+    private void Place()
+    {
+        if (map == null) return;
+        var size = map.rectTransform.sizeDelta;
+        if (bus != null && busMarker != null)
+        {
+            var p = MapPoint(bus.Position);
+            busMarker.anchoredPosition = (Clamp01(p) - new Vector2(0.5f)) * size;
+            // The marker's arrow points right; a yaw of 0 (north) is straight up the map.
+            float yaw = CityLayout.Yaw(bus.Forward);
+            busMarker.localEulerAngles = new Vector3(0, 0, 90f - yaw);
+        }
+        if (targetMarker != null)
+        {
+            var target = order?.Current;
+            bool show = target != null && target.ActiveSelf;
+            targetMarker.Enabled = show;
+            if (show)
+            {
+                pulse += Time.deltaTime;
+                var p = Clamp01(MapPoint(target!.Transform.Position));
+                targetMarker.rectTransform.anchoredPosition = (p - new Vector2(0.5f)) * size;
+                float s = 22f + 6f * MathF.Sin(pulse * 5f);
+                targetMarker.rectTransform.sizeDelta = new Vector2(s, s);
+            }
+        }
+    }
+
+    private static Vector2 Clamp01(Vector2 p) => new(Maths.Clamp01(p.X), Maths.Clamp01(p.Y));
+
+    /// <summary>The map picture: ground by kind, then the route, then the stops and the bay.</summary>
+    public static Sprite Paint(LevelData level, Vector2 origin, float span)
+    {
+        var sprite = new Sprite(MapPixels, MapPixels, "minimap");
+        float metresPerPixel = span / MapPixels;
+        for (int py = 0; py < MapPixels; py++)
+        {
+            float z = origin.Y + span - (py + 0.5f) * metresPerPixel;
+            for (int px = 0; px < MapPixels; px++)
+            {
+                float x = origin.X + (px + 0.5f) * metresPerPixel;
+                sprite.SetPixel(px, py, GroundColor(GroundMap.At(x, z)));
+            }
+        }
+        (int X, int Y) Pixel(Vector3 p) => ((int)((p.X - origin.X) / metresPerPixel), (int)((origin.Y + span - p.Z) / metresPerPixel));
+        for (int i = 0; i + 1 < level.route.Count; i++)
+        {
+            var a = level.RoutePoint(i);
+            var b = level.RoutePoint(i + 1);
+            int steps = Math.Max(1, (int)(Vector3.Distance(a, b) / metresPerPixel * 2f));
+            for (int s = 0; s <= steps; s++)
+            {
+                var (x, y) = Pixel(Vector3.Lerp(a, b, s / (float)steps));
+                Dot(sprite, x, y, 2, RouteColor);
+            }
+        }
+        foreach (var stop in level.stops)
+        {
+            var (x, y) = Pixel(stop.pose.Position);
+            Dot(sprite, x, y, 4, new Color(0.1f, 0.1f, 0.1f));
+            Dot(sprite, x, y, 3, StopColor);
+        }
+        if (level.parking is { } bay)
+        {
+            var (x, y) = Pixel(bay.pose.Position);
+            Dot(sprite, x, y, 4, new Color(0.1f, 0.1f, 0.1f));
+            Dot(sprite, x, y, 3, new Color(0.3f, 0.9f, 0.4f));
+        }
+        sprite.MarkChanged();
+        return sprite;
+    }
+
+    private static void Dot(Sprite sprite, int cx, int cy, int radius, Color c)
+    {
+        for (int y = -radius; y <= radius; y++)
+            for (int x = -radius; x <= radius; x++)
+                if (x * x + y * y <= radius * radius + 1) sprite.SetPixel(cx + x, cy + y, c);
+    }
+
+    public static Color GroundColor(GroundKind kind) => kind switch
+    {
+        GroundKind.Road => new Color(0.22f, 0.23f, 0.26f),
+        GroundKind.Terminal => new Color(0.3f, 0.31f, 0.35f),
+        GroundKind.TrainingGround => new Color(0.36f, 0.37f, 0.4f),
+        GroundKind.Sidewalk => new Color(0.62f, 0.62f, 0.6f),
+        GroundKind.Block => new Color(0.78f, 0.74f, 0.66f),
+        GroundKind.Island => new Color(0.35f, 0.58f, 0.3f),
+        _ => new Color(0.42f, 0.6f, 0.35f),
+    };
+
+    /// <summary>The widget: a framed square in the top-left corner, switched off until a level shows it.</summary>
+    public static Minimap Create(Transform canvas)
+    {
+        const float size = 300f;
+        var frame = UiFactory.Panel(canvas, "Minimap", UiPlace.Anchored(Anchors.TopLeft, 30 + size / 2 + 8, -(150 + size / 2), size + 16, size + 16), new Color(0.05f, 0.07f, 0.1f, 0.85f), 14f);
+        var minimap = frame.SceneObject.AddComponent<Minimap>();
+        minimap.map = UiFactory.Image(frame.Transform, "Map", UiPlace.Anchored(Anchors.Center, 0, 0, size, size), Color.White);
+        minimap.map.raycastTarget = false;
+        var target = UiFactory.Image(minimap.map.Transform, "Target", UiPlace.Anchored(Anchors.Center, 0, 0, 22, 22), new Color(1f, 0.25f, 0.2f), Sprites.Ring);
+        target.raycastTarget = false;
+        minimap.targetMarker = target;
+        var marker = UiFactory.Image(minimap.map.Transform, "Bus", UiPlace.Anchored(Anchors.Center, 0, 0, 30, 30), Color.White, Sprites.ArrowRight);
+        marker.raycastTarget = false;
+        marker.outlineWidth = 0f;
+        minimap.busMarker = marker.rectTransform;
+        frame.SceneObject.SetActive(false);
+        return minimap;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus;
+
+/// <summary>
+/// --autopilot-all: every level with every bus (or the ones --level and --bus narrow it to), each
+/// drive in its own headless process so several run at once, then one table of outcomes and times.
+/// </summary>
+internal static class AutopilotTable
+{
+    public static int Run(CommandLine options)
+    {
+        var runs = new List<(int Level, int Bus)>();
+        for (int level = 0; level < ProgressKeys.LevelCount; level++)
+            for (int bus = 0; bus < ProgressKeys.BusCount; bus++)
+                if ((options.Level ?? level) == level && (options.Bus ?? bus) == bus) runs.Add((level, bus));
+
+        var results = new AutopilotResult?[ProgressKeys.LevelCount, ProgressKeys.BusCount];
+        var clock = Stopwatch.StartNew();
+        int workers = Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 7));
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = workers }, run =>
+        {
+            var result = RunOne(run.Level, run.Bus, options.MaxSeconds);
+            lock (results)
+            {
+                results[run.Level, run.Bus] = result;
+                Console.Error.WriteLine(result.Line);
+            }
+        });
+
+        Console.WriteLine("level | bus 0            | bus 1            | bus 2");
+        Console.WriteLine("------+------------------+------------------+-----------------");
+        int complete = 0;
+        for (int level = 0; level < ProgressKeys.LevelCount; level++)
+        {
+            var cells = new string[ProgressKeys.BusCount];
+            bool any = false;
+            for (int bus = 0; bus < ProgressKeys.BusCount; bus++)
+            {
+                var r = results[level, bus];
+                any |= r != null;
+                if (r?.Completed == true) complete++;
+                cells[bus] = (r == null ? "-" : Cell(r.Value)).PadRight(16);
+            }
+            if (any) Console.WriteLine($"{level,5} | {string.Join(" | ", cells)}");
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{complete} of {runs.Count} complete in {clock.Elapsed.TotalSeconds:0} s of real time"));
+        return complete == runs.Count ? 0 : 1;
+    }
+
+    private static string Cell(AutopilotResult r)
+    {
+        string word = r.Outcome switch { AutopilotOutcome.Complete => "ok", AutopilotOutcome.Failed => "FAILED", _ => "TIMEOUT" };
+        return word + " " + r.Seconds.ToString("0", CultureInfo.InvariantCulture) + " s";
+    }
+
+    private static AutopilotResult RunOne(int level, int bus, float maxSeconds)
+    {
+        var start = SelfStart();
+        foreach (var a in new[] { "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture),
+                     "--autopilot", "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture) })
+            start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Cannot start a drive process.");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        string output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        foreach (var line in output.Split('\n'))
+            if (AutopilotResult.TryParse(line, out var result)) return result;
+        return new AutopilotResult(AutopilotOutcome.Failed, level, bus, 0f, $"reason=exit-code-{process.ExitCode}");
+    }
+
+    /// <summary>How to start this program again: its own executable, or the runtime with its assembly.</summary>
+    private static ProcessStartInfo SelfStart()
+    {
+        string path = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(path);
+        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(AutopilotTable).Assembly.Location);
+        return start;
+    }
+}
