@@ -139,8 +139,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         var jb = b.jitter;
         if (jb != null)
         {
-            b.pendingVelocity = (Vector3)jb.Velocity;
-            b.pendingAngularVelocity = (Vector3)jb.AngularVelocity;
+            // A body switched off and on again starts from rest, where its transform then is.
+            b.pendingVelocity = b.pendingAngularVelocity = Vector3.Zero;
             foreach (var shape in jb.Shapes) shapeOwners.Remove(shape.ShapeId);
             world.Remove(jb);
         }

@@ -60,18 +60,13 @@ public static class BusFactory
         car.SteeringWheel = steering.Transform;
         car.steeringWheelRotateAround = VKD_CarControllerV3_1.SteeringWheelRotateAround.ZAxis;
         car.steeringWheelAngleMultiplier = -8f;
-        car.steerAngle = 38f;
-        car.highspeedsteerAngle = 14f;
-        car.highspeedsteerAngleAtspeed = 90f;
-        car.maxspeed = 80f;
-        car.engineTorque = 2600f + 400f * busIndex;
-        car.brakeTorque = 9000f;
-        car.maxEngineRPM = 2600f;
-        car.minEngineRPM = 650f;
+        BusTuning.Apply(car, busIndex);
         Wheels(root, car, models);
 
         var door = Door(root, models);
         Lamps(root, s);
+        // The bigger buses carry bigger, deeper engines.
+        BusSounds.Fit(car, 1f - 0.06f * busIndex);
         var exhaust = new SceneObject("Exhaust", root.Transform);
         exhaust.Transform.SetLocalPositionAndRotation(new Vector3(-s.HalfWidth + 0.35f, s.BodyBottom + 0.05f, s.RearZ - 0.05f), Rotation.Euler(0, 180, 0));
 
