@@ -10,6 +10,8 @@ public static class GameSetup
     {
         HouseAdService.Install(context);
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
+        MainMenuScene.Register(context);
+        MenuShowcase.Register(context);
         context.Scenes.Register(RenderTestScene.Name, RenderTestScene.Build);
         VehicleAssets.Register(context);
         context.Scenes.Register(UiTestScene.Name, UiTestScene.Build);

@@ -1,12 +1,13 @@
 namespace CityBus.Game;
 
-/// <summary>The start-up scene (index 0). For now a title card; the loading screen comes with the menus.</summary>
+/// <summary>The start-up scene (index 0): the title art with a progress bar for a few seconds, then the menu.</summary>
 public static class StartupScene
 {
     public const string Name = "Startup";
 
     public static void Build(Scene scene)
     {
-        new SceneObject("Title");
+        var screen = LoadingScreen.Build("Startup Screen", LoadingScene.StartupSeconds, LoadingScreen.Tips[1], sortingOrder: 0);
+        screen.AddComponent<LoadingScene>();
     }
 }

@@ -1,0 +1,57 @@
+namespace CityBus.Game;
+
+public static partial class MainMenuScene
+{
+    private static MenuKeyboard.Screen BuildSettings(Transform root, MainMenue menu, Action<string> press)
+    {
+        var panel = MenuWidgets.ModalPage(root, "Setting Panel");
+        menu.Setting_Panel = panel;
+        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1000f, 760f).Transform;
+
+        SettingRow(card, "MUSIC", 150f);
+        var (musicOn, musicOff) = OnOffFaces(card, "Music", 150f, press);
+        menu.On_Music = musicOn.SceneObject;
+        menu.Off_music = musicOff.SceneObject;
+
+        SettingRow(card, "SOUND", 20f);
+        var (soundOn, soundOff) = OnOffFaces(card, "Sound", 20f, press);
+        menu.On_Sound = soundOn.SceneObject;
+        menu.Off_Sound = soundOff.SceneObject;
+
+        SettingRow(card, "CONTROLS", -110f);
+        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(95f, -110f, 210f, 96f), ButtonStyle.Secondary, 32f);
+        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(305f, -110f, 210f, 96f), ButtonStyle.Secondary, 32f);
+        var choice = panel.AddComponent<ControlSchemeChoice>();
+        choice.keyboardButton = keyboard;
+        choice.touchButton = touch;
+
+        var done = MenuWidgets.Named(card, "Back_Setting", "DONE", UiPlace.Anchored(Anchors.Bottom, 0f, 44f, 420f, 104f), ButtonStyle.Primary, press, 44f);
+        return new MenuKeyboard.Screen { panel = panel, back = done, first = musicOn };
+    }
+
+    private static void SettingRow(Transform card, string caption, float y) =>
+        UiFactory.Label(card, caption, caption, UiPlace.At(-250f, y, 400f, 80f), 44f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+
+    /// <summary>
+    /// The two faces of a music or sound button at one place: the "on" face (named "X_On", pressed to
+    /// switch off) and the "off" face (named "X_Off", pressed to switch back on).
+    /// </summary>
+    private static (Button On, Button Off) OnOffFaces(Transform card, string what, float y, Action<string> press)
+    {
+        var on = MenuWidgets.Named(card, what + "_On", "ON", UiPlace.At(200f, y, 420f, 96f), ButtonStyle.Success, press, 40f);
+        var off = MenuWidgets.Named(card, what + "_Off", "OFF", UiPlace.At(200f, y, 420f, 96f), ButtonStyle.Secondary, press, 40f);
+        off.SceneObject.SetActive(false);
+        return (on, off);
+    }
+
+    private static MenuKeyboard.Screen BuildQuitDialog(Transform root, MainMenue menu, Action<string> press)
+    {
+        var panel = MenuWidgets.ModalPage(root, "Quite Game Panel");
+        menu.Quite_Game_Panel = panel;
+        var card = MenuWidgets.Card(panel.Transform, "LEAVE THE GAME?", 900f, 480f).Transform;
+        UiFactory.Label(card, "Text", "Your coins, buses and unlocked levels are saved.", UiPlace.At(0f, 30f, 780f, 60f), 32f, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+        var stay = MenuWidgets.Named(card, "QuiteNo", "STAY", UiPlace.Anchored(Anchors.Bottom, -200f, 50f, 340f, 110f), ButtonStyle.Secondary, press, 44f);
+        MenuWidgets.Named(card, "QuiteYes", "QUIT", UiPlace.Anchored(Anchors.Bottom, 200f, 50f, 340f, 110f), ButtonStyle.Danger, press, 44f);
+        return new MenuKeyboard.Screen { panel = panel, back = stay, first = stay };
+    }
+}

@@ -1,0 +1,125 @@
+namespace CityBus.Game;
+
+/// <summary>
+/// The menu scene: the 3D garage behind everything, and over it the main panel, the garage panel, the
+/// mode choice, the two level panels, settings, the quit dialog and the loading screen. Every button is
+/// wired by its name to <see cref="MainMenue.MAinMenu"/>, the level buttons to <see cref="MainMenue.levelSelect"/>.
+/// </summary>
+public static partial class MainMenuScene
+{
+    public const string Name = SceneNames.MainMenue;
+
+    /// <summary>Drawing order of the loading screen's canvas: above the menu's.</summary>
+    public const int LoadingCanvasOrder = 10;
+
+    public static void Register(EngineContext context) => context.Scenes.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var garage = GarageShowroom.Build();
+        var menuObject = new SceneObject("Menu");
+        var menu = menuObject.AddComponent<MainMenue>();
+        menu.Camer_Garage = garage.Camera;
+        menu.buses = garage.Buses;
+        menu.Garage_Points = garage.Points;
+        Action<string> press = menu.MAinMenu;
+
+        var canvas = UiFactory.Canvas("Menu Canvas");
+        var root = canvas.Transform;
+        var keys = menuObject.AddComponent<MenuKeyboard>();
+
+        var main = BuildMainPanel(root, menu, press);
+        var bus = BuildGarage(root, menu, press);
+        var mode = BuildModeSelection(root, menu, press);
+        var pickDrop = BuildPickDropLevels(root, menu, press);
+        var parking = BuildParkingLevels(root, menu, press);
+        menu.winscore = MenuWidgets.CoinPill(root);
+        var settings = BuildSettings(root, menu, press);
+        var quit = BuildQuitDialog(root, menu, press);
+
+        var loading = LoadingScreen.Build("Loading Screen", MainMenue.LoadingSeconds, LoadingScreen.Tips[new Random().Next(LoadingScreen.Tips.Length)], LoadingCanvasOrder);
+        loading.AddComponent<LoadingAds>();
+        loading.SetActive(false);
+        menu.Loading_Screen = loading;
+
+        keys.focusFrame = FocusFrame(root);
+        keys.screens.Add(main);
+        keys.screens.Add(bus);
+        keys.screens.Add(mode);
+        keys.screens.Add(pickDrop);
+        keys.screens.Add(parking);
+        keys.screens.Add(settings);
+        keys.screens.Add(quit);
+        keys.screens.Add(new MenuKeyboard.Screen { panel = loading, blocksKeys = true });
+    }
+
+    private static Image FocusFrame(Transform root)
+    {
+        var frame = UiFactory.Image(root, "Keyboard Focus", UiPlace.Fill(), new Color(1f, 1f, 1f, 0.07f));
+        frame.outlineWidth = 6f;
+        frame.outlineColor = UiTheme.Accent;
+        frame.raycastTarget = false;
+        frame.SceneObject.SetActive(false);
+        return frame;
+    }
+
+    private static MenuKeyboard.Screen BuildMainPanel(Transform root, MainMenue menu, Action<string> press)
+    {
+        var panel = MenuWidgets.Page(root, "Main Menu Panel", active: true);
+        menu.Main_Menu_Panel = panel;
+        var t = panel.Transform;
+        var shade = UiFactory.Image(t, "Side Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1250f, 0f)), MenuWidgets.Shade.WithAlpha(0.94f), MenuArt.FadeRight);
+        shade.raycastTarget = false;
+        LoadingScreen.Logo(t, UiPlace.Anchored(Anchors.TopLeft, 70f, -70f, 840f, 260f), 0.7f);
+
+        const float x = 140f, width = 560f;
+        var play = MenuWidgets.Named(t, "Play", "PLAY", UiPlace.Anchored(Anchors.TopLeft, x, -360f, width, 128f), ButtonStyle.Accent, press, 60f);
+        MenuWidgets.Named(t, "Garage", "GARAGE", UiPlace.Anchored(Anchors.TopLeft, x, -516f, width, 100f), ButtonStyle.Primary, press);
+        MenuWidgets.Named(t, "Setting", "SETTINGS", UiPlace.Anchored(Anchors.TopLeft, x, -640f, width, 100f), ButtonStyle.Secondary, press);
+        var quit = MenuWidgets.Named(t, "Quite", "QUIT", UiPlace.Anchored(Anchors.TopLeft, x, -764f, width, 100f), ButtonStyle.Secondary, press);
+
+        MenuWidgets.Named(t, "More_Games", "MORE GAMES", UiPlace.Anchored(Anchors.BottomLeft, x, 70f, 270f, 72f), ButtonStyle.Ghost, press, 28f);
+        MenuWidgets.Named(t, "Rate_Us", "RATE US", UiPlace.Anchored(Anchors.BottomLeft, x + 290f, 70f, 200f, 72f), ButtonStyle.Ghost, press, 28f);
+        MenuWidgets.Named(t, "Privacy_Policy", "PRIVACY POLICY", UiPlace.Anchored(Anchors.BottomLeft, x + 510f, 70f, 300f, 72f), ButtonStyle.Ghost, press, 28f);
+        UiFactory.Label(t, "Version", "v1.0", UiPlace.Anchored(Anchors.BottomRight, -50f, 40f, 200f, 40f), 26f, UiTheme.TextMuted, TextAnchor.MiddleRight);
+        return new MenuKeyboard.Screen { panel = panel, back = quit, first = play };
+    }
+
+    private static MenuKeyboard.Screen BuildModeSelection(Transform root, MainMenue menu, Action<string> press)
+    {
+        var panel = MenuWidgets.Page(root, "Mode Selection Panel", active: false);
+        menu.Mode_Selection_Panel = panel;
+        var t = panel.Transform;
+        FullShade(t, 0.78f);
+        MenuWidgets.TopShade(t);
+        var back = MenuWidgets.Back(t, "BackeModeSelection", press);
+        MenuWidgets.Heading(t, "SELECT MODE", "How do you want to drive today?");
+        var pickDrop = ModeCard(t, "PickDrop", -410f, MenuArt.PickDropCard, "PICK & DROP", "Carry passengers from stop to stop along the route.", "10 LEVELS", press);
+        ModeCard(t, "Parking", 410f, MenuArt.ParkingCard, "PARKING", "Back a twelve-metre bus into the marked bay.", "20 LEVELS", press);
+        return new MenuKeyboard.Screen { panel = panel, back = back, first = pickDrop };
+    }
+
+    private static Button ModeCard(Transform parent, string name, float x, Sprite art, string title, string text, string count, Action<string> press)
+    {
+        var button = MenuWidgets.Named(parent, name, "", UiPlace.At(x, -70f, 760f, 680f), ButtonStyle.Secondary, press);
+        var card = button.GetComponent<Image>()!;
+        card.color = UiTheme.PanelRaised;
+        card.cornerRadius = UiTheme.PanelRadius;
+        var picture = UiFactory.Image(button.Transform, "Art", UiPlace.Anchored(Anchors.Top, 0f, -18f, 724f, 362f), Color.White, art);
+        picture.raycastTarget = false;
+        UiFactory.Label(button.Transform, "Title", title, UiPlace.Anchored(Anchors.Top, 0f, -400f, 700f, 70f), 58f, UiTheme.Text, TextAnchor.MiddleCenter, bold: true);
+        var body = UiFactory.Label(button.Transform, "Text", text, UiPlace.Anchored(Anchors.Top, 0f, -476f, 640f, 80f), 30f, UiTheme.TextMuted, TextAnchor.MiddleCenter);
+        body.wrap = true;
+        var pill = UiFactory.Image(button.Transform, "Count", UiPlace.Anchored(Anchors.Bottom, 0f, 30f, 230f, 52f), UiTheme.Accent, null, 26f);
+        pill.raycastTarget = false;
+        UiFactory.Label(pill.Transform, "Text", count, UiPlace.Fill(4f), 28f, UiTheme.TextDark, TextAnchor.MiddleCenter, bold: true);
+        return button;
+    }
+
+    /// <summary>An even dark veil over the garage view, so a page's own widgets stand out.</summary>
+    private static void FullShade(Transform page, float alpha)
+    {
+        var veil = UiFactory.Image(page, "Veil", UiPlace.Fill(), MenuWidgets.Shade.WithAlpha(alpha));
+        veil.raycastTarget = false;
+    }
+}
