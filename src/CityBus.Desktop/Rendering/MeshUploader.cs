@@ -11,9 +11,16 @@ internal sealed class MeshUploader : IDisposable
     private sealed class Entry
     {
         public readonly GlMesh Gl;
+        public readonly bool Dynamic;
         public int Positions = -1, Normals = -1, Colors = -1, Uvs = -1, Triangles = -1;
         public int LastUsedFrame;
-        public Entry(bool dynamic) => Gl = new GlMesh(dynamic);
+        public int Sends;
+
+        public Entry(bool dynamic)
+        {
+            Dynamic = dynamic;
+            Gl = new GlMesh(dynamic);
+        }
     }
 
     private readonly Dictionary<Mesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
@@ -36,6 +43,13 @@ internal sealed class MeshUploader : IDisposable
             e = new Entry(mesh.isDynamic || mesh.ChangeCount > 8);
             entries[mesh] = e;
         }
+        else if (!e.Dynamic && e.Sends > 3 && e.Positions != mesh.PositionsVersion)
+        {
+            // A mesh that keeps changing gets buffers with room to grow.
+            e.Gl.Dispose();
+            e = new Entry(true);
+            entries[mesh] = e;
+        }
         e.LastUsedFrame = frame;
         Sync(mesh, e);
         return e.Gl;
@@ -50,6 +64,7 @@ internal sealed class MeshUploader : IDisposable
             && e.Uvs == mesh.UvVersion && e.Triangles == mesh.TrianglesVersion;
         if (same) return;
         Uploads++;
+        e.Sends++;
         int drawnVertices = indexed ? n : tris.Length;
         bool remade = e.Gl.Reserve(drawnVertices, indexed ? tris.Length : 0, indexed);
 

@@ -83,6 +83,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         Rlgl.EnableBackfaceCulling();
         DrawFlares(context, width, height);
         meshes.EndFrame();
+        textures.EndFrame();
         state.FramesDrawn++;
     }
 

@@ -11,6 +11,9 @@ internal sealed unsafe class TextureCache : IDisposable
 {
     private readonly Dictionary<EngineTexture2D, (Texture2D Gpu, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<EngineRenderTexture, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<EngineTexture, int> lastUsed = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> evict = new();
+    private int frame;
 
     public TextureCache()
     {
@@ -35,6 +38,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public Texture2D Get(EngineTexture2D t)
     {
+        lastUsed[t] = frame;
         if (textures.TryGetValue(t, out var known) && known.Version == t.Version) return known.Gpu;
         var pixels = t.RawPixels;
         if (known.Gpu.Id != 0 && known.Gpu.Width == t.width && known.Gpu.Height == t.height)
@@ -65,6 +69,7 @@ internal sealed unsafe class TextureCache : IDisposable
 
     public RenderTexture2D Target(EngineRenderTexture r)
     {
+        lastUsed[r] = frame;
         if (targets.TryGetValue(r, out var rt) && rt.Texture.Width == r.width && rt.Texture.Height == r.height) return rt;
         if (rt.Id != 0) UnloadRenderTexture(rt);
         rt = LoadRenderTexture(r.width, r.height);
@@ -72,6 +77,22 @@ internal sealed unsafe class TextureCache : IDisposable
         SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         targets[r] = rt;
         return rt;
+    }
+
+    /// <summary>Frees textures no material drew for a while, such as those of an unloaded scene (once a frame).</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 120 != 0) return;
+        evict.Clear();
+        foreach (var (texture, used) in lastUsed)
+            if (frame - used > 600) evict.Add(texture);
+        foreach (var texture in evict)
+        {
+            lastUsed.Remove(texture);
+            if (texture is EngineTexture2D t && textures.Remove(t, out var gpu)) UnloadTexture(gpu.Gpu);
+            if (texture is EngineRenderTexture r && targets.Remove(r, out var rt)) UnloadRenderTexture(rt);
+        }
     }
 
     public void Dispose()
