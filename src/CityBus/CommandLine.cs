@@ -17,6 +17,9 @@ internal sealed class CommandLine
     public string? Scene { get; private set; }
     public string? RecordAudio { get; private set; }
 
+    /// <summary>Print the test-track figures of every bus and exit.</summary>
+    public bool VehicleReport { get; private set; }
+
     /// <summary>The graphics quality level 0..5 for this run, when given.</summary>
     public int? Quality { get; private set; }
 
@@ -61,6 +64,7 @@ internal sealed class CommandLine
         ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
+        ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
     };
 
     public static CommandLine Parse(string[] args)
@@ -110,6 +114,7 @@ internal sealed class CommandLine
             case "--autopilot": Autopilot = true; break;
             case "--max-seconds": MaxSeconds = PositiveFloat(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
+            case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }
     }

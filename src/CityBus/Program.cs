@@ -25,6 +25,7 @@ internal static class Program
             return 0;
         }
         if (options.AutopilotAll) return AutopilotTable.Run(options);
+        if (options.VehicleReport) return RunVehicleReport();
         try
         {
             return options.Headless ? RunHeadless(options) : RunWindow(options);
@@ -103,6 +104,13 @@ internal static class Program
         if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.RunSeconds(seconds);
         context.Preferences.Save();
+        return 0;
+    }
+
+    /// <summary>Each bus on the test track, without a window; every run has its own headless engine.</summary>
+    private static int RunVehicleReport()
+    {
+        foreach (var line in VehicleReport.Lines()) Console.WriteLine(line);
         return 0;
     }
 

@@ -17,9 +17,10 @@ public class VehicleTestSceneTests
         Assert.Equal("Test Bus", bus.SceneObject.Name);
         Assert.Equal(4, bus.allWheelColliders.Length);
         Assert.Same(bus.FrontLeftWheelTransform, bus.FrontLeftWheelCollider!.wheelModel);
-        // Resting on its suspension, near where it was built, and still.
+        // Resting on its suspension, near where it was built. With the engine running and no pedal pressed the
+        // low-speed throttle creeps it forwards, but no faster than the speed where the brakes take over.
         Assert.InRange(bus.Transform.Position.Y, -0.1f, 0.1f);
-        Assert.True(bus.rigid!.velocity.Length() < 0.05f);
+        Assert.InRange(bus.rigid!.velocity.Length() * 3.6f, 0f, bus.minimumSpeed);
 
         host.Input.SetKey(KeyCode.W, true);
         host.Input.SetKey(KeyCode.D, true);

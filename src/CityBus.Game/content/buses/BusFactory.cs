@@ -60,14 +60,7 @@ public static class BusFactory
         car.SteeringWheel = steering.Transform;
         car.steeringWheelRotateAround = VKD_CarControllerV3_1.SteeringWheelRotateAround.ZAxis;
         car.steeringWheelAngleMultiplier = -8f;
-        car.steerAngle = 38f;
-        car.highspeedsteerAngle = 14f;
-        car.highspeedsteerAngleAtspeed = 90f;
-        car.maxspeed = 80f;
-        car.engineTorque = 2600f + 400f * busIndex;
-        car.brakeTorque = 9000f;
-        car.maxEngineRPM = 2600f;
-        car.minEngineRPM = 650f;
+        BusTuning.Apply(car, busIndex);
         Wheels(root, car, models);
 
         var door = Door(root, models);

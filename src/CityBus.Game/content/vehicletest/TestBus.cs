@@ -44,6 +44,8 @@ internal static class TestBus
         car.steeringWheelRotateAround = VKD_CarControllerV3_1.SteeringWheelRotateAround.ZAxis;
         car.steeringWheelAngleMultiplier = -8f;
         car.steerAngle = 35f;
+        // Small, so the brakes work down to walking pace and the low-speed throttle only creeps the bus.
+        car.minimumSpeed = 0.5f;
         var clips = GameClips.Current;
         car.engineStartClip = clips.EngineStart;
         car.engineClipIdle = clips.EngineIdle;
