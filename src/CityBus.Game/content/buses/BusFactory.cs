@@ -65,6 +65,8 @@ public static class BusFactory
 
         var door = Door(root, models);
         Lamps(root, s);
+        // The bigger buses carry bigger, deeper engines.
+        BusSounds.Fit(car, 1f - 0.06f * busIndex);
         var exhaust = new SceneObject("Exhaust", root.Transform);
         exhaust.Transform.SetLocalPositionAndRotation(new Vector3(-s.HalfWidth + 0.35f, s.BodyBottom + 0.05f, s.RearZ - 0.05f), Rotation.Euler(0, 180, 0));
 

@@ -57,6 +57,7 @@ internal static class TestBus
         (car.FrontRightWheelCollider, car.FrontRightWheelTransform) = Wheel("FrontRight", new Vector3(Track, WheelHeight, Axle), wheels, models);
         (car.RearLeftWheelCollider, car.RearLeftWheelTransform) = Wheel("RearLeft", new Vector3(-Track, WheelHeight, -Axle), wheels, models);
         (car.RearRightWheelCollider, car.RearRightWheelTransform) = Wheel("RearRight", new Vector3(Track, WheelHeight, -Axle), wheels, models);
+        Content.BusSounds.Fit(car);
         return car;
     }
 

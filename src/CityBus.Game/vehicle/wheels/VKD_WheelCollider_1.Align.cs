@@ -45,7 +45,8 @@ public sealed partial class VKD_WheelCollider_1
         var rotation = t.Rotation;
         wheelModel.Rotation = rotation * Rotation.Euler(wheelRotation, collider.steerAngle, rotation.Z);
 
+        // Written only when it changes: moving a wheel object every frame would make needless work for the body.
         var tilt = Rotation.Euler(0f, 0f, t.LocalPosition.X > 0f ? camber : -camber);
-        if (t.LocalRotation != tilt) t.LocalRotation = tilt;
+        if (Rotation.Angle(t.LocalRotation, tilt) > 1e-3f) t.LocalRotation = tilt;
     }
 }
