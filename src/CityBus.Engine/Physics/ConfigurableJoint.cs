@@ -10,7 +10,8 @@ namespace CityBus.Engine;
 /// game needs: linear motion locked (a ball joint at the anchor: a towing hitch, or a body hung on a
 /// vehicle), angular motion locked, limited (a cone for the swing about <see cref="axis"/>, a range for
 /// the twist about it) or free, soft limits, and a sprung drive back to the starting orientation.
-/// Settings are read when the joint is built (when it becomes active); call <see cref="Rebuild"/> after changing them.
+/// Any locked or limited linear axis makes it a ball joint (all three held). Settings are read when the
+/// joint is built (when it becomes active); call <see cref="Rebuild"/> after changing them.
 /// </summary>
 public sealed class ConfigurableJoint : Component
 {

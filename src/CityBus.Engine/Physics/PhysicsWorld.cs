@@ -486,7 +486,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (dt <= 0f) return;
         Flush();
-        TakeScriptMoves();
+        TakeScriptMoves(dt);
         Flush();
         ApplyBodyForces(dt);
         for (int i = 0; i < bodies.Count; i++)
@@ -499,8 +499,30 @@ public sealed partial class PhysicsWorld : SceneSystem
         triggers.Dispatch();
     }
 
+    /// <summary>
+    /// A kinematic body that a script moved a little is carried there by velocity during the step, so it
+    /// pushes what is in its way instead of jumping into it; big moves are teleports.
+    /// </summary>
+    private static bool TrySweep(JRigidBody jb, Vector3 targetCom, Quaternion from, Quaternion to, float dt)
+    {
+        var travel = targetCom - (Vector3)jb.Position;
+        if (travel.LengthSquared() > KinematicSweepLimit * KinematicSweepLimit) return false;
+        var turn = Quaternion.Normalize(to * Quaternion.Conjugate(from));
+        if (turn.W < 0f) turn = -turn;
+        float angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        if (angle > MathF.PI / 6f) return false;
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sin = axis.Length();
+        jb.Velocity = travel / dt;
+        jb.AngularVelocity = sin > 1e-7f ? axis / sin * (angle / dt) : Vector3.Zero;
+        return true;
+    }
+
+    /// <summary>Largest script move of a kinematic body (metres per step) that is swept rather than teleported.</summary>
+    private const float KinematicSweepLimit = 2f;
+
     /// <summary>Takes in transforms that scripts moved since the last step: teleports bodies, moves static colliders, rebuilds moved child colliders.</summary>
-    private void TakeScriptMoves()
+    private void TakeScriptMoves(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -516,10 +538,15 @@ public sealed partial class PhysicsWorld : SceneSystem
                 var tr = t.Rotation;
                 if (!PhysicsMath.SamePose(pos, rot, tp, tr))
                 {
-                    jb.Position = tp + Vector3.Transform(b.comOffset, tr);
-                    jb.Orientation = tr;
-                    b.previousPosition = b.currentPosition = tp;
-                    b.previousRotation = b.currentRotation = tr;
+                    var targetCom = tp + Vector3.Transform(b.comOffset, tr);
+                    if (b.isKinematic && TrySweep(jb, targetCom, rot, tr, dt)) { }
+                    else
+                    {
+                        jb.Position = targetCom;
+                        jb.Orientation = tr;
+                        b.previousPosition = b.currentPosition = tp;
+                        b.previousRotation = b.currentRotation = tr;
+                    }
                 }
             }
             b.seenChange = change;
@@ -626,6 +653,9 @@ public sealed partial class PhysicsWorld : SceneSystem
                     b.Transform.SetPositionAndRotation(p, q);
                     b.hasMoveTarget = b.hasRotateTarget = false;
                 }
+                // A kinematic body stops where it was carried until it is moved again.
+                jb.Velocity = JVector.Zero;
+                jb.AngularVelocity = JVector.Zero;
                 b.currentPosition = b.Transform.Position;
                 b.currentRotation = b.Transform.Rotation;
                 continue;

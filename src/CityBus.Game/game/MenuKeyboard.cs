@@ -102,6 +102,13 @@ public sealed class MenuKeyboard : Behaviour
         else Focus(Neighbour(screen, focused!, direction) ?? focused);
     }
 
+    /// <summary>Shows the highlight on <paramref name="button"/> as if the keyboard had moved there.</summary>
+    public void Highlight(Button button)
+    {
+        keyboardInUse = true;
+        Focus(button);
+    }
+
     /// <summary>Puts the highlight on <paramref name="button"/> (null: nowhere).</summary>
     public void Focus(Button? button)
     {

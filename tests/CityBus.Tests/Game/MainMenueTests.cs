@@ -311,7 +311,9 @@ public class MainMenueTests
     {
         using var rig = new MenuRig(p => p.SetInt(ProgressKeys.Winscore, 1234));
         rig.Press("Garage");
-        rig.Host.RunFrames(30);
+        rig.Host.RunFrames(90);
+        // The store's delayed write of the seeded balance is not the menu's own work.
+        rig.Prefs.Save();
         for (int i = 0; i < 10; i++)
         {
             rig.Host.RunFrame();

@@ -93,6 +93,30 @@ public class RigidBodyTests
     }
 
     [Fact]
+    public void Kinematic_body_moved_by_its_transform_pushes_what_is_in_its_way()
+    {
+        using var host = PhysicsScene.Host();
+        RigidBody pusher = null!, crate = null!;
+        host.CreateScene("push", _ =>
+        {
+            PhysicsScene.Floor();
+            pusher = PhysicsScene.Box("Pusher", new Vector3(0f, 0.5f, -2f), new Vector3(2f, 1f, 1f), 1000f).Body;
+            pusher.isKinematic = true;
+            crate = PhysicsScene.Box("Crate", new Vector3(0f, 0.5f, 0f), Vector3.One, 20f).Body;
+        });
+        host.RunFrames(5);
+        for (int i = 0; i < 100; i++)
+        {
+            pusher.Transform.Position += new Vector3(0f, 0f, 0.04f);
+            host.RunFrames(1);
+        }
+        // The pusher went 4 m; the crate, once touched, kept ahead of it instead of being passed through.
+        Assert.True(crate.Transform.Position.Z > pusher.Transform.Position.Z + 0.9f, $"crate at {crate.Transform.Position.Z}, pusher at {pusher.Transform.Position.Z}");
+        Assert.InRange(pusher.Transform.Position.Z, 1.99f, 2.01f);
+        Assert.Equal(Vector3.Zero, pusher.velocity);
+    }
+
+    [Fact]
     public void Centre_of_mass_moves_the_tipping_point()
     {
         // A tall block on a slope steep enough to tip it about its lower edge with the centre of mass in the

@@ -19,8 +19,8 @@ public static partial class MainMenuScene
         menu.Off_Sound = soundOff.SceneObject;
 
         SettingRow(card, "CONTROLS", -110f);
-        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(95f, -110f, 210f, 96f), ButtonStyle.Secondary, 32f);
-        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(305f, -110f, 210f, 96f), ButtonStyle.Secondary, 32f);
+        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(100f, -110f, 200f, 96f), ButtonStyle.Secondary, 32f);
+        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(310f, -110f, 200f, 96f), ButtonStyle.Secondary, 32f);
         var choice = panel.AddComponent<ControlSchemeChoice>();
         choice.keyboardButton = keyboard;
         choice.touchButton = touch;

@@ -184,14 +184,29 @@ public static class MenuArt
         return sprite;
     }
 
+    // Painting is the slow part, so the pixels are kept for the whole run; each engine context gets its own
+    // sprite objects made from them (the backend uploads sprites per context).
+    private static readonly Dictionary<string, Sprite> painted = new();
+
     private static Sprite Cached(string key, Func<Sprite> make)
     {
         var cache = EngineContext.Current.GetOrAddService(static () => new ArtCache());
-        if (!cache.Sprites.TryGetValue(key, out var sprite))
+        if (cache.Sprites.TryGetValue(key, out var sprite)) return sprite;
+        Sprite? original;
+        lock (painted)
         {
-            sprite = make();
-            cache.Sprites[key] = sprite;
+            if (!painted.TryGetValue(key, out original))
+            {
+                original = make();
+                painted[key] = original;
+                cache.Sprites[key] = original;
+                return original;
+            }
         }
+        sprite = new Sprite(original.width, original.height, original.name);
+        Array.Copy(original.pixels, sprite.pixels, original.pixels.Length);
+        sprite.MarkChanged();
+        cache.Sprites[key] = sprite;
         return sprite;
     }
 

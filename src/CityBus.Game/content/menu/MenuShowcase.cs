@@ -17,6 +17,8 @@ public static class MenuShowcase
         ("menu-settings", new[] { "Setting" }),
         ("menu-quit", new[] { "Quite" }),
         ("menu-loading", new[] { "Play", "BusSelected", "PickDrop", "0" }),
+        // A name after "@" gets the keyboard highlight instead of a press.
+        ("menu-keys", new[] { "@Garage" }),
     };
 
     public static void Register(EngineContext context)
@@ -38,8 +40,12 @@ public static class MenuShowcase
         protected override void OnFrame()
         {
             if (next >= presses.Length) return;
-            var button = SceneObject.Scene?.Find(presses[next++])?.GetComponent<Button>();
-            if (button == null) Log.Error("Showcase: no button named " + presses[next - 1]);
+            string name = presses[next++];
+            bool highlight = name.StartsWith('@');
+            if (highlight) name = name[1..];
+            var button = SceneObject.Scene?.Find(name)?.GetComponent<Button>();
+            if (button == null) Log.Error("Showcase: no button named " + name);
+            else if (highlight) SceneObject.Scene!.FindFirst<MenuKeyboard>()?.Highlight(button);
             else button.Press();
         }
     }
