@@ -205,6 +205,8 @@ public sealed class ParticleSystem : Behaviour
 
     private void EnsureBuffer(int cap)
     {
+        // Made with the buffer, on the first simulated frame, so a system that starts emitting later allocates nothing then.
+        random ??= new Random(unchecked(Name.GetHashCode(StringComparison.Ordinal) ^ 0x5eed));
         if (particles != null && particles.Length >= cap) return;
         var grown = new Particle[Math.Max(cap, 16)];
         if (particles != null) Array.Copy(particles, grown, count);
@@ -215,7 +217,7 @@ public sealed class ParticleSystem : Behaviour
 
     private void Spawn()
     {
-        random ??= new Random(unchecked(Name.GetHashCode(StringComparison.Ordinal) ^ 0x5eed));
+        var random = this.random!;
         // A direction inside the cone around local forward.
         float half = shapeAngle * 0.5f * MathF.PI / 180f;
         float spin = (float)random.NextDouble() * MathF.Tau;

@@ -5,8 +5,8 @@ public enum FogMode { Linear, Exponential, ExponentialSquared }
 /// <summary>Sky, ambient light and fog of one scene (each scene starts from these defaults).</summary>
 public sealed class RenderSettingsData
 {
-    /// <summary>A <see cref="MaterialShader.Skybox"/> material; null draws the camera's background colour.</summary>
-    public Material? skybox;
+    /// <summary>A <see cref="MaterialShader.Skybox"/> material (a clear day to begin with); null draws the camera's background colour.</summary>
+    public Material? skybox = SkyMaterial.CreateDefault();
 
     /// <summary>Ambient light from the sky (upper half) and from the ground (lower half).</summary>
     public Color ambientSkyColor = new(0.55f, 0.62f, 0.72f);

@@ -24,6 +24,10 @@ public static class SkyMaterial
     /// <summary>Brightness of stars, 0..1 (night skies).</summary>
     public const string Stars = "_Stars";
 
+    /// <summary>The sky every scene starts with: a clear day with a few clouds.</summary>
+    public static Material CreateDefault() => Create("Default Sky", new Color(0.22f, 0.45f, 0.85f), new Color(0.72f, 0.84f, 0.95f),
+        new Color(0.42f, 0.44f, 0.43f), new Color(1f, 0.95f, 0.85f), 1.6f, 0.3f, Color.White);
+
     public static Material Create(string name, Color zenith, Color horizon, Color ground, Color sun, float sunSize,
         float cloudCover, Color cloudColor, float exposure = 1f, float stars = 0f, float sunElevation = 45f, float sunAzimuth = 30f)
     {

@@ -122,7 +122,8 @@ public class CameraAndQualityTests
         RenderSettings.fog = true;
         Assert.Same(sky, RenderSettings.skybox);
         host.CreateEmptyScene("two");
-        Assert.Null(RenderSettings.skybox);
+        Assert.NotSame(sky, RenderSettings.skybox);
+        Assert.Equal(MaterialShader.Skybox, RenderSettings.skybox!.shader);
         Assert.False(RenderSettings.fog);
     }
 }
