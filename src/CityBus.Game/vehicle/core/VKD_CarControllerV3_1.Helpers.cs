@@ -14,11 +14,19 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>Yaw, degrees 0..360.</summary>
     private float Yaw => Transform.EulerAngles.Y;
 
+    /// <summary>
+    /// The anti-roll force of the last physics step on each wheel (front left, front right, rear left, rear
+    /// right), newtons along the wheel's up axis; 0 for a wheel in the air. For the debug readout and tests.
+    /// </summary>
+    internal float[] antiRollForces = new float[4];
+
     // Pushes each wheel pair's body corners towards equal travel, so the body rolls (and, with the
     // vertical stiffness, pitches) less. A wheel in the air counts as fully extended and gets no force.
-    private void AntiRollBars()
+    internal void AntiRollBars()
     {
         var body = rigid;
+        var forces = antiRollForces;
+        Array.Clear(forces);
         if (body == null) return;
         float fl = WheelTravel(FrontLeftWheelCollider, out bool flDown);
         float fr = WheelTravel(FrontRightWheelCollider, out bool frDown);
@@ -26,24 +34,24 @@ public sealed partial class VKD_CarControllerV3_1
         float rr = WheelTravel(RearRightWheelCollider, out bool rrDown);
 
         float front = (fl - fr) * antiRollFrontHorizontal;
-        PushWheel(body, FrontLeftWheelCollider, flDown, -front);
-        PushWheel(body, FrontRightWheelCollider, frDown, front);
+        PushWheel(body, FrontLeftWheelCollider, flDown, -front, ref forces[0]);
+        PushWheel(body, FrontRightWheelCollider, frDown, front, ref forces[1]);
 
         float rear = (rl - rr) * antiRollRearHorizontal;
-        PushWheel(body, RearLeftWheelCollider, rlDown, -rear);
-        PushWheel(body, RearRightWheelCollider, rrDown, rear);
+        PushWheel(body, RearLeftWheelCollider, rlDown, -rear, ref forces[2]);
+        PushWheel(body, RearRightWheelCollider, rrDown, rear, ref forces[3]);
 
         float left = (fl - rl) * antiRollVertical;
-        PushWheel(body, FrontLeftWheelCollider, flDown, -left);
-        PushWheel(body, RearLeftWheelCollider, rlDown, left);
+        PushWheel(body, FrontLeftWheelCollider, flDown, -left, ref forces[0]);
+        PushWheel(body, RearLeftWheelCollider, rlDown, left, ref forces[2]);
 
         float right = (fr - rr) * antiRollVertical;
-        PushWheel(body, FrontRightWheelCollider, frDown, -right);
-        PushWheel(body, RearRightWheelCollider, rrDown, right);
+        PushWheel(body, FrontRightWheelCollider, frDown, -right, ref forces[1]);
+        PushWheel(body, RearRightWheelCollider, rrDown, right, ref forces[3]);
     }
 
     /// <summary>Suspension travel: 0 fully compressed, 1 fully extended (and 1 in the air).</summary>
-    private static float WheelTravel(VKD_WheelCollider_1? wheel, out bool grounded)
+    internal static float WheelTravel(VKD_WheelCollider_1? wheel, out bool grounded)
     {
         grounded = false;
         var collider = wheel?.wheelCollider;
@@ -54,14 +62,15 @@ public sealed partial class VKD_CarControllerV3_1
         return (-h - collider.radius) / collider.suspensionDistance;
     }
 
-    private static void PushWheel(RigidBody body, VKD_WheelCollider_1? wheel, bool grounded, float force)
+    private static void PushWheel(RigidBody body, VKD_WheelCollider_1? wheel, bool grounded, float force, ref float total)
     {
         if (!grounded || force == 0f) return;
         var t = wheel!.wheelCollider!.Transform;
         body.AddForceAtPosition(t.Up * force, t.Position);
+        total += force;
     }
 
-    private void DriftVariables()
+    internal void DriftVariables()
     {
         float slip = SidewaysSlip(RearRightWheelCollider);
         driftingNow = MathF.Abs(slip) > 0.25f;
@@ -79,7 +88,7 @@ public sealed partial class VKD_CarControllerV3_1
 
     // Keeps a highway vehicle on its road: the steer term that turns it back to the road's heading, and a
     // vehicle that stalls or leaves the road's corridor is put back on the road ahead of where it was.
-    private void CheckRoadWidth()
+    internal void CheckRoadWidth()
     {
         var body = rigid;
         if (!OnHighway || body == null || body.isKinematic) return;
@@ -102,7 +111,7 @@ public sealed partial class VKD_CarControllerV3_1
 
     // Turns the body and its velocity towards where the front wheels point, in proportion to how far the
     // yaw rate lags the steering. The first step only makes the two marker objects it measures with.
-    private void SteerHelper()
+    internal void SteerHelper()
     {
         if (steeringDirection == null || velocityDirection == null)
         {
@@ -148,7 +157,7 @@ public sealed partial class VKD_CarControllerV3_1
     }
 
     // While the vehicle yaws against its steering, the front tyres lose some side grip so it does not snap back.
-    private void TractionHelper()
+    internal void TractionHelper()
     {
         var body = rigid;
         if (body == null) return;
@@ -171,17 +180,22 @@ public sealed partial class VKD_CarControllerV3_1
     }
 
     /// <summary>Sums each axle's sideways slip and flags over- and understeer for the wheels' stability braking.</summary>
-    private void ESPCheck(Vector3 velocity, float steering)
+    internal void ESPCheck(Vector3 velocity, float steering) =>
+        DetectSlip(SidewaysSlip(FrontLeftWheelCollider), SidewaysSlip(FrontRightWheelCollider),
+            SidewaysSlip(RearLeftWheelCollider), SidewaysSlip(RearRightWheelCollider));
+
+    /// <summary>The slip rule of the stability program, from the four wheels' sideways slips (0 in the air).</summary>
+    internal void DetectSlip(float frontLeft, float frontRight, float rearLeft, float rearRight)
     {
-        frontSlip = SidewaysSlip(FrontLeftWheelCollider) + SidewaysSlip(FrontRightWheelCollider);
-        rearSlip = SidewaysSlip(RearLeftWheelCollider) + SidewaysSlip(RearRightWheelCollider);
+        frontSlip = frontLeft + frontRight;
+        rearSlip = rearLeft + rearRight;
         overSteering = MathF.Abs(frontSlip) >= ESPThreshold;
         underSteering = MathF.Abs(rearSlip) >= ESPThreshold;
         ESPAct = overSteering || underSteering;
     }
 
     /// <summary>Slows the vehicle along the road while braking on the highway.</summary>
-    private void HighwayBrakingAid()
+    internal void HighwayBrakingAid()
     {
         if (!useHelpersForHighway || !OnHighway || rigid == null || speed <= minimumSpeed) return;
         rigid.AddForce(Vectors.Back * (brakeInput * highwayBrakingHelper), ForceMode.Acceleration);
@@ -192,7 +206,7 @@ public sealed partial class VKD_CarControllerV3_1
     /// (world +z), so it acts only along the highway road object; in a city with corners it would pull the
     /// vehicle towards one compass direction at every turn.
     /// </summary>
-    private void HeadingHold()
+    internal void HeadingHold()
     {
         if (!OnHighway)
         {

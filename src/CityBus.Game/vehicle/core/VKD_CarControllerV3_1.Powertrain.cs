@@ -65,7 +65,7 @@ public sealed partial class VKD_CarControllerV3_1
         }
     }
 
-    private void Engine()
+    internal void Engine()
     {
         var body = rigid;
         Vector3 velocity = body != null ? body.velocity : Vector3.Zero;
@@ -109,7 +109,7 @@ public sealed partial class VKD_CarControllerV3_1
         else if (_brakeInput > 0f && ForwardVelocity() > 1f) canGoReverseNow = false;
     }
 
-    private void Clutch()
+    internal void Clutch()
     {
         float dt = Time.physicsStep;
         if (engineRunning)
@@ -139,7 +139,7 @@ public sealed partial class VKD_CarControllerV3_1
         clutchInput = Maths.Clamp01(clutchInput);
     }
 
-    private void GearBox()
+    internal void GearBox()
     {
         float brake = brakeInput;
         float forward = ForwardVelocity();
@@ -224,7 +224,7 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>Cuts the gas at the rated engine speed and gives it back below 95 % of it.</summary>
     public void RevLimiter() => ApplyRevLimiter();
 
-    private void Turbo()
+    internal void Turbo()
     {
         if (!useTurbo) return;
         float dt = Time.physicsStep;
@@ -247,7 +247,7 @@ public sealed partial class VKD_CarControllerV3_1
         turboSound.pitch = Maths.Lerp(Maths.Clamp(turboSound.pitch, 2f, 3f), turboBoost / 30f * 2f, dt * 5f);
     }
 
-    private void NOS()
+    internal void NOS()
     {
         if (!useNOS) return;
         float dt = Time.physicsStep;
@@ -281,13 +281,13 @@ public sealed partial class VKD_CarControllerV3_1
         blowSound.Play();
     }
 
-    private void Fuel()
+    internal void Fuel()
     {
         fuelTank -= engineRPM / 10000f * fuelConsumptionRate * Time.physicsStep;
         fuelTank = Maths.Clamp(fuelTank, 0f, fuelTankCapacity);
     }
 
-    private void EngineHeat()
+    internal void EngineHeat()
     {
         float dt = Time.physicsStep;
         engineHeat += engineRPM / 10000f * engineHeatRate * dt;
