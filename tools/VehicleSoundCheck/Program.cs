@@ -1,21 +1,37 @@
-// Drives the bus of the "vehicle-test" scene headless on a fixed keyboard script (tick-over, full throttle
-// through the gears, coasting, braking to a stop, reversing with the brake held, the horn), records what it
-// sounds like and prints, per stretch of the drive, the engine state next to the loudness and the lowest
-// strong pitch of the recording; then how the sound changes around each gear change.
-//   dotnet run --project tools/VehicleSoundCheck -c Release -- OUT.wav [LOG.csv]
+// Drives a bus headless and listens to it: by default the bus of the "vehicle-test" scene on a fixed keyboard
+// script (tick-over, full throttle through the gears, coasting, braking to a stop, reversing with the brake
+// held, the horn); with --level N [--bus B] the game's bus on a level under the autopilot. It records what the
+// drive sounds like and prints, per half second, the engine state next to the loudness (plain and weighted
+// as ears hear it) and the firing rate of the recording; then how the sound changes around each gear change.
+//   dotnet run --project tools/VehicleSoundCheck -c Release -- OUT.wav [LOG.csv] [--level N] [--bus B] [--seconds S]
 // Exit code 1 when the recording clips or the engine does not get louder and higher as it revs.
 using System.Globalization;
 using CityBus.Engine;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Game.Content;
 
-if (args.Length < 1)
+var inv = CultureInfo.InvariantCulture;
+var files = new List<string>();
+int? level = null;
+int busIndex = 0;
+float maxSeconds = 120f;
+for (int i = 0; i < args.Length; i++)
 {
-    Console.Error.WriteLine("usage: VehicleSoundCheck OUT.wav [LOG.csv]");
+    switch (args[i])
+    {
+        case "--level": level = int.Parse(args[++i], inv); break;
+        case "--bus": busIndex = int.Parse(args[++i], inv); break;
+        case "--seconds": maxSeconds = float.Parse(args[++i], inv); break;
+        default: files.Add(args[i]); break;
+    }
+}
+if (files.Count < 1)
+{
+    Console.Error.WriteLine("usage: VehicleSoundCheck OUT.wav [LOG.csv] [--level N] [--bus B] [--seconds S]");
     return 2;
 }
-string wavPath = Path.GetFullPath(args[0]);
-var inv = CultureInfo.InvariantCulture;
+string wavPath = Path.GetFullPath(files[0]);
 
 var rows = new List<Row>();
 using (var host = new HeadlessHost(rethrowHookExceptions: false))
@@ -24,6 +40,11 @@ using (var host = new HeadlessHost(rethrowHookExceptions: false))
     GameSetup.Register(context);
     using var recorder = new WavFileOutput(wavPath);
     Mixer.For(context).AddOutput(recorder);
+    if (level is int n)
+    {
+        Autopilot(host, n);
+        goto Recorded;
+    }
     host.LoadScene(VehicleTestScene.Name);
     var bus = host.ActiveScene!.FindFirst<VKD_CarControllerV3_1>()!;
 
@@ -52,11 +73,12 @@ using (var host = new HeadlessHost(rethrowHookExceptions: false))
         }
         if (script[i].Key is KeyCode up) host.Input.SetKey(up, false);
     }
+Recorded:;
 }
 
-if (args.Length > 1)
+if (files.Count > 1)
 {
-    using var log = new StreamWriter(args[1]);
+    using var log = new StreamWriter(files[1]);
     log.WriteLine("t,stage,speed,rpm,gear,direction,changing,gas,pitch");
     foreach (var r in rows)
         log.WriteLine(string.Join(',', r.T.ToString("0.000", inv), r.Stage, r.Speed.ToString("0.00", inv), r.Rpm.ToString("0", inv),
@@ -90,7 +112,7 @@ for (double at = 0.5; at < rows[^1].T - 0.25; at += 0.5)
     var r = rows[IndexAt(at)];
     double rms = Rms(heard, at - 0.1, at + 0.1);
     double f0 = Fundamental(at - 0.1, at + 0.1);
-    if (r.Stage == "full throttle" && !r.Changing) table.Add((r.Rpm, rms, f0));
+    if ((r.Stage == "full throttle" || (r.Stage == "autopilot" && r.Gas > 0.5f)) && !r.Changing) table.Add((r.Rpm, rms, f0));
     string gear = r.Direction == -1 ? "R" : r.Direction == 0 ? "N" : (r.Gear + 1).ToString(inv);
     Console.WriteLine($"{at,5:0.0} {r.Stage,-20} {r.Speed,6:0.0} {r.Rpm,5:0} {gear,4} {Db(Rms(mono, at - 0.1, at + 0.1)),7:0.0} {Db(rms),6:0.0} {f0,6:0.0}");
 }
@@ -112,8 +134,29 @@ for (int i = 1; i < rows.Count; i++)
 double rLoud = Correlation(table.Select(x => x.Rpm).ToArray(), table.Select(x => Db(x.Rms)).ToArray());
 // (the loudness above is the weighted one)
 double rPitch = Correlation(table.Select(x => x.Rpm).ToArray(), table.Select(x => x.F0).ToArray());
-Console.WriteLine($"full throttle: loudness vs rpm r = {rLoud:0.00}, pitch vs rpm r = {rPitch:0.00}");
+Console.WriteLine($"{(level == null ? "full throttle" : "throttle over half")}: loudness vs rpm r = {rLoud:0.00}, pitch vs rpm r = {rPitch:0.00}");
 return clipped == 0 && rLoud > 0.5 && rPitch > 0.5 ? 0 : 1;
+
+// The level's bus under the autopilot, from the first frame to the level's end (or the time bound).
+void Autopilot(HeadlessHost host, int levelIndex)
+{
+    host.Context.Preferences.SetInt(ProgressKeys.Level, levelIndex);
+    host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, busIndex);
+    GamePlayDirector.AutopilotRequested = true;
+    host.LoadScene(SceneNames.GamePlay);
+    host.RunFrame();
+    var manager = host.ActiveScene!.FindFirst<GameManagerScript>()!;
+    var bus = manager.rb[busIndex].GetComponent<VKD_CarControllerV3_1>()!;
+    float t = host.FrameTime;
+    while (!manager.iscomplete && !manager.isfail && t < maxSeconds)
+    {
+        host.RunFrame();
+        t += host.FrameTime;
+        rows.Add(new Row(t, "autopilot", bus.speed, bus.engineRPM, bus.currentGear, bus.direction, bus.changingGear,
+            bus._gasInput, bus.engineSoundHigh?.pitch ?? 0f));
+    }
+    Console.WriteLine($"level {levelIndex} bus {busIndex}: {(manager.iscomplete ? "complete" : manager.isfail ? "failed" : "time bound")} after {t:0.0} s");
+}
 
 int IndexAt(double at)
 {

@@ -102,6 +102,32 @@ public class MenuFlowTests
     }
 
     [Fact]
+    public void The_real_game_goes_from_start_up_to_level_0_and_back_home_without_an_error()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost();
+        GameSetup.Register(host.Context);
+        using var log = host.Context.Log.Capture();
+        host.LoadScene(GameSetup.StartupSceneIndex);
+        Assert.True(host.RunUntil(() => host.ActiveScene!.Name == MainMenuScene.Name, 5.5f));
+        host.RunFrame();
+        foreach (var name in new[] { "Play", "BusSelected", "PickDrop", "0" })
+        {
+            Assert.True(host.ActiveScene!.GetSystem<UiEventSystem>().Press(name), name);
+            host.RunFrame();
+        }
+        Assert.True(host.RunUntil(() => host.ActiveScene!.Name == SceneNames.GamePlay, 3.5f));
+        host.RunSeconds(0.5f);
+        var manager = host.ActiveScene!.FindFirst<GameManagerScript>()!;
+        Assert.Equal(0, manager.levelno);
+        Assert.True(manager.levels[0].ActiveSelf);
+
+        // What the driving scene's Home button calls.
+        manager.GamePlay_Fun("Home");
+        Assert.True(host.RunUntil(() => host.ActiveScene!.Name == MainMenuScene.Name, 6f));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void Without_a_driving_scene_the_loading_screen_logs_one_error_and_stays()
     {
         using var host = new CityBus.Engine.Hosting.HeadlessHost();

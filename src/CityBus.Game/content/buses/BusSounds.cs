@@ -1,9 +1,9 @@
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// What a bus sounds like: the diesel's three engine layers with their dulled off-throttle twins, the idle,
-/// the starter and the horn, all from the game's shared clip set, and a pitch range that spreads the bus's
-/// own engine speeds over the clips' range.
+/// What a bus sounds like: the diesel's three engine layers with their quieter, duller overrun twins
+/// (<see cref="BusOverrunClips"/>), the idle, the starter and the horn from the game's shared clip set, and a
+/// pitch range that spreads the bus's own engine speeds over the clips' range.
 /// </summary>
 public static class BusSounds
 {
@@ -23,8 +23,12 @@ public static class BusSounds
     public static void Fit(VKD_CarControllerV3_1 car, float pitchScale = 1f)
     {
         var clips = GameClips.Current;
+        var overrun = BusOverrunClips.Current;
         car.audioType = VKD_CarControllerV3_1.AudioType.ThreeSource;
-        car.autoCreateEngineOffSounds = true;
+        car.autoCreateEngineOffSounds = false;
+        car.engineClipLowOff = overrun.Low;
+        car.engineClipMedOff = overrun.Medium;
+        car.engineClipHighOff = overrun.High;
         car.engineStartClip = clips.EngineStart;
         car.engineClipIdle = clips.EngineIdle;
         car.engineClipLow = clips.EngineLow;

@@ -1,0 +1,92 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.Content;
+
+public class BusSoundsTests
+{
+    private static AudioClip Tone(float hz, float seconds = 1f)
+    {
+        var data = new float[(int)(AudioClip.DefaultFrequency * seconds)];
+        for (int i = 0; i < data.Length; i++) data[i] = 0.5f * MathF.Sin(2 * MathF.PI * hz * i / AudioClip.DefaultFrequency);
+        return AudioClip.Create("tone", data);
+    }
+
+    private static double Rms(ReadOnlySpan<float> data)
+    {
+        double sq = 0;
+        foreach (var v in data) sq += v * (double)v;
+        return Math.Sqrt(sq / data.Length);
+    }
+
+    [Theory]
+    // Below the cutoff the overrun keeps the sound at half level; above it the bark is gone.
+    [InlineData(100f, -6.0, 0.3)]
+    [InlineData(400f, -6.0, 0.5)]
+    [InlineData(5000f, -28.0, 3.0)]
+    public void The_overrun_twin_is_quieter_and_duller(float hz, double expectedDb, double tolerance)
+    {
+        var on = Tone(hz);
+        var off = BusOverrunClips.Make(on, "off");
+        Assert.Equal((on.samples, on.channels, on.frequency), (off.samples, off.channels, off.frequency));
+        double db = 20 * Math.Log10(Rms(off.Data) / Rms(on.Data));
+        Assert.InRange(db, expectedDb - tolerance, expectedDb + tolerance);
+    }
+
+    [Fact]
+    public void The_overrun_twin_still_loops_without_a_seam()
+    {
+        // 50 Hz fits the 1 s loop exactly, so the twin's end must run on into its start.
+        var off = BusOverrunClips.Make(Tone(50f), "off").Data;
+        float step = MathF.Abs(off[0] - off[^1]);
+        float typical = MathF.Abs(off[1] - off[0]);
+        Assert.True(step < typical * 1.5f + 1e-4f, $"seam step {step}, typical {typical}");
+    }
+
+    [Theory]
+    // Tick-over (0.8 of the minimum speed) and the rated speed land on the clips' range, whatever the engine.
+    [InlineData(650f, 2600f, 1f, 520f, 0.75f)]
+    [InlineData(650f, 2600f, 1f, 2600f, 1.7f)]
+    [InlineData(650f, 2600f, 0.88f, 520f, 0.66f)]
+    [InlineData(650f, 2600f, 0.88f, 2600f, 1.496f)]
+    [InlineData(1000f, 7000f, 1f, 800f, 0.75f)]
+    [InlineData(1000f, 7000f, 1f, 7000f, 1.7f)]
+    public void A_buses_pitch_range_spreads_its_own_engine_speeds_over_the_clips(float minRpm, float maxRpm, float scale, float rpm, float pitch)
+    {
+        using var host = new HeadlessHost();
+        var car = new SceneObject("Bus").AddComponent<VKD_CarControllerV3_1>();
+        car.minEngineRPM = minRpm;
+        car.maxEngineRPM = maxRpm;
+        BusSounds.Fit(car, scale);
+        car.engineRPM = rpm;
+        Assert.Equal(pitch, car.EnginePitch(0.02f), 3);
+    }
+
+    [Fact]
+    public void Every_bus_gets_three_layers_with_overrun_twins_and_its_horn()
+    {
+        using var host = new HeadlessHost();
+        VehicleAssets.Register(host.Context);
+        host.CreateScene("buses", _ =>
+        {
+            for (int i = 0; i < 3; i++) BusFactory.Build(i);
+        });
+        var clips = GameClips.Current;
+        var overrun = BusOverrunClips.Current;
+        var buses = host.ActiveScene!.FindAll<VKD_CarControllerV3_1>();
+        Assert.Equal(3, buses.Length);
+        foreach (var car in buses)
+        {
+            Assert.Equal(VKD_CarControllerV3_1.AudioType.ThreeSource, car.audioType);
+            Assert.Same(clips.EngineHigh, car.engineSoundHigh!.clip);
+            Assert.Same(overrun.High, car.engineSoundHighOff!.clip);
+            Assert.Same(overrun.Medium, car.engineSoundMedOff!.clip);
+            Assert.Same(overrun.Low, car.engineSoundLowOff!.clip);
+            Assert.Null(car.engineSoundLowOff.SceneObject.GetComponent<LowPassFilter>());
+            Assert.Same(clips.Horn, car.hornSound!.clip);
+        }
+        // The bigger buses sound deeper at the same engine speed.
+        Assert.True(buses[0].maxEngineSoundPitch > buses[1].maxEngineSoundPitch && buses[1].maxEngineSoundPitch > buses[2].maxEngineSoundPitch);
+    }
+}
