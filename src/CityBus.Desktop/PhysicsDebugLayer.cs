@@ -6,8 +6,9 @@ using RColor = Raylib_cs.Color;
 namespace CityBus.Desktop;
 
 /// <summary>
-/// F3 shows how the wheels meet the road: each suspension cast (grey in the air, yellow on the ground),
-/// the contact point, and the force the tyre and suspension put on the body (red, one metre per 20 kN),
+/// F3 shows the physics: box and sphere colliders (triggers cyan, on bodies white, static grey), and how
+/// the wheels meet the road: each suspension cast (grey in the air, yellow on the ground), the contact
+/// point, and the force the tyre and suspension put on the body (red, one metre per 20 kN),
 /// drawn over the main camera's picture. The environment variable CITYBUS_PHYSICS_DEBUG=1 starts it shown.
 /// </summary>
 public sealed class PhysicsDebugLayer : IDrawLayer
@@ -24,6 +25,17 @@ public sealed class PhysicsDebugLayer : IDrawLayer
         var camera = Camera.main;
         DrawText("physics debug (F3)", 10, height - 24, 16, new RColor(255, 255, 255, 200));
         if (physics == null || camera == null) return;
+        var colliders = physics.Colliders;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            var color = c.isTrigger ? new RColor(60, 200, 255, 200) : c.attachedRigidBody != null ? new RColor(255, 255, 255, 200) : new RColor(150, 150, 150, 120);
+            switch (c)
+            {
+                case BoxCollider box: Box(camera, box, color, width, height); break;
+                case SphereCollider sphere: Ring(camera, sphere.Transform.TransformPoint(sphere.center), sphere.radius * MaxScale(sphere.Transform), color, width, height); break;
+            }
+        }
         foreach (var wheel in physics.wheels)
         {
             if (!wheel.IsActiveAndEnabled) continue;
@@ -37,6 +49,39 @@ public sealed class PhysicsDebugLayer : IDrawLayer
             Line(camera, from, from + wheel.DebugForce * MetresPerNewton, new RColor(240, 60, 50, 255), width, height);
             Line(camera, hit.point, hit.point + hit.forwardDir * 0.5f, new RColor(80, 140, 255, 255), width, height);
         }
+    }
+
+    private static readonly Vector3[] corners = new Vector3[8];
+
+    private static void Box(Camera camera, BoxCollider box, RColor color, int width, int height)
+    {
+        var t = box.Transform;
+        var half = box.size * 0.5f;
+        for (int k = 0; k < 8; k++)
+        {
+            var local = box.center + new Vector3((k & 1) != 0 ? half.X : -half.X, (k & 2) != 0 ? half.Y : -half.Y, (k & 4) != 0 ? half.Z : -half.Z);
+            corners[k] = t.TransformPoint(local);
+        }
+        // The twelve edges join corners that differ in one bit.
+        for (int a = 0; a < 8; a++)
+            for (int bit = 1; bit < 8; bit <<= 1)
+                if ((a & bit) == 0) Line(camera, corners[a], corners[a | bit], color, width, height);
+    }
+
+    private static void Ring(Camera camera, Vector3 centre, float radius, RColor color, int width, int height)
+    {
+        const int segments = 16;
+        for (int k = 0; k < segments; k++)
+        {
+            float a0 = k * MathF.Tau / segments, a1 = (k + 1) * MathF.Tau / segments;
+            Line(camera, centre + new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0)) * radius, centre + new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1)) * radius, color, width, height);
+        }
+    }
+
+    private static float MaxScale(Transform t)
+    {
+        var s = t.LossyScale;
+        return MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
     }
 
     private static bool Project(Camera camera, Vector3 world, int width, int height, out Vector2 screen)

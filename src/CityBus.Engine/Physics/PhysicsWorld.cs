@@ -62,6 +62,9 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     internal IReadOnlyList<RigidBody> Bodies => bodies;
 
+    /// <summary>Every collider in the world (the debug view draws them).</summary>
+    internal List<Collider> Colliders => colliders;
+
     /// <summary>Number of Jitter shapes in the world (tests).</summary>
     internal int ShapeCount => shapeOwners.Count;
 

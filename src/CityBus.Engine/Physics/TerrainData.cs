@@ -73,6 +73,13 @@ public sealed class TerrainData : Asset
 
     // ----- splat map -----
 
+    /// <summary>Cells along each side of a square splat map; setting it resizes the map (keeping the layer count) to all layer 0.</summary>
+    public int alphamapResolution
+    {
+        get => Math.Max(splatWidth, splatHeight);
+        set => SetAlphamapSize(value, value, splatLayers);
+    }
+
     public int alphamapWidth => splatWidth;
     public int alphamapHeight => splatHeight;
     public int alphamapLayers => splatLayers;
