@@ -108,8 +108,28 @@ public sealed class Camera : Behaviour
     /// <summary>The camera that is rendering now (null outside rendering).</summary>
     public static Camera? current => EngineContext.Current.GetService<GraphicsState>()?.CurrentCamera;
 
-    internal void RaiseBeforeRender() => BeforeRender?.Invoke(this);
-    internal void RaiseAfterRender() => AfterRender?.Invoke(this);
+    internal void RaiseBeforeRender() => Raise(BeforeRender);
+    internal void RaiseAfterRender() => Raise(AfterRender);
+
+    // A fault in a game's handler is logged; the frame and the other cameras still draw.
+    private void Raise(Action<Camera>? handlers)
+    {
+        if (handlers == null) return;
+        var context = EngineContext.Current;
+        if (context.RethrowHookExceptions)
+        {
+            handlers(this);
+            return;
+        }
+        try
+        {
+            handlers(this);
+        }
+        catch (Exception e)
+        {
+            context.Log.Error($"Camera \"{Name}\" render handler: {e}");
+        }
+    }
 
     /// <summary>The renderer calls these around drawing this camera.</summary>
     public void NotifyBeforeRender() => RaiseBeforeRender();
