@@ -7,8 +7,8 @@ public static class DesktopLayers
     {
         // The scene renderer draws the plain backdrop itself while a scene has no camera.
         yield return new Rendering.SceneRenderer();
-        yield return new PhysicsDebugLayer();
         yield return new UiLayer();
+        yield return new PhysicsDebugLayer();
         yield return new SoundOutputLayer();
     }
 }

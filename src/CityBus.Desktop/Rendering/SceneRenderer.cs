@@ -247,7 +247,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
             }
         }
         // Near first: hidden fragments are rejected by the depth test before they are shaded.
-        opaque.Sort(NearFirst.Instance);
+        opaque.Sort(NearFirst);
         Rlgl.DisableColorBlend();
         lit.Program.Use();
         SetFrameUniforms();
@@ -267,7 +267,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
     private void DrawTransparent()
     {
         if (transparent.Count == 0) return;
-        transparent.Sort(FarFirst.Instance);
+        transparent.Sort(FarFirst);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         var current = (Engine.BlendMode)(-1);
@@ -385,23 +385,14 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
 
     private readonly record struct TransparentDraw(MeshRenderer Renderer, GlMesh Gl, Matrix4x4 Model, int SubMesh, Material Material, float DistanceSquared);
 
-    private sealed class NearFirst : IComparer<TransparentDraw>
+    // Cached delegates: sorting with a comparer object would make a new delegate on every call.
+    private static readonly Comparison<TransparentDraw> NearFirst = static (a, b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+
+    private static readonly Comparison<TransparentDraw> FarFirst = static (a, b) =>
     {
-        public static readonly NearFirst Instance = new();
-
-        public int Compare(TransparentDraw a, TransparentDraw b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
-    }
-
-    private sealed class FarFirst : IComparer<TransparentDraw>
-    {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare(TransparentDraw a, TransparentDraw b)
-        {
-            int q = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
-            return q != 0 ? q : b.DistanceSquared.CompareTo(a.DistanceSquared);
-        }
-    }
+        int q = a.Material.renderQueue.CompareTo(b.Material.renderQueue);
+        return q != 0 ? q : b.DistanceSquared.CompareTo(a.DistanceSquared);
+    };
 
     public void Dispose()
     {

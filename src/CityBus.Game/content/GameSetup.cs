@@ -21,5 +21,6 @@ public static class GameSetup
         context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
         LevelFlowTestScene.Register(context);
         context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
+        context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);
     }
 }

@@ -69,6 +69,7 @@ public static class BusFactory
         BusSounds.Fit(car, 1f - 0.06f * busIndex);
         var exhaust = new SceneObject("Exhaust", root.Transform);
         exhaust.Transform.SetLocalPositionAndRotation(new Vector3(-s.HalfWidth + 0.35f, s.BodyBottom + 0.05f, s.RearZ - 0.05f), Rotation.Euler(0, 180, 0));
+        BusEffects.FitExhaust(exhaust);
 
         var stop = new SceneObject("Stop Sensor", root.Transform);
         stop.Transform.LocalPosition = new Vector3(s.HalfWidth - 0.6f, 1.2f, s.FrontDoor.Z);
@@ -180,6 +181,7 @@ public static class BusFactory
             light.range = range;
             light.spotAngle = 70f;
             light.intensity = 0f;
+            BusEffects.FitLamp(o);
         }
         foreach (int side in new[] { -1, 1 })
         {
