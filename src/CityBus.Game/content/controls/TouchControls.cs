@@ -34,15 +34,24 @@ public static class TouchControls
         var container = UiFactory.Rect(parent, ContainerName, UiPlace.Fill()).SceneObject;
         var root = container.Transform;
 
-        var router = new SceneObject(RouterName).AddComponent<VKD_MobileButtons_1>();
         // The wheel first: the steer buttons sit on the same spot and are asked for hits before it.
-        router.steeringWheel = Wheel(root);
-        router.leftButton = SteerButton(root, LeftName, 60f, left: true);
-        router.rightButton = SteerButton(root, RightName, 300f, left: false);
-        router.brakeButton = Pedal(root, BrakeName, "BRAKE", UiTheme.Danger, -290f, 230f, 250f);
-        router.gasButton = Pedal(root, GasName, "GAS", UiTheme.Success, -50f, 200f, 330f);
-        router.handbrakeButton = RoundButton(root, HandbrakeName, "P", UiPlace.Anchored(Anchors.BottomRight, -325f, 340f, 160f, 160f), UiTheme.Secondary, UiTheme.Danger, 76f);
-        router.NOSButton = RoundButton(root, BoostName, "BOOST", UiPlace.Anchored(Anchors.BottomRight, -70f, 420f, 160f, 160f), UiTheme.Accent, UiTheme.TextDark, 34f);
+        var wheel = Wheel(root);
+        var left = SteerButton(root, LeftName, 60f, left: true);
+        var right = SteerButton(root, RightName, 300f, left: false);
+        var brake = Pedal(root, BrakeName, "BRAKE", UiTheme.Danger, -290f, 230f, 250f);
+        var gas = Pedal(root, GasName, "GAS", UiTheme.Success, -50f, 200f, 330f);
+        var handbrake = RoundButton(root, HandbrakeName, "P", UiPlace.Anchored(Anchors.BottomRight, -325f, 340f, 160f, 160f), UiTheme.Secondary, UiTheme.Danger, 76f);
+        var boost = RoundButton(root, BoostName, "BOOST", UiPlace.Anchored(Anchors.BottomRight, -70f, 420f, 160f, 160f), UiTheme.Accent, UiTheme.TextDark, 34f);
+
+        // Made after the controls, so it runs after them each frame and passes on this frame's values.
+        var router = new SceneObject(RouterName).AddComponent<VKD_MobileButtons_1>();
+        router.steeringWheel = wheel;
+        router.leftButton = left;
+        router.rightButton = right;
+        router.brakeButton = brake;
+        router.gasButton = gas;
+        router.handbrakeButton = handbrake;
+        router.NOSButton = boost;
 
         var layouts = new SceneObject(LayoutsName);
         var manager = layouts.AddComponent<MobileControlsManager>();

@@ -55,6 +55,9 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
 
     [NotCopied] private bool handlersAdded;
 
+    /// <summary>The finger's offset from the centre at the last step outside the dead zone; zero when there is none.</summary>
+    [NotCopied] private Vector2 sweepStart;
+
     public VKD_Settings_1 VKDSettings => VKDSettingsInstance ??= VKD_Settings_1.Instance;
 
     private bool WheelMode => VKDSettings.mobileController == VKD_Settings_1.MobileController.SteeringWheel;
@@ -94,12 +97,14 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
         if (steeringWheelPressed)
         {
             steeringWheelNewAngle = DirectionAngle(steeringWheelTouchPos);
-            if (Vector2.Distance(steeringWheelTouchPos, steeringWheelCenter) > steeringWheelCenterDeadZoneRadius)
+            var direction = steeringWheelTouchPos - steeringWheelCenter;
+            if (direction.Length() > steeringWheelCenterDeadZoneRadius)
             {
-                // The direction angle is unsigned (0..180 on either side), so the side of the touch gives the sense.
-                float diff = steeringWheelNewAngle - steeringWheelTempAngle;
-                if (steeringWheelTouchPos.X > steeringWheelCenter.X) steeringWheelAngle += diff;
-                else steeringWheelAngle -= diff;
+                // The turn is the signed angle swept since the last step, clockwise positive. Reading the sense
+                // off the side of the centre the finger is on instead would count a step that crosses (or lands
+                // on) the line through the centre backwards, and the wheel would jerk back at the top and bottom.
+                if (sweepStart != Vector2.Zero) steeringWheelAngle += ClockwiseDegrees(sweepStart, direction);
+                sweepStart = direction;
             }
             steeringWheelAngle = Math.Clamp(steeringWheelAngle, -steeringWheelMaximumsteerAngle, steeringWheelMaximumsteerAngle);
             steeringWheelTempAngle = steeringWheelNewAngle;
@@ -112,6 +117,13 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
         }
 
         steeringWheelRect.localEulerAngles = new Vector3(0f, 0f, -steeringWheelAngle);
+    }
+
+    /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/>, positive clockwise on screen (y up), in −180..180.</summary>
+    public static float ClockwiseDegrees(Vector2 from, Vector2 to)
+    {
+        float cross = from.X * to.Y - from.Y * to.X;
+        return -MathF.Atan2(cross, Vector2.Dot(from, to)) * Maths.Rad2Deg;
     }
 
     /// <summary>
@@ -153,6 +165,8 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
         steeringWheelPressed = true;
         steeringWheelTouchPos = e.position;
         steeringWheelTempAngle = DirectionAngle(e.position);
+        var direction = e.position - steeringWheelCenter;
+        sweepStart = direction.Length() > steeringWheelCenterDeadZoneRadius ? direction : Vector2.Zero;
     }
 
     private void OnWheelDrag(PointerEventData e)
