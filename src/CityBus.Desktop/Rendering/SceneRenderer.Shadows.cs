@@ -118,6 +118,7 @@ public sealed partial class SceneRenderer
     private void SetShadowUniforms()
     {
         GlProgram.Int(lit.ShadowOn, shadowsThisFrame ? 1 : 0);
+        lastShadowOn = shadowsThisFrame ? 1 : 0;
         if (!shadowsThisFrame) return;
         GlProgram.Matrix(lit.ShadowVP, shadowViewProjection);
         GlProgram.Float(lit.ShadowTexel, 1f / shadowSize);

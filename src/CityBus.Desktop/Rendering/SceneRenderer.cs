@@ -41,6 +41,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
     private float drawDistance;
     private bool invertedCulling;
     private float time;
+    private int lastShadowOn = -1;
 
     /// <summary>Draw calls of the last frame (all cameras).</summary>
     public int DrawCalls { get; private set; }
@@ -260,7 +261,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
                 SetObjectLights(mesh.bounds.Transformed(d.Model), d.Renderer.SceneObject.Layer);
                 lastRenderer = d.Renderer;
             }
-            DrawSubMesh(d.Gl, mesh, d.SubMesh, d.Model, d.Material);
+            DrawSubMesh(d.Gl, mesh, d.SubMesh, d.Model, d.Material, d.Renderer.receiveShadows);
         }
     }
 
@@ -288,14 +289,20 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
             var mesh = d.Renderer.Filter?.sharedMesh;
             if (mesh == null) continue;
             SetObjectLights(mesh.bounds.Transformed(d.Model), d.Renderer.SceneObject.Layer);
-            DrawSubMesh(d.Gl, mesh, d.SubMesh, d.Model, d.Material);
+            DrawSubMesh(d.Gl, mesh, d.SubMesh, d.Model, d.Material, d.Renderer.receiveShadows);
         }
         Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
         Rlgl.EnableDepthMask();
     }
 
-    private void DrawSubMesh(GlMesh gl, Mesh mesh, int subMesh, in Matrix4x4 model, Material material)
+    private void DrawSubMesh(GlMesh gl, Mesh mesh, int subMesh, in Matrix4x4 model, Material material, bool receiveShadows)
     {
+        int shadowed = shadowsThisFrame && receiveShadows ? 1 : 0;
+        if (shadowed != lastShadowOn)
+        {
+            GlProgram.Int(lit.ShadowOn, shadowed);
+            lastShadowOn = shadowed;
+        }
         GlProgram.Matrix(lit.Mvp, model * viewProjection);
         GlProgram.Matrix(lit.Model, model);
         Matrix4x4.Invert(model, out var inverse);

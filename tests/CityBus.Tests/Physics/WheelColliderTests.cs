@@ -193,6 +193,35 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void Braking_hard_in_a_turn_keeps_every_tyre_force_within_its_friction_circle()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("circle", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Body.velocity = new Vector3(0f, 0f, 15f);
+        host.RunSeconds(0.5f);
+        rig.Steer(25f);
+        rig.Brake(12000f);
+        float worst = 0f;
+        bool bothAtOnce = false;
+        for (int i = 0; i < 150; i++)
+        {
+            host.RunFrames(1);
+            foreach (var w in rig.Wheels)
+            {
+                if (!w.GetGroundHit(out var hit) || hit.force <= 0f) continue;
+                float x = w.contact.forceX / (w.forwardFriction.extremumValue * hit.force);
+                float y = w.contact.forceY / (w.sidewaysFriction.extremumValue * hit.force);
+                worst = MathF.Max(worst, x * x + y * y);
+                if (MathF.Abs(x) > 0.3f && MathF.Abs(y) > 0.3f) bothAtOnce = true;
+            }
+        }
+        Assert.True(bothAtOnce, "the tyres braked and cornered at once");
+        Assert.True(worst <= 1.0001f, $"a tyre reached {MathF.Sqrt(worst):F3} of its grip");
+    }
+
+    [Fact]
     public void Lifted_wheel_reports_no_hit_and_its_spin_decays_through_the_damping_rate()
     {
         using var host = WheelRig.Host();

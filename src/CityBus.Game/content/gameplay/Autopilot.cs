@@ -15,12 +15,14 @@ public sealed class Autopilot : Behaviour
     public Transform? sensor;
 
     public float cruiseKmh = 32f;
-    public float bendKmh = 14f;
+    public float bendKmh = 10f;
 
     /// <summary>Deceleration it plans its stops with, m/s².</summary>
     public float comfortBraking = 1.1f;
 
     private int segment;
+    private float debugT;
+    public static bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
 
     protected override void OnFrame()
     {
@@ -69,6 +71,16 @@ public sealed class Autopilot : Behaviour
             car.brakeInput = 0f;
         }
         if (wanted == 0f) { car.gasInput = 0f; car.brakeInput = 1f; }
+        if (DebugTrace && (debugT += Time.deltaTime) > 1f)
+        {
+            debugT = 0;
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} seg={segment}");
+        }
+    }
+
+    protected override void OnCollision(Collision collision)
+    {
+        if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
     }
 
     private Vector3 Point(int i) => level!.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));

@@ -47,13 +47,18 @@ public static class LevelBuilder
         if (data.parking is { } bay) order.stops.Add(Parking(root.Transform, bay));
         Course(root.Transform, data);
 
-        int outfit = index * 3;
+        int outfit = index * 3, seat = 0;
         foreach (var group in data.walkers)
         {
             var list = WalkerListField(group.list)?.GetValue(sensors[0]) as List<SceneObject>;
             if (list == null) continue;
             if (!stopsByTag.TryGetValue(group.stop, out var stop) && !group.riders) continue;
-            if (group.riders) Riders(index, group, stopsByTag.GetValueOrDefault(group.stop), buses, order, sensors, ref outfit);
+            if (group.riders)
+            {
+                // Each rider group of a level takes the seats behind the previous one, so groups aboard together never overlap.
+                Riders(index, group, stopsByTag.GetValueOrDefault(group.stop), buses, order, sensors, seat, ref outfit);
+                seat += group.count;
+            }
             else Waiting(root.Transform, group, stop!, buses, sensors, ref outfit);
         }
         root.SetActive(false);
@@ -98,7 +103,7 @@ public static class LevelBuilder
 
     private static void Course(Transform parent, LevelData data)
     {
-        if (data.cones.Count == 0 && data.barriers.Count == 0) return;
+        if (data.cones.Count == 0 && data.barriers.Count == 0 && data.failZones.Count == 0) return;
         var m = WorldMaterials.Shared;
         var model = new ModelBuilder();
         var holder = new SceneObject("Course", parent);
@@ -114,7 +119,24 @@ public static class LevelBuilder
             Props.Barrier(model, m, b.pose.Position, b.pose.yaw, b.length);
             Trigger(holder.Transform, "Barrier", Faild_Script.FailTag, b.pose, new Vector3(0, 0.6f, 0), new Vector3(b.length, 1.2f, 0.5f));
         }
+        foreach (var f in data.failZones) Kerb(model, m, f);
         Model.From(model, "Course").Place("Cones", holder.Transform);
+    }
+
+    /// <summary>A failure zone drawn as a red and white practice kerb over its length, so a driver sees what not to touch.</summary>
+    private static void Kerb(ModelBuilder model, WorldMaterials m, FailZoneData zone)
+    {
+        var b = model[m.Plain];
+        var size = zone.Size;
+        b.PushYaw(zone.pose.Position, zone.pose.yaw);
+        int blocks = Math.Max(1, (int)MathF.Round(size.Z / 1f));
+        float step = size.Z / blocks;
+        for (int i = 0; i < blocks; i++)
+        {
+            b.Color = i % 2 == 0 ? new Color(0.85f, 0.12f, 0.1f) : new Color(0.95f, 0.95f, 0.95f);
+            b.Box(new Vector3(0, MathF.Min(size.Y, 0.25f) / 2, -size.Z / 2 + step * (i + 0.5f)), new Vector3(size.X, MathF.Min(size.Y, 0.25f), step));
+        }
+        b.Pop();
     }
 
     private static void Waiting(Transform parent, WalkerGroupData group, StopData stop, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors, ref int outfit)
@@ -138,7 +160,7 @@ public static class LevelBuilder
         }
     }
 
-    private static void Riders(int level, WalkerGroupData group, StopData? drop, IReadOnlyList<BusParts> buses, StopOrder order, IReadOnlyList<PlayerScript> sensors, ref int outfit)
+    private static void Riders(int level, WalkerGroupData group, StopData? drop, IReadOnlyList<BusParts> buses, StopOrder order, IReadOnlyList<PlayerScript> sensors, int firstSeat, ref int outfit)
     {
         for (int b = 0; b < buses.Count; b++)
         {
@@ -149,7 +171,8 @@ public static class LevelBuilder
             var s = bus.Spec;
             for (int i = 0; i < group.count; i++)
             {
-                var local = new Vector3(s.HalfWidth - 0.95f - (i % 2) * 0.5f, 0, s.FrontDoor.Z - 1.1f - (i / 2) * 0.8f);
+                int place = firstSeat + i;
+                var local = new Vector3(s.HalfWidth - 0.95f - (place % 2) * 0.5f, 0, s.FrontDoor.Z - 1.1f - (place / 2) * 0.8f);
                 var walker = PassengerFactory.Create($"{group.list} {i}", holder.Transform, local, 0f, outfit + i);
                 walker.SceneObject.SetActive(group.fromStart);
                 if (drop != null)

@@ -96,6 +96,11 @@ public static class RenderTestScene
         foreach (float side in new[] { -1f, 1f })
             Spawn("Banner Pole", Primitives.Cylinder(0.12f, 8f), Concrete, new Vector3(side * 7f, 0, 34));
 
+        // A polished ball on a plinth: smooth normals and the sun's highlight.
+        var plinth = Spawn("Plinth", Primitives.Box(new Vector3(1.4f, 1f, 1.4f)), Concrete, new Vector3(8.6f, 0.75f, 10f));
+        var chrome = new Material { name = "Polished Red", color = new Color(0.75f, 0.12f, 0.1f), smoothness = 0.85f };
+        Spawn("Ball", Primitives.Sphere(0.65f, 32, 20), chrome, new Vector3(0, 1.15f, 0), null, plinth.Transform);
+
         var pole = Spawn("Flag Pole", Primitives.Cylinder(0.08f, 9f), Concrete, new Vector3(-8f, 0, 12));
         var flag = new Material { name = "Flag", color = new Color(0.9f, 0.15f, 0.15f), doubleSided = true, smoothness = 0.3f };
         var flagObject = Spawn("Flag", FlagMesh(), flag, new Vector3(0, 7.2f, 0), null, pole.Transform);

@@ -46,17 +46,11 @@ internal static class TestBus
         car.steerAngle = 35f;
         // Small, so the brakes work down to walking pace and the low-speed throttle only creeps the bus.
         car.minimumSpeed = 0.5f;
-        var clips = GameClips.Current;
-        car.engineStartClip = clips.EngineStart;
-        car.engineClipIdle = clips.EngineIdle;
-        car.engineClipLow = clips.EngineLow;
-        car.engineClipMed = clips.EngineMedium;
-        car.engineClipHigh = clips.EngineHigh;
-        car.hornClip = clips.Horn;
         (car.FrontLeftWheelCollider, car.FrontLeftWheelTransform) = Wheel("FrontLeft", new Vector3(-Track, WheelHeight, Axle), wheels, models);
         (car.FrontRightWheelCollider, car.FrontRightWheelTransform) = Wheel("FrontRight", new Vector3(Track, WheelHeight, Axle), wheels, models);
         (car.RearLeftWheelCollider, car.RearLeftWheelTransform) = Wheel("RearLeft", new Vector3(-Track, WheelHeight, -Axle), wheels, models);
         (car.RearRightWheelCollider, car.RearRightWheelTransform) = Wheel("RearRight", new Vector3(Track, WheelHeight, -Axle), wheels, models);
+        // Sounds like the game's buses.
         Content.BusSounds.Fit(car);
         return car;
     }
