@@ -30,10 +30,12 @@ internal sealed unsafe class GlMesh : IDisposable
     /// <summary>Makes sure the buffers hold <paramref name="vertices"/> and <paramref name="indices"/>; returns true when they were remade (every channel must be re-sent).</summary>
     public bool Reserve(int vertices, int indices, bool indexed)
     {
+        // A switch between indexed and plain lists needs buffers made for it (an index buffer or none).
+        bool fits = vao != 0 && vertices <= vertexCapacity && indices <= indexCapacity && (ebo != 0) == indexed;
         Indexed = indexed;
         VertexCount = vertices;
         IndexCount = indices;
-        if (vao != 0 && vertices <= vertexCapacity && indices <= indexCapacity) return false;
+        if (fits) return false;
         Release();
         vertexCapacity = dynamic ? Math.Max(64, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, vertices))) : Math.Max(1, vertices);
         indexCapacity = dynamic ? Math.Max(96, (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, indices))) : Math.Max(1, indices);
