@@ -69,7 +69,7 @@ using (var host = new HeadlessHost(rethrowHookExceptions: false))
             host.RunFrame();
             t += host.FrameTime;
             rows.Add(new Row(t, script[i].What, bus.speed, bus.engineRPM, bus.currentGear, bus.direction, bus.changingGear,
-                bus._gasInput, bus.engineSoundHigh?.pitch ?? 0f));
+                bus._gasInput, bus.clutchInput, bus.RearLeftWheelCollider?.wheelRPMToSpeed ?? 0f, bus.engineSoundHigh?.pitch ?? 0f));
         }
         if (script[i].Key is KeyCode up) host.Input.SetKey(up, false);
     }
@@ -79,10 +79,11 @@ Recorded:;
 if (files.Count > 1)
 {
     using var log = new StreamWriter(files[1]);
-    log.WriteLine("t,stage,speed,rpm,gear,direction,changing,gas,pitch");
+    log.WriteLine("t,stage,speed,rpm,gear,direction,changing,gas,clutch,wheel,pitch");
     foreach (var r in rows)
         log.WriteLine(string.Join(',', r.T.ToString("0.000", inv), r.Stage, r.Speed.ToString("0.00", inv), r.Rpm.ToString("0", inv),
-            r.Gear, r.Direction, r.Changing ? 1 : 0, r.Gas.ToString("0.00", inv), r.Pitch.ToString("0.000", inv)));
+            r.Gear, r.Direction, r.Changing ? 1 : 0, r.Gas.ToString("0.00", inv), r.Clutch.ToString("0.00", inv), r.Wheel.ToString("0.0", inv),
+            r.Pitch.ToString("0.000", inv)));
 }
 
 var wav = AudioClip.LoadWav(wavPath);
@@ -153,7 +154,7 @@ void Autopilot(HeadlessHost host, int levelIndex)
         host.RunFrame();
         t += host.FrameTime;
         rows.Add(new Row(t, "autopilot", bus.speed, bus.engineRPM, bus.currentGear, bus.direction, bus.changingGear,
-            bus._gasInput, bus.engineSoundHigh?.pitch ?? 0f));
+            bus._gasInput, bus.clutchInput, bus.RearLeftWheelCollider?.wheelRPMToSpeed ?? 0f, bus.engineSoundHigh?.pitch ?? 0f));
     }
     Console.WriteLine($"level {levelIndex} bus {busIndex}: {(manager.iscomplete ? "complete" : manager.isfail ? "failed" : "time bound")} after {t:0.0} s");
 }
@@ -270,4 +271,4 @@ internal static class Weighting
     }
 }
 
-internal sealed record Row(float T, string Stage, float Speed, float Rpm, int Gear, int Direction, bool Changing, float Gas, float Pitch);
+internal sealed record Row(float T, string Stage, float Speed, float Rpm, int Gear, int Direction, bool Changing, float Gas, float Clutch, float Wheel, float Pitch);
