@@ -56,6 +56,7 @@ public static class GamePlayScene
             UiPlace.Anchored(Anchors.Bottom, 0, 24, 1500, 40), 26, UiTheme.TextMuted);
 
         var minimap = Minimap.Create(hud.Transform);
+        TouchControls.Build(hud.Transform);
 
         var sensors = new List<PlayerScript>();
         foreach (var bus in buses)
