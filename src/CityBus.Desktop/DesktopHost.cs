@@ -34,7 +34,8 @@ public sealed class DesktopHost : IDisposable
     public int Run(Action? startScene)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (Rendering.Multisampling.Wanted()) flags |= ConfigFlags.Msaa4xHint;
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         SetConfigFlags(flags);
         InitWindow(options.Width, options.Height, "CityBus");

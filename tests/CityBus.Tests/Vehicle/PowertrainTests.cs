@@ -174,6 +174,43 @@ public class PowertrainTests
     }
 
     [Theory]
+    [InlineData(20f, 0f, 1f)]
+    [InlineData(20f, 13.33f, 1f)]
+    [InlineData(20f, 16.67f, 0.5f)]
+    [InlineData(20f, 20f, 0f)]
+    [InlineData(0f, 0f, 0f)] // no minimum speed: no low-speed throttle, and no division by zero
+    public void The_low_speed_throttle_fades_out_towards_the_minimum_speed(float minimumSpeed, float kmh, float expected)
+    {
+        using var rig = ManualRig(c => c.minimumSpeed = minimumSpeed);
+        var car = rig.Vehicle;
+        car.StartEngine(instantStart: true);
+        car.speed = kmh;
+        car.Clutch();
+        Assert.Equal(expected, car.minGasInput, 0.01f);
+    }
+
+    [Theory]
+    [InlineData(false, 0f, 30f, false, 0f)]
+    [InlineData(true, 0f, 30f, false, 1f)]   // the rev limiter's cut opens the clutch
+    [InlineData(false, 0.1f, 30f, false, 1f)] // so does the raw hand brake above the minimum speed...
+    [InlineData(false, 0.1f, 10f, false, 0f)] // ...but not below it
+    [InlineData(false, 0f, 30f, true, 1f)]   // and neutral
+    public void Clutch_overrides_in_a_higher_gear(bool cutGas, float handbrake, float kmh, bool neutral, float expected)
+    {
+        using var rig = ManualRig(c => c.minimumSpeed = 20f);
+        var car = rig.Vehicle;
+        car.StartEngine(instantStart: true);
+        car.currentGear = 2;
+        car.clutchInput = 0f;
+        car.cutGas = cutGas;
+        car.handbrakeInput = handbrake;
+        car.speed = kmh;
+        car.NGear = neutral;
+        car.Clutch();
+        Assert.Equal(expected, car.clutchInput);
+    }
+
+    [Theory]
     [InlineData(true, 7000f, false, true)]
     [InlineData(true, 6800f, false, false)] // inside the band the flag keeps its value...
     [InlineData(true, 6800f, true, true)]

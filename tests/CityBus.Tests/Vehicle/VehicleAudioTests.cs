@@ -414,4 +414,81 @@ public class VehicleAudioTests
         Assert.Null(rig.Vehicle.crashSound);
         Assert.Equal(before, SourceNames(rig.Vehicle));
     }
+
+    [Fact]
+    public void Each_gear_change_clunks_with_its_own_one_shot()
+    {
+        var clunks = new[] { Tone("clunk a", 0.3f), Tone("clunk b", 0.3f) };
+        using var rig = Rig(settings: s => { s.gearShiftingClips = clunks; s.maxGearShiftingSoundVolume = 0.4f; });
+        var car = rig.Vehicle;
+        car.ChangeGear(1);
+        var first = car.gearShiftingSound!;
+        car.ChangeGear(2);
+        var second = car.gearShiftingSound!;
+        Assert.NotSame(first, second);
+        foreach (var clunk in new[] { first, second })
+        {
+            Assert.Equal(("Gear Shifting AudioSource", 0f, 0.5f, 0.4f, false, true),
+                (clunk.SceneObject.Name, clunk.minDistance, clunk.maxDistance, clunk.volume, clunk.loop, clunk.isPlaying));
+            Assert.Contains(clunk.clip, clunks);
+        }
+        rig.Host.RunSeconds(0.4f);
+        Assert.False(first.IsAlive);
+        Assert.False(second.IsAlive);
+    }
+
+    [Theory]
+    // The beeper rises in volume and pitch together with the reversing speed, full at the first shift speed.
+    [InlineData(-1, 0f, true, 0f)]
+    [InlineData(-1, 0.5f, true, 0.5f)]
+    [InlineData(-1, 2f, true, 1f)]
+    [InlineData(1, 0.5f, false, 0f)]
+    [InlineData(0, 0.5f, false, 0f)]
+    public void The_reversing_beeper_sounds_only_in_reverse(int direction, float speedShare, bool playing, float level)
+    {
+        using var rig = Rig(settings: s => s.useAutomaticGear = false);
+        var car = rig.Vehicle;
+        car.reversingSound!.Play();
+        car.direction = direction;
+        car.speed = speedShare * car.targetSpeedForGear[0];
+        car.GearBox();
+        Assert.Equal(playing, car.reversingSound.isPlaying);
+        Assert.Equal(level, car.reversingSound.volume, 4);
+        Assert.Equal(level, car.reversingSound.pitch, 4);
+    }
+
+    [Fact]
+    public void Letting_go_of_the_nitrous_blows_off_with_a_clip_of_the_shared_set()
+    {
+        var blowOffs = new[] { Tone("pssht", 0.3f) };
+        using var rig = Rig(AudioType.Off, c => c.useNOS = true, s => s.blowoutClip = blowOffs);
+        var car = rig.Vehicle;
+        car.gasInput = 1f;
+        car.boostInput = 2.5f;
+        car.NOS();
+        Assert.True(car.NOSSound!.isPlaying);
+        Assert.False(car.blowSound!.isPlaying);
+
+        car.boostInput = 1f;
+        car.NOS();
+        Assert.False(car.NOSSound.isPlaying);
+        Assert.True(car.blowSound.isPlaying);
+        Assert.Same(blowOffs[0], car.blowSound.clip);
+    }
+
+    [Fact]
+    public void A_vehicle_given_turbo_and_nitrous_after_set_up_gets_their_sources_once_at_the_next_steps()
+    {
+        using var rig = Rig(AudioType.Off);
+        var car = rig.Vehicle;
+        Assert.Null(car.turboSound);
+        car.useTurbo = true;
+        car.useNOS = true;
+        rig.Host.RunSeconds(0.5f);
+        var names = SourceNames(car);
+        Assert.Equal(1, names.Count(n => n == "Turbo Sound AudioSource"));
+        Assert.Equal(1, names.Count(n => n == "NOS Sound AudioSource"));
+        Assert.Equal(1, names.Count(n => n == "NOS Blow"));
+        Assert.Single(car.turboSound!.SceneObject.GetComponents<HighPassFilter>());
+    }
 }

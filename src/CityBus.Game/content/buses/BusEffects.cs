@@ -56,14 +56,14 @@ public static class BusEffects
     public static VKD_Exhaust_1 FitExhaust(SceneObject exhaust)
     {
         var smoke = exhaust.AddComponent<ParticleSystem>();
-        smoke.startLifetime = 2.2f;
-        smoke.endSizeMultiplier = 4f;
-        smoke.gravityModifier = -0.04f;
-        smoke.drag = 0.8f;
+        smoke.startLifetime = 2.6f;
+        smoke.endSizeMultiplier = 5f;
+        smoke.gravityModifier = -0.05f;
+        smoke.drag = 0.9f;
         smoke.shapeAngle = 18f;
         smoke.shapeRadius = 0.05f;
         smoke.maxParticles = 160;
-        smoke.startColor = new Color(0.36f, 0.36f, 0.37f, 0.35f);
+        smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.5f);
         smoke.material = smokeMaterial ??= new Material(MaterialShader.Particle) { name = "Exhaust Smoke", blendMode = BlendMode.Transparent };
         // The logic turns the smoke on once it knows the engine runs.
         smoke.emission.enabled = false;
@@ -94,8 +94,8 @@ public static class BusEffects
         var logic = exhaust.AddComponent<VKD_Exhaust_1>();
         logic.flame = flame;
         // A bus's diesel puffs are small beside a sports car's: sized for its pipe.
-        logic.minSize = 0.35f;
-        logic.maxSize = 0.7f;
+        logic.minSize = 0.4f;
+        logic.maxSize = 0.8f;
         logic.minSpeed = 0.6f;
         logic.maxSpeed = 2.5f;
         logic.minEmission = 6f;

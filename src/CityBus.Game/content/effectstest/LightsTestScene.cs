@@ -3,10 +3,10 @@ using CityBus.Game.Content;
 namespace CityBus.Game;
 
 /// <summary>
-/// The buses' lamps and exhaust at night. The camera rides behind a bus that rolls on with the brake held
-/// and the left indicator blinking; ahead in the other lane a parked bus faces it with its low beam and
-/// hazard lights on, and a third bus backs towards the camera with its reverse lamps lit and smoke
-/// pouring from its exhaust.
+/// The buses' lamps and exhaust at night, seen from behind a bus waiting with the brake held and the left
+/// indicator blinking. Ahead in the other lane a bus faces the camera with its low beam and hazard lights
+/// on; to the right a third bus backs slowly towards the camera, reverse lamps lit and smoke pouring from
+/// its exhaust.
 /// </summary>
 public static class LightsTestScene
 {
@@ -19,32 +19,34 @@ public static class LightsTestScene
         moon.type = LightKind.Directional;
         Skies.Apply(3, Skies.Create(3), moon);
 
-        var size = new Vector3(60f, 1f, 600f);
+        var size = new Vector3(80f, 1f, 400f);
         var ground = TestShapes.Solid("Road", null, new Vector3(0f, -0.5f, 0f), size, new Color(0.2f, 0.2f, 0.21f));
         ground.AddComponent<BoxCollider>().size = size;
-        for (int i = -14; i <= 14; i++)
+        for (int i = -9; i <= 9; i++)
             TestShapes.Solid("Lane Mark", null, new Vector3(0f, 0.005f, i * 20f), new Vector3(0.15f, 0.01f, 6f), Color.White);
 
         new SceneObject("Vehicle Registry").AddComponent<VKD_SceneManager_1>();
 
-        var braking = Place(0, new Vector3(2.2f, 0.1f, -120f), Quaternion.Identity);
-        braking.lowBeamHeadLightsOn = true;
-        braking.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Left;
-        braking.SceneObject.AddComponent<ShowcaseDriver>().Set(braking, holdKmh: 30f, brake: 1f);
+        var waiting = Place(0, new Vector3(2.2f, 0.1f, 0f), Quaternion.Identity);
+        waiting.lowBeamHeadLightsOn = true;
+        waiting.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Left;
+        // The brake lamps count the pedal from standstill here, as if the bus had just pulled up; a pedal short
+        // of the floor keeps the automatic box from backing up.
+        waiting.minimumSpeed = -1f;
+        waiting.SceneObject.AddComponent<ShowcaseDriver>().Set(waiting, brake: 0.8f);
 
-        var parked = Place(1, new Vector3(-2.4f, 0.1f, 25f), Rotation.Euler(0f, 180f, 0f));
-        parked.lowBeamHeadLightsOn = true;
-        parked.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.All;
-        parked.SceneObject.AddComponent<ShowcaseDriver>().Set(parked, holdKmh: null, brake: 0f);
+        var facing = Place(1, new Vector3(-2.6f, 0.1f, 34f), Rotation.Euler(0f, 180f, 0f));
+        facing.lowBeamHeadLightsOn = true;
+        facing.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.All;
+        facing.SceneObject.AddComponent<ShowcaseDriver>().Set(facing, brake: 0f);
 
-        // In automatic the brake pedal drives backwards from standstill.
-        var reversing = Place(2, new Vector3(7.5f, 0.1f, 5f), Quaternion.Identity);
-        reversing.SceneObject.AddComponent<ShowcaseDriver>().Set(reversing, holdKmh: null, brake: 0.6f);
+        // In automatic the brake pedal drives backwards from standstill; once in reverse it creeps.
+        var reversing = Place(2, new Vector3(9f, 0.1f, 30f), Quaternion.Identity);
+        reversing.SceneObject.AddComponent<ShowcaseDriver>().Set(reversing, brake: 1f, creepKmh: 5f);
 
-        var eye = new SceneObject("Chase Camera", braking.Transform);
+        var eye = new SceneObject("Camera");
         eye.Tag = Camera.MainCameraTag;
-        eye.Transform.LocalPosition = new Vector3(-3f, 5f, -19f);
-        eye.Transform.LocalRotation = Rotation.Euler(9f, 6f, 0f);
+        eye.Transform.SetPositionAndRotation(new Vector3(-1f, 4.2f, -17f), Rotation.Euler(8f, 8f, 0f));
         eye.AddComponent<Camera>().fieldOfView = 60f;
     }
 
@@ -56,18 +58,18 @@ public static class LightsTestScene
         return bus.Controller;
     }
 
-    /// <summary>Holds a bus's pedals (and, when asked, its forward speed) so its lamps show one state.</summary>
+    /// <summary>Holds a bus's pedals, and caps its speed once it backs up, so its lamps show one state.</summary>
     private sealed class ShowcaseDriver : Behaviour
     {
         private VKD_CarControllerV3_1? bus;
-        private float? holdKmh;
         private float brake;
+        private float creepKmh;
 
-        public void Set(VKD_CarControllerV3_1 vehicle, float? holdKmh, float brake)
+        public void Set(VKD_CarControllerV3_1 vehicle, float brake, float creepKmh = 0f)
         {
             bus = vehicle;
-            this.holdKmh = holdKmh;
             this.brake = brake;
+            this.creepKmh = creepKmh;
         }
 
         protected override void OnFrame()
@@ -79,10 +81,9 @@ public static class LightsTestScene
 
         protected override void OnPhysicsStep()
         {
-            if (bus?.rigid is not { } body || holdKmh is not float kmh) return;
-            var forward = bus.Transform.Forward;
-            body.velocity = new Vector3(forward.X * kmh / 3.6f, body.velocity.Y, forward.Z * kmh / 3.6f);
-            body.angularVelocity = Vector3.Zero;
+            if (bus?.rigid is not { } body || creepKmh <= 0f || bus.direction != -1) return;
+            var back = -bus.Transform.Forward * (creepKmh / 3.6f);
+            body.velocity = new Vector3(back.X, body.velocity.Y, back.Z);
         }
     }
 }

@@ -69,8 +69,7 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>The siren of the highway template when this vehicle has one fitted (saved flag), else the horn.</summary>
     private AudioClip? HornOrSirenClip()
     {
-        if (!PlayerPrefsX.GetBool(SceneObject.Name + SirenAttachedKeySuffix, false)) return hornClip;
-        return TZ_SkarvelProperties.Instance?.sirenAudioClip;
+        return PlayerPrefsX.GetBool(SceneObject.Name + SirenAttachedKeySuffix, false) ? sirenClip : hornClip;
     }
 
     internal void Sounds()

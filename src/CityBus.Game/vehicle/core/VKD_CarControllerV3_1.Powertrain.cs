@@ -115,7 +115,9 @@ public sealed partial class VKD_CarControllerV3_1
         if (engineRunning)
         {
             idleInput = Maths.Lerp(1f, 0f, engineRPM / minEngineRPM);
-            minGasInput = Maths.Clamp(Maths.Lerp(3f, 0f, speed / minimumSpeed), 0f, 1f);
+            // Full throttle up to two thirds of the minimum speed, none from it on. A minimum speed of 0 (or
+            // less) means no low-speed throttle at all, not a division by zero.
+            minGasInput = minimumSpeed > 0f ? Maths.Clamp(Maths.Lerp(3f, 0f, speed / minimumSpeed), 0f, 1f) : 0f;
         }
         else
         {
