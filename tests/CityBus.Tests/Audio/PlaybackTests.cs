@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 namespace CityBus.Tests.Audio;
 
 public class PlaybackTests
@@ -191,13 +192,13 @@ public class PlaybackTests
             new SceneObject("Ears").AddComponent<AudioListener>();
             var buffer = new float[4410];
             mixer.Render(buffer);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < 20; i++)
+            AllocationProbe.AssertSteadyStateAllocatesNothing(20, _ =>
             {
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 a.Transform.Position += new Vector3(0.1f, 0, 0);
                 mixer.Render(buffer);
-            }
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                return GC.GetAllocatedBytesForCurrentThread() - before;
+            });
             return buffer;
         }
         Assert.Equal(Run(), Run());

@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 using CityBus.Game;
 
 namespace CityBus.Tests.Game;
@@ -314,11 +315,11 @@ public class MainMenueTests
         rig.Host.RunFrames(90);
         // The store's delayed write of the seeded balance is not the menu's own work.
         rig.Prefs.Save();
-        for (int i = 0; i < 10; i++)
+        AllocationProbe.AssertSteadyStateAllocatesNothing(20, _ =>
         {
             rig.Host.RunFrame();
-            Assert.Equal(0, rig.Host.LastFrameAllocatedBytes);
-        }
+            return rig.Host.LastFrameAllocatedBytes;
+        });
     }
 
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

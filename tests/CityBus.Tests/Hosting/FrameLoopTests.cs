@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 using CityBus.Engine.Hosting;
 
 namespace CityBus.Tests.Hosting;
@@ -53,7 +54,10 @@ public class FrameLoopTests
         host.CreateEmptyScene();
         for (int i = 0; i < 50; i++) new SceneObject("C" + i).AddComponent<StepCounter>();
         host.RunFrames(30);
-        host.RunFrame();
-        Assert.Equal(0, host.LastFrameAllocatedBytes);
+        AllocationProbe.AssertSteadyStateAllocatesNothing(30, _ =>
+        {
+            host.RunFrame();
+            return host.LastFrameAllocatedBytes;
+        });
     }
 }

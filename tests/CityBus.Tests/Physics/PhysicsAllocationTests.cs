@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 namespace CityBus.Tests.PhysicsTests;
 
 public class PhysicsAllocationTests
@@ -27,14 +28,12 @@ public class PhysicsAllocationTests
         rig.Motor(0f, 3000f);
         rig.Steer(2f);
         host.RunFrames(100);
-        long worst = 0;
-        for (int i = 0; i < 200; i++)
+        AllocationProbe.AssertSteadyStateAllocatesNothing(200, _ =>
         {
             host.RunFrame();
-            worst = Math.Max(worst, host.LastFrameAllocatedBytes);
-        }
+            return host.LastFrameAllocatedBytes;
+        });
         Assert.True(rig.Body.Transform.Position.Z > 10f, $"at {rig.Body.Transform.Position}, {rig.Body.velocity}, grounded {rig.RearLeft.isGrounded}");
-        Assert.Equal(0, worst);
         Assert.True(EnterCounter.Count >= 2, "passed through zones");
     }
 

@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 
@@ -19,12 +20,10 @@ public class VehicleAllocationTests
         host.Input.SetKey(KeyCode.W, true);
         host.Input.SetKey(KeyCode.G, true);
         host.RunFrames(30);
-        long worst = 0;
-        for (int i = 0; i < 30; i++)
+        AllocationProbe.AssertSteadyStateAllocatesNothing(30, _ =>
         {
             host.RunFrame();
-            worst = Math.Max(worst, host.LastFrameAllocatedBytes);
-        }
-        Assert.Equal(0, worst);
+            return host.LastFrameAllocatedBytes;
+        });
     }
 }

@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 namespace CityBus.Tests.Engine.UI;
 
 public class UiAllocationTests
@@ -18,15 +19,13 @@ public class UiAllocationTests
         ui.Events.Press("Speed");
         var input = ui.Host.Input;
         ui.Host.RunFrames(30);
-        long most = 0;
-        for (int i = 0; i < 60; i++)
+        AllocationProbe.AssertSteadyStateAllocatesNothing(60, i =>
         {
             // The mouse sweeps over the widgets, changing what it hovers.
             input.SetMouse(new Vector2(200f + i * 15f, 360f), false);
             ui.Host.RunFrame();
-            most = Math.Max(most, ui.Host.LastFrameAllocatedBytes);
-        }
+            return ui.Host.LastFrameAllocatedBytes;
+        });
         Assert.True(list.Count > 12, $"only {list.Count} commands");
-        Assert.Equal(0, most);
     }
 }

@@ -1,3 +1,4 @@
+using CityBus.Tests.TestSupport;
 namespace CityBus.Tests.Vehicle.Wheels;
 
 public class WheelAllocationTests
@@ -9,12 +10,10 @@ public class WheelAllocationTests
         rig.Settle();
         rig.Car.rigid!.velocity = new Vector3(0f, 0f, 6f);
         rig.Host.RunFrames(30);
-        long worst = 0;
-        for (int i = 0; i < 30; i++)
+        AllocationProbe.AssertSteadyStateAllocatesNothing(30, _ =>
         {
             rig.Host.RunFrame();
-            worst = Math.Max(worst, rig.Host.LastFrameAllocatedBytes);
-        }
-        Assert.Equal(0, worst);
+            return rig.Host.LastFrameAllocatedBytes;
+        });
     }
 }
