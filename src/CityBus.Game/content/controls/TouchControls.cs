@@ -94,7 +94,7 @@ public static class TouchControls
     private static VKD_UISteeringWheelController_1 Wheel(Transform root)
     {
         // Pivot in the middle: the wheel turns about its centre.
-        var place = new UiPlace(Anchors.BottomLeft, Anchors.BottomLeft, Anchors.Center, new Vector2(50f + 210f, 40f + 210f), new Vector2(420f, 420f));
+        var place = new UiPlace(Anchors.BottomLeft, Anchors.BottomLeft, Anchors.Center, new Vector2(60f + 200f, 36f + 200f), new Vector2(400f, 400f));
         var disc = UiFactory.Image(root, WheelName, place, KnobColor, Sprites.Circle);
         var rim = UiFactory.Image(disc.Transform, "Rim", UiPlace.Fill(6f), Color.FromBytes(236, 240, 246, 240), Sprites.SteeringWheel);
         rim.raycastTarget = false;

@@ -49,11 +49,7 @@ public static class GamePlayScene
         sideObject.SetActive(false);
 
         var hud = UiFactory.Canvas("Driving Controls", 5);
-        var readout = hud.SceneObject.AddComponent<DriveReadout>();
-        readout.speedLabel = UiFactory.Label(hud.Transform, "Speed", "0 km/h", UiPlace.Anchored(Anchors.BottomRight, -200, 110, 340, 90), 64, UiTheme.Text, bold: true);
-        readout.gearLabel = UiFactory.Label(hud.Transform, "Gear", "N", UiPlace.Anchored(Anchors.BottomRight, -200, 40, 340, 60), 44, UiTheme.Accent, bold: true);
-        readout.hintLabel = UiFactory.Label(hud.Transform, "Keys", "W/S drive and brake   A/D steer   Space hand brake   C cabin view   mouse drag: look round",
-            UiPlace.Anchored(Anchors.Bottom, 0, 24, 1500, 40), 26, UiTheme.TextMuted);
+        GaugeCluster.Build(hud.Transform);
 
         var minimap = Minimap.Create(hud.Transform);
         TouchControls.Build(hud.Transform);

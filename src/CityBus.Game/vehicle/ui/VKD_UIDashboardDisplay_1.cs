@@ -1,11 +1,130 @@
+using System.Collections;
+using System.Globalization;
+
 namespace CityBus.Game;
 
-/// <summary>The dashboard display: which layout shows. The registry hides it while there is no usable vehicle.</summary>
+/// <summary>
+/// The score panel of the highway template (score, speed, distance, combo, time left, bomb health) with
+/// badges that slide in while their bonus runs. Its values come from the template's player handler once
+/// one has spawned; a scene without one leaves the panel as it is. The registry also sets which layout
+/// shows through <see cref="displayType"/>.
+/// </summary>
 public sealed class VKD_UIDashboardDisplay_1 : Behaviour
 {
+    /// <summary>Seconds between two rebuilds of the texts: 25 a second is plenty to read and spares the frames.</summary>
+    public const float TextInterval = 0.04f;
+
+    /// <summary>Canvas units a hidden badge slides off its rest place.</summary>
+    public const float BadgeTravel = 500f;
+
     public DisplayType displayType = DisplayType.Full;
+
+    public TZ_PlayerHandler? player;
+
+    public Label? score, timeLeft, combo, speed, distance, highSpeed, oppositeDirection;
+    public Slider? bombSlider;
+
+    public Image? comboMImage;
+    public Vector2 comboDefPos;
+    public Image? highSpeedImage;
+    public Vector2 highSpeedDefPos;
+    public Image? oppositeDirectionImage;
+    public Vector2 oppositeDirectionDefPos;
+    public Image? timeAttackImage;
+    public RectTransform? bombRect;
+    public Vector2 bombDefPos;
 
     public enum DisplayType { Full = 0, Customization = 1, TopButtonsOnly = 2, Off = 3 }
 
+    [NotCopied] private Sequence? display;
+    [NotCopied] private bool listening;
+
     public void SetDisplayType(DisplayType type) => displayType = type;
+
+    public void TZ_PlayerHandler_OnPlayerSpawned(TZ_PlayerHandler spawned) => player = spawned;
+
+    protected override void OnCreated()
+    {
+        comboMImage = combo?.GetComponentInParent<Image>();
+        comboDefPos = Anchored(comboMImage);
+        highSpeedImage = highSpeed?.GetComponentInParent<Image>();
+        highSpeedDefPos = Anchored(highSpeedImage);
+        oppositeDirectionImage = oppositeDirection?.GetComponentInParent<Image>();
+        oppositeDirectionDefPos = Anchored(oppositeDirectionImage);
+        timeAttackImage = timeLeft?.GetComponentInParent<Image>();
+        bombRect = bombSlider?.GetComponent<RectTransform>();
+        bombDefPos = bombRect?.anchoredPosition ?? Vector2.Zero;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!listening)
+        {
+            TZ_PlayerHandler.OnPlayerSpawned += TZ_PlayerHandler_OnPlayerSpawned;
+            listening = true;
+        }
+        if (display != null) StopSequence(display);
+        display = StartSequence(Display());
+    }
+
+    protected override void OnDisabled()
+    {
+        TZ_PlayerHandler.OnPlayerSpawned -= TZ_PlayerHandler_OnPlayerSpawned;
+        listening = false;
+    }
+
+    private IEnumerator Display()
+    {
+        var invariant = CultureInfo.InvariantCulture;
+        while (true)
+        {
+            yield return Wait.Seconds(TextInterval);
+            var p = player;
+            if (p == null || !p.IsAlive) continue;
+            SetText(score, p.score.ToString("F0", invariant));
+            SetText(speed, p.speed.ToString("F0", invariant));
+            SetText(distance, p.distance.ToString("F2", invariant));
+            SetText(highSpeed, p.highSpeedCurrent.ToString("F1", invariant));
+            SetText(oppositeDirection, p.oppositeDirectionCurrent.ToString("F1", invariant));
+            SetText(timeLeft, p.timeLeft.ToString("F1", invariant));
+            SetText(combo, p.combo.ToString(invariant));
+            if (bombSlider != null && TZ_GamePlayHandler.Instance is { mode: TZ_GamePlayHandler.Mode.Bomb })
+                bombSlider.value = p.bombHealth / 100f;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        var p = player;
+        if (p == null || !p.IsAlive) return;
+        float t = Maths.Clamp01(Time.deltaTime * 5f);
+        Slide(comboMImage?.rectTransform, comboDefPos, p.combo >= 2, -BadgeTravel, t);
+        Slide(highSpeedImage?.rectTransform, highSpeedDefPos, p.highSpeedCurrent > 0.1f, BadgeTravel, t);
+        Slide(oppositeDirectionImage?.rectTransform, oppositeDirectionDefPos, p.oppositeDirectionCurrent > 0.1f, -BadgeTravel, t);
+        Slide(bombRect, bombDefPos, p.bombTriggered, -BadgeTravel, t);
+
+        var handler = TZ_GamePlayHandler.Instance;
+        if (handler == null) return;
+        ShowWhen(timeAttackImage?.SceneObject, handler.mode == TZ_GamePlayHandler.Mode.TimeAttack);
+        ShowWhen(bombSlider?.SceneObject, handler.mode == TZ_GamePlayHandler.Mode.Bomb);
+    }
+
+    private static void Slide(RectTransform? badge, Vector2 rest, bool shown, float hiddenOffset, float t)
+    {
+        if (badge == null) return;
+        var target = new Vector2(shown ? rest.X : rest.X + hiddenOffset, rest.Y);
+        badge.anchoredPosition += (target - badge.anchoredPosition) * t;
+    }
+
+    private static void ShowWhen(SceneObject? obj, bool shown)
+    {
+        if (obj != null && obj.ActiveSelf != shown) obj.SetActive(shown);
+    }
+
+    private static void SetText(Label? label, string text)
+    {
+        if (label != null) label.text = text;
+    }
+
+    private static Vector2 Anchored(Image? image) => image?.rectTransform.anchoredPosition ?? Vector2.Zero;
 }
