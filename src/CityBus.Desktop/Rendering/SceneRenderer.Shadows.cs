@@ -68,6 +68,7 @@ public sealed partial class SceneRenderer
                 if (!any)
                 {
                     GlProgram.Matrix(depthMvp, model * shadowViewProjection);
+                    Rlgl.SetCullFace(Determinant3(model) < 0f ? 0 : 1);
                     any = true;
                 }
                 var (start, count) = mesh.SubMeshRange(s);

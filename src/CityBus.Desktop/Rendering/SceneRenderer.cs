@@ -318,12 +318,27 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(textures.IdOf(material.mainTexture));
         if (material.doubleSided) Rlgl.DisableBackfaceCulling();
+        // A mirrored object (negative scale on one or three axes) turns its triangles' winding over.
+        bool mirrored = Determinant3(model) < 0f;
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(invertedCulling ? 0 : 1);
+            GlProgram.Int(lit.Facing, invertedCulling ? 1 : 0);
+        }
         // A plain triangle list (large meshes) keeps the index order, so the ranges are the same.
         var (start, count) = mesh.SubMeshRange(subMesh);
         gl.Draw(start, count);
+        if (mirrored)
+        {
+            Rlgl.SetCullFace(invertedCulling ? 1 : 0);
+            GlProgram.Int(lit.Facing, invertedCulling ? 0 : 1);
+        }
         if (material.doubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
+
+    private static float Determinant3(in Matrix4x4 m) =>
+        m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     private float DistanceTo(in Bounds b)
     {
