@@ -38,6 +38,7 @@ public static class VehicleAssets
             blowoutClip = clips.BlowOffs,
             exhaustFlameClips = clips.ExhaustPops,
             skidmarksManager = SkidmarkManagerTemplate.Create(),
+            projector = Content.HeadLampProjectorTemplate.Create(),
         };
     }
 }

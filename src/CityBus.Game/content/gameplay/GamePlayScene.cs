@@ -53,6 +53,7 @@ public static class GamePlayScene
 
         var minimap = Minimap.Create(hud.Transform);
         TouchControls.Build(hud.Transform);
+        DashboardButtons.Build(hud.Transform);
 
         var sensors = new List<PlayerScript>();
         foreach (var bus in buses)

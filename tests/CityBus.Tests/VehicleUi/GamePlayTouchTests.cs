@@ -1,0 +1,52 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.VehicleUi;
+
+public class GamePlayTouchTests
+{
+    private static HeadlessHost Start(VKD_Settings_1.ControllerType scheme)
+    {
+        var host = new HeadlessHost();
+        host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
+        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
+        GameSetup.Register(host.Context);
+        ControlScheme.UseForThisRun(host.Context, scheme);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(3);
+        return host;
+    }
+
+    [Fact]
+    public void With_the_touch_scheme_the_gas_pedal_drives_the_bus_and_the_gauges_follow()
+    {
+        using var host = Start(VKD_Settings_1.ControllerType.Mobile);
+        var bus = VKD_SceneManager_1.Instance.activePlayerVehicle!;
+        Assert.NotNull(bus);
+        var events = host.ActiveScene!.GetSystem<UiEventSystem>();
+        Assert.True(events.Hold(TouchControls.GasName));
+        host.RunSeconds(4f);
+        Assert.Equal(1f, bus.gasInput, 3);
+        Assert.True(bus.speed > 5f, $"speed {bus.speed}");
+        var gauges = host.ActiveScene.FindFirst<VKD_DashboardInputs_1>()!;
+        Assert.Equal(-bus.speed, Maths.DeltaAngle(0f, gauges.KMHNeedle!.Transform.LocalEulerAngles.Z), 1);
+
+        events.Release();
+        Assert.True(events.Hold(TouchControls.BrakeName));
+        host.RunSeconds(1f);
+        Assert.Equal(0f, bus.gasInput);
+        Assert.Equal(1f, bus.brakeInput, 3);
+    }
+
+    [Fact]
+    public void With_the_keyboard_scheme_no_touch_control_shows()
+    {
+        using var host = Start(VKD_Settings_1.ControllerType.Keyboard);
+        var scene = host.ActiveScene!;
+        Assert.Null(scene.Find(TouchControls.GasName));
+        Assert.Null(scene.Find(TouchControls.LeftName));
+        Assert.NotNull(scene.Find("Keys"));
+        Assert.NotNull(scene.Find(GaugeCluster.Name));
+    }
+}
