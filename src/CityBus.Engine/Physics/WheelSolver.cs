@@ -43,9 +43,25 @@ internal sealed class WheelSolver
         }
         if (b.isKinematic)
         {
-            // A frozen body takes no forces; its wheels still report their ground and slow down.
+            // A frozen body takes no forces. Its wheels on the ground are held by the road and turn only as
+            // the body is carried along; wheels in the air spin down freely. (Spinning grounded wheels up
+            // against nothing would race a frozen bus's engine at every stop.)
             for (int i = 0; i < wheels.Count; i++)
-                if (wheels[i].IsActiveAndEnabled) wheels[i].SpinFree(dt);
+            {
+                var wheel = wheels[i];
+                if (!wheel.IsActiveAndEnabled) continue;
+                if (!grounded[i])
+                {
+                    wheel.SpinFree(dt);
+                    continue;
+                }
+                ref var c = ref wheel.contact;
+                c.forceX = c.forceY = 0f;
+                var ground = c.groundBody != null ? physics.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
+                var vc = physics.PointVelocity(b, c.point) - ground;
+                float vx = Vector3.Dot(vc, c.forward);
+                wheel.Commit(vx / wheel.Radius, vx, Vector3.Dot(vc, c.side), dt);
+            }
             return;
         }
 

@@ -222,6 +222,24 @@ public class WheelColliderTests
     }
 
     [Fact]
+    public void A_frozen_body_holds_its_grounded_wheels_against_motor_torque()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("frozen", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.2f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Body.isKinematic = true;
+        rig.Motor(0f, 10000f);
+        host.RunSeconds(2f);
+        // The road holds the wheels: no free spin-up that would race an engine behind them.
+        Assert.True(rig.RearLeft.isGrounded);
+        Assert.InRange(rig.RearLeft.rpm, -1f, 1f);
+        rig.Body.isKinematic = false;
+        host.RunSeconds(2f);
+        Assert.True(rig.ForwardSpeed > 1f, $"only {rig.ForwardSpeed} m/s once released");
+    }
+
+    [Fact]
     public void Lifted_wheel_reports_no_hit_and_its_spin_decays_through_the_damping_rate()
     {
         using var host = WheelRig.Host();

@@ -157,3 +157,28 @@ public class DashboardButtonTests
         Assert.Equal(UiTheme.ButtonColor(ButtonStyle.Primary), rig.Buttons[ButtonType.ABS].GetComponent<Image>()!.color);
     }
 }
+
+public class IndicatorTellTaleTests
+{
+    [Theory]
+    [InlineData(Indicators.Left, 0.2f, true, false)]
+    [InlineData(Indicators.Left, 0.7f, false, false)]   // the dark half of the second
+    [InlineData(Indicators.Right, 0.1f, false, true)]
+    [InlineData(Indicators.Right, 7.2f, false, true)]   // no lamps restarted the timer
+    [InlineData(Indicators.All, 0.3f, true, true)]
+    [InlineData(Indicators.Off, 0.1f, false, false)]
+    public void The_arrows_blink_with_the_vehicles_indicators(Indicators on, float timer, bool leftLit, bool rightLit)
+    {
+        using var rig = VehicleRig.Create(alsoInScene: _ => new SceneObject("Registry").AddComponent<VKD_SceneManager_1>());
+        var tellTales = new SceneObject("Tell-tales").AddComponent<IndicatorTellTales>();
+        tellTales.leftArrow = new SceneObject("L").AddComponent<Image>();
+        tellTales.rightArrow = new SceneObject("R").AddComponent<Image>();
+        rig.Host.RunFrame();
+        rig.Vehicle.Enabled = false;
+        rig.Vehicle.indicatorsOn = on;
+        rig.Vehicle.indicatorTimer = timer;
+        rig.Host.RunFrame();
+        Assert.Equal(leftLit, tellTales.leftArrow.color.a == 1f);
+        Assert.Equal(rightLit, tellTales.rightArrow.color.a == 1f);
+    }
+}

@@ -189,3 +189,27 @@ public class TouchRouterTests
         Assert.Equal(0f, rig.Router.GetInput(null));
     }
 }
+
+public class TouchAllocationTests
+{
+    [Fact]
+    public void Driving_with_a_held_pedal_and_a_turning_wheel_allocates_nothing_per_frame()
+    {
+        using var rig = CityBus.Tests.VehicleUi.TouchRig.Create(Mode.SteeringWheel);
+        GaugeCluster.Build(rig.Host.ActiveScene!.FindFirst<Canvas>()!.Transform);
+        // Held still, so the cluster's digital speed (text made when the value changes) stays as it is.
+        rig.Vehicle.GetComponent<RigidBody>()!.isKinematic = true;
+        var centre = rig.CenterOf(TouchControls.WheelName);
+        rig.Events.Hold(TouchControls.GasName, pointerId: 1);
+        rig.Events.SendPointerDown(centre + new Vector2(0f, 150f), pointerId: 2);
+        rig.Host.RunFrames(30);
+        CityBus.Tests.TestSupport.AllocationProbe.AssertSteadyStateAllocatesNothing(60, i =>
+        {
+            float a = i * 0.05f;
+            rig.Events.SendPointerMove(centre + 150f * new Vector2(MathF.Sin(a), MathF.Cos(a)), pointerId: 2);
+            rig.Host.RunFrame();
+            return rig.Host.LastFrameAllocatedBytes;
+        });
+        Assert.NotEqual(0f, rig.Vehicle.steerInput);
+    }
+}

@@ -27,6 +27,7 @@ public static class DashboardButtons
         // Right of the top banner and left of the control-change button (120 wide, 36 in from the edge).
         var row = UiFactory.Rect(parent, RowName, UiPlace.Anchored(Anchors.TopRight, -36f - 120f - 28f, -54f, width, ButtonSize));
         var made = new List<VKD_UIDashboardButton_1>();
+        var tellTales = row.SceneObject.AddComponent<IndicatorTellTales>();
         for (int i = 0; i < kinds.Length; i++)
         {
             var (type, name, icon, turn) = kinds[i];
@@ -35,8 +36,9 @@ public static class DashboardButtons
             var glyph = button.Transform.Find("Icon")!;
             glyph.LocalEulerAngles = new Vector3(0f, 0f, turn);
             var glyphImage = glyph.SceneObject.GetComponent<Image>()!;
-            if (type is ButtonType.LeftIndicator or ButtonType.RightIndicator) glyphImage.color = UiTheme.Success;
-            if (type == ButtonType.HazardLights) glyphImage.color = UiTheme.Danger;
+            if (type == ButtonType.LeftIndicator) tellTales.leftArrow = glyphImage;
+            if (type == ButtonType.RightIndicator) tellTales.rightArrow = glyphImage;
+            if (type == ButtonType.HazardLights) tellTales.hazard = glyphImage;
             // The headlights button shows the beams by a white or a dark disc; a blue lamp reads on both.
             if (type == ButtonType.Headlights) glyphImage.color = UiTheme.Primary;
             var dash = button.SceneObject.AddComponent<VKD_UIDashboardButton_1>();
