@@ -50,7 +50,7 @@ public static class BusFactory
         models.Interior.Place("Interior", root.Transform);
         var (wheelPos, wheelRot) = BusPartsBuilder.SteeringWheelPose(s);
         var steering = models.SteeringWheel.Place("SteeringWheel", root.Transform, wheelPos, wheelRot);
-        models.Dials.Place("Dials", root.Transform, new Vector3(-0.55f, s.FloorY + 1.03f, s.FrontZ - 0.69f), Rotation.Euler(-35f, 0, 0));
+        var dials = models.Dials.Place("Dials", root.Transform, new Vector3(-0.55f, s.FloorY + 1.03f, s.FrontZ - 0.69f), Rotation.Euler(-35f, 0, 0));
 
         var com = new SceneObject("COM", root.Transform);
         com.Transform.LocalPosition = s.CentreOfMass;
@@ -61,6 +61,7 @@ public static class BusFactory
         car.steeringWheelRotateAround = VKD_CarControllerV3_1.SteeringWheelRotateAround.ZAxis;
         car.steeringWheelAngleMultiplier = -8f;
         BusTuning.Apply(car, busIndex);
+        CabinDials(dials, car, models);
         Wheels(root, car, models);
 
         var door = Door(root, models);
@@ -94,6 +95,23 @@ public static class BusFactory
             Root = root, Spec = s, Body = body, Controller = car, Door = door, StopSensor = stop, FailSensor = fail,
             Aisle = aisle.Transform, Exhaust = exhaust.Transform, DriverEye = eye.Transform,
         };
+    }
+
+    /// <summary>
+    /// Needles on the cabin dials, swinging clockwise from 9 o'clock: half a turn is 3000 rpm on the left
+    /// dial and 120 km/h on the right one.
+    /// </summary>
+    private static void CabinDials(SceneObject dials, VKD_CarControllerV3_1 car, BusModels models)
+    {
+        var rev = models.DialNeedle.Place("Rev Needle", dials.Transform, new Vector3(BusPartsBuilder.RevDialX, 0f, -0.002f), Quaternion.Identity);
+        var speed = models.DialNeedle.Place("Speed Needle", dials.Transform, new Vector3(BusPartsBuilder.SpeedDialX, 0f, -0.002f), Quaternion.Identity);
+        var instruments = dials.AddComponent<VKD_DashboardObjects_1>();
+        instruments.RPMMeterDial = rev;
+        instruments.speedOMeterDial = speed;
+        instruments.RPMMeterDialMultiplier = 180f / 3000f;
+        instruments.speedOMeterDialMultiplier = 180f / 120f;
+        instruments.rotateAround = VKD_DashboardObjects_1.RotateAround.Z;
+        instruments.carController = car;
     }
 
     private static void Wheels(SceneObject root, VKD_CarControllerV3_1 car, BusModels models)

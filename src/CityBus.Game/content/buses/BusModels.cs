@@ -11,6 +11,7 @@ public sealed class BusModels
     public required Model Wheel { get; init; }
     public required Model SteeringWheel { get; init; }
     public required Model Dials { get; init; }
+    public required Model DialNeedle { get; init; }
     public required Model[] DoorLeaves { get; init; }
     public required Mesh HeadLens { get; init; }
     public required Mesh TailLens { get; init; }
@@ -30,6 +31,7 @@ public sealed class BusModels
             Wheel = BusPartsBuilder.Wheel(s.WheelRadius, s.WheelWidth),
             SteeringWheel = BusPartsBuilder.SteeringWheel(),
             Dials = BusPartsBuilder.Dials(),
+            DialNeedle = BusPartsBuilder.DialNeedle(),
             DoorLeaves = leaves,
             HeadLens = BusPartsBuilder.Lens(0.34f, 0.18f),
             TailLens = BusPartsBuilder.Lens(0.16f, 0.34f),

@@ -89,23 +89,37 @@ public static class BusPartsBuilder
         return Model.From(model, "SteeringWheel");
     }
 
-    /// <summary>Two round dial faces (speed and engine speed) with their needles, for the dashboard in front of the driver.</summary>
+    /// <summary>Where the two dials sit on the dial panel (local x): engine speed on the left, road speed on the right.</summary>
+    public const float RevDialX = -0.15f, SpeedDialX = 0.15f;
+
+    /// <summary>Two round dial faces (engine speed and speed) with their bezels, for the dashboard in front of the driver; the needles turn on their own.</summary>
     public static Model Dials()
     {
         var mats = BusMaterials.Shared;
         var model = new ModelBuilder();
         var face = model[mats.Dials];
-        var needle = model[mats.Interior];
-        foreach (float x in new[] { -0.15f, 0.15f })
+        var bezel = model[mats.Interior];
+        foreach (float x in new[] { RevDialX, SpeedDialX })
         {
             face.Color = Color.White;
             face.Disc(new Vector3(x, 0, 0), Vectors.Back, 0.1f, 18);
-            needle.Color = new Color(0.9f, 0.15f, 0.1f);
-            needle.Box(new Vector3(x - 0.035f, 0.03f, -0.004f), new Vector3(0.08f, 0.008f, 0.004f));
-            needle.Color = new Color(0.1f, 0.1f, 0.1f);
-            needle.Cylinder(new Vector3(x, 0, 0.01f), new Vector3(x, 0, -0.002f), 0.115f, 0.115f, 18, caps: false);
+            bezel.Color = new Color(0.1f, 0.1f, 0.1f);
+            bezel.Cylinder(new Vector3(x, 0, 0.01f), new Vector3(x, 0, -0.002f), 0.115f, 0.115f, 18, caps: false);
         }
         return Model.From(model, "Dials");
+    }
+
+    /// <summary>A dial needle turning about its local z axis at the origin; at rest it points left (9 o'clock, the dial's zero).</summary>
+    public static Model DialNeedle()
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var needle = model[mats.Interior];
+        needle.Color = new Color(0.9f, 0.15f, 0.1f);
+        needle.Box(new Vector3(-0.04f, 0f, -0.004f), new Vector3(0.085f, 0.008f, 0.004f));
+        needle.Color = new Color(0.1f, 0.1f, 0.1f);
+        needle.Box(new Vector3(0f, 0f, -0.006f), new Vector3(0.02f, 0.02f, 0.006f));
+        return Model.From(model, "DialNeedle");
     }
 
     /// <summary>A wheel in its own frame: axle along x, the hub face on +x; a tyre with tread, rim and bolts.</summary>
