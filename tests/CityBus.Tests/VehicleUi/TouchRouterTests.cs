@@ -58,6 +58,49 @@ public class TouchRouterTests
     }
 
     [Fact]
+    public void Two_throttles_add_up_but_the_vehicle_gets_at_most_full_throttle()
+    {
+        using var rig = TouchRig.Create(Mode.TouchScreen);
+        var second = new SceneObject("Gradual Gas").AddComponent<VKD_UIController_1>();
+        rig.Router.gradualGasButton = second;
+        rig.Events.Hold(TouchControls.GasName);
+        second.OnPress(true);
+        rig.Host.RunFrames(30);
+        Assert.Equal(2f, rig.Router.gasInput, 3);
+        Assert.Equal(1f, rig.Vehicle.gasInput);
+    }
+
+    [Fact]
+    public void Leaving_the_wheel_layout_lets_go_of_the_wheel_and_brings_the_buttons_back()
+    {
+        using var rig = TouchRig.Create(Mode.Gyro);
+        var brake = rig.Router.brakeButton!.GetComponent<RectTransform>()!;
+        rig.Host.RunFrame();
+        var home = new Vector2(rig.Router.orgBrakeButtonPos.X, rig.Router.orgBrakeButtonPos.Y);
+        Assert.NotEqual(home, brake.anchoredPosition);
+
+        rig.Router.SetMobileController(2);
+        rig.Host.RunFrames(2);   // shown in one frame, set up in its own first frame
+        Assert.Equal(home, brake.anchoredPosition);
+        var centre = rig.CenterOf(TouchControls.WheelName);
+        rig.Events.SendPointerDown(centre + new Vector2(0f, 150f));
+        rig.Host.RunFrame();
+        rig.Events.SendPointerMove(centre + new Vector2(150f, 0f));
+        rig.Host.RunFrames(2);
+        Assert.Equal(0.33f, rig.Vehicle.steerInput, 3);
+
+        rig.Router.SetMobileController(0);
+        rig.Host.RunFrame();
+        var wheel = rig.Router.steeringWheel!;
+        Assert.False(TouchRig.Shown(wheel));
+        Assert.False(wheel.isSteeringWheelPressed());
+        Assert.Equal(0f, wheel.input);
+        Assert.Equal(0f, rig.Vehicle.steerInput);
+        Assert.True(TouchRig.Shown(rig.Router.leftButton) && TouchRig.Shown(rig.Router.rightButton));
+        Assert.Equal(home, brake.anchoredPosition);
+    }
+
+    [Fact]
     public void Tilt_steers_with_the_accelerometer_and_moves_the_brake_onto_the_left_button()
     {
         using var rig = TouchRig.Create(Mode.TouchScreen);
