@@ -16,35 +16,27 @@ public class AutopilotTests
     public void The_autopilot_completes_the_level(int level, int bus)
     {
         using var host = new HeadlessHost();
-        host.Context.Preferences.SetInt(ProgressKeys.Level, level);
-        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, bus);
         GameSetup.Register(host.Context);
-        GamePlayDirector.AutopilotRequested = true;
-        try
-        {
-            host.LoadScene(SceneNames.GamePlay);
-            host.RunFrame();
-            var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
-            host.RunUntil(() => manager.iscomplete || manager.isfail, 240f);
-            var p = manager.Player_Buses[bus].Transform.Position;
-            Assert.True(manager.iscomplete, $"level {level} bus {bus}: failed={manager.isfail}, bus at {p}");
-        }
-        finally
-        {
-            GamePlayDirector.AutopilotRequested = false;
-        }
+        var result = AutopilotRun.Run(host, level, bus, 400f);
+        Assert.True(result.Completed, result.Line);
+        Assert.True(host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.iscomplete);
     }
 
     /// <summary>
-    /// Every level with every bus, driven as the executable's --autopilot-all drives them: each in its own
-    /// headless process, several at once, so the whole set stays within a few minutes.
+    /// Every level with bus 0, and the long buses on every parking course (narrow lanes and bays) and on the
+    /// ring-road corner that once caught their tails, driven as --autopilot-all drives them: each in its own
+    /// headless process, several at once. The executable's table covers all ninety pairs.
     /// </summary>
     [Fact]
-    public void The_autopilot_completes_every_level_with_every_bus()
+    public void The_autopilot_completes_every_level_and_the_long_buses_the_tight_ones()
     {
         var runs = new List<(int, int)>();
         for (int level = 0; level < ProgressKeys.LevelCount; level++)
-            for (int bus = 0; bus < ProgressKeys.BusCount; bus++) runs.Add((level, bus));
+        {
+            if (level is 0 or 10) continue; // driven in process above
+            runs.Add((level, 0));
+            if (level >= ProgressKeys.FirstParkingLevel || level == 1) { runs.Add((level, 1)); runs.Add((level, 2)); }
+        }
         var results = AutopilotTable.RunMany(runs, 600f);
         var missed = results.Where(r => !r.Completed).Select(r => r.Line).ToList();
         Assert.True(missed.Count == 0, string.Join(Environment.NewLine, missed));

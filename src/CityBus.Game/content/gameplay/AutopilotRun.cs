@@ -59,6 +59,9 @@ public static class AutopilotRun
     /// <summary>Simulated seconds without moving (while not held at a stop) after which a drive is given up.</summary>
     public const float StuckSeconds = 60f;
 
+    /// <summary>Frame length of a headless drive, seconds.</summary>
+    public const float DriveFrameTime = 1f / 30f;
+
     /// <summary>Writes the level and bus as the menu would, loads "GamePlay" with the autopilot on and drives it.</summary>
     public static AutopilotResult Run(HeadlessHost host, int level, int bus, float maxSeconds)
     {
@@ -79,6 +82,9 @@ public static class AutopilotRun
     /// <summary>Drives the loaded "GamePlay" scene (loaded with the autopilot requested) to its end.</summary>
     public static AutopilotResult Drive(HeadlessHost host, float maxSeconds)
     {
+        // Nothing is drawn headless, so frames only cost the game's own per-frame work: run them at 30 a
+        // second (the physics keeps its own fixed step), as a slower machine would.
+        host.FrameTime = DriveFrameTime;
         host.RunFrame();
         var manager = host.Context.ActiveScene?.FindFirst<GameManagerScript>()
             ?? throw new InvalidOperationException("The driving scene is not loaded.");
