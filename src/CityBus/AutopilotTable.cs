@@ -20,16 +20,7 @@ internal static class AutopilotTable
 
         var results = new AutopilotResult?[ProgressKeys.LevelCount, ProgressKeys.BusCount];
         var clock = Stopwatch.StartNew();
-        int workers = Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 7));
-        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = workers }, run =>
-        {
-            var result = RunOne(run.Level, run.Bus, options.MaxSeconds);
-            lock (results)
-            {
-                results[run.Level, run.Bus] = result;
-                Console.Error.WriteLine(result.Line);
-            }
-        });
+        foreach (var r in RunMany(runs, options.MaxSeconds, r => Console.Error.WriteLine(r.Line))) results[r.Level, r.Bus] = r;
 
         Console.WriteLine("level | bus 0            | bus 1            | bus 2");
         Console.WriteLine("------+------------------+------------------+-----------------");
@@ -50,6 +41,19 @@ internal static class AutopilotTable
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{complete} of {runs.Count} complete in {clock.Elapsed.TotalSeconds:0} s of real time"));
         return complete == runs.Count ? 0 : 1;
+    }
+
+    /// <summary>Drives every (level, bus) pair, each in its own headless process, several at once; results in the order given.</summary>
+    public static IReadOnlyList<AutopilotResult> RunMany(IReadOnlyList<(int Level, int Bus)> runs, float maxSeconds, Action<AutopilotResult>? finished = null)
+    {
+        var results = new AutopilotResult[runs.Count];
+        int workers = Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 7));
+        Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+        {
+            results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds);
+            if (finished != null) lock (results) finished(results[i]);
+        });
+        return results;
     }
 
     private static string Cell(AutopilotResult r)
@@ -77,13 +81,16 @@ internal static class AutopilotTable
         return new AutopilotResult(AutopilotOutcome.Failed, level, bus, 0f, $"reason=exit-code-{process.ExitCode}");
     }
 
-    /// <summary>How to start this program again: its own executable, or the runtime with its assembly.</summary>
+    /// <summary>How to start this program again: its own executable when it is the one running, else the runtime with its assembly.</summary>
     private static ProcessStartInfo SelfStart()
     {
-        string path = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(path);
-        if (Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(AutopilotTable).Assembly.Location);
+        var self = typeof(AutopilotTable).Assembly;
+        string? path = Environment.ProcessPath;
+        bool runningSelf = System.Reflection.Assembly.GetEntryAssembly() == self && path != null;
+        if (runningSelf && !Path.GetFileNameWithoutExtension(path!).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            return new ProcessStartInfo(path!);
+        var start = new ProcessStartInfo(runningSelf ? path! : Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        start.ArgumentList.Add(self.Location);
         return start;
     }
 }

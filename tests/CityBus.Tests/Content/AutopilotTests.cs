@@ -6,8 +6,7 @@ namespace CityBus.Tests.Content;
 
 public class AutopilotTests
 {
-    // The wheels do not yet pass the engine's torque to the road, so no bus moves under its own power.
-    [Theory(Skip = "waits for drive torque at the wheels")]
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 1)]
     [InlineData(0, 2)]
@@ -34,5 +33,20 @@ public class AutopilotTests
         {
             GamePlayDirector.AutopilotRequested = false;
         }
+    }
+
+    /// <summary>
+    /// Every level with every bus, driven as the executable's --autopilot-all drives them: each in its own
+    /// headless process, several at once, so the whole set stays within a few minutes.
+    /// </summary>
+    [Fact]
+    public void The_autopilot_completes_every_level_with_every_bus()
+    {
+        var runs = new List<(int, int)>();
+        for (int level = 0; level < ProgressKeys.LevelCount; level++)
+            for (int bus = 0; bus < ProgressKeys.BusCount; bus++) runs.Add((level, bus));
+        var results = AutopilotTable.RunMany(runs, 600f);
+        var missed = results.Where(r => !r.Completed).Select(r => r.Line).ToList();
+        Assert.True(missed.Count == 0, string.Join(Environment.NewLine, missed));
     }
 }
