@@ -109,7 +109,7 @@ internal static class ShaderSources
                 vec3 diffuse = ambient + sunColor * ndl * sh;
                 float gloss = mix(8.0, 96.0, smoothness);
                 vec3 h = normalize(l + v);
-                vec3 spec = sunColor * sh * smoothness * 0.5 * pow(max(dot(n, h), 0.0), gloss) * step(0.0, ndl);
+                vec3 specular = sunColor * sh * smoothness * 0.5 * pow(max(dot(n, h), 0.0), gloss) * step(0.0, ndl);
                 for (int i = 0; i < MAX_LIGHTS; i++) {
                     if (i >= lightCount) break;
                     vec3 toLight = lightPosRange[i].xyz - fragPosition;
@@ -127,9 +127,9 @@ internal static class ShaderSources
                     float wrap = max((dot(n, ld) + 0.15) / 1.15, 0.0);
                     vec3 lc = lightColorInner[i].rgb * att;
                     diffuse += lc * wrap;
-                    spec += lc * smoothness * pow(max(dot(n, normalize(ld + v)), 0.0), gloss) * step(0.0, dot(n, ld));
+                    specular += lc * smoothness * pow(max(dot(n, normalize(ld + v)), 0.0), gloss) * step(0.0, dot(n, ld));
                 }
-                color = albedo.rgb * diffuse + spec;
+                color = albedo.rgb * diffuse + specular;
             }
             for (int i = 0; i < MAX_PROJECTORS; i++) {
                 if (i >= projCount) break;

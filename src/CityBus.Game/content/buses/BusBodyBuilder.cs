@@ -11,7 +11,7 @@ public static class BusBodyBuilder
     private static readonly Color Black = new(0.07f, 0.07f, 0.08f);
     private static readonly Color DarkGrey = new(0.2f, 0.21f, 0.23f);
 
-    public static Model Build(BusSpec s)
+    public static Model Build(BusDesign s)
     {
         var mats = BusMaterials.Shared;
         var model = new ModelBuilder();
@@ -82,13 +82,13 @@ public static class BusBodyBuilder
         b.PanelFacing(new Vector3(x, y0, z0), new Vector3(x, y1, z0), new Vector3(x, y1, z1), new Vector3(x, y0, z1), nu, nv, outward);
     }
 
-    private static bool IsOverArch(BusSpec s, float z)
+    private static bool IsOverArch(BusDesign s, float z)
     {
         foreach (float a in s.Axles) if (MathF.Abs(z - a) < s.WheelRadius + 0.15f) return true;
         return false;
     }
 
-    private static List<(float From, float To, bool Gap)> ArchesAndDoors(BusSpec s, DoorSpec[] doors)
+    private static List<(float From, float To, bool Gap)> ArchesAndDoors(BusDesign s, DoorSpec[] doors)
     {
         var cuts = new List<(float, float, bool)>();
         foreach (float a in s.Axles) cuts.Add((a - s.WheelRadius - 0.15f, a + s.WheelRadius + 0.15f, false));
@@ -120,7 +120,7 @@ public static class BusBodyBuilder
         if (to > t) yield return (t, to);
     }
 
-    private static void Roof(MeshBuilder paint, BusSpec s)
+    private static void Roof(MeshBuilder paint, BusDesign s)
     {
         float h = s.Height, e = 0.15f, w = s.HalfWidth;
         int nu = (int)MathF.Ceiling(s.Length / Cell);
@@ -140,7 +140,7 @@ public static class BusBodyBuilder
         paint.BoxOnGround(new Vector3(0, h, s.RearZ + s.Length * 0.3f), new Vector3(1.7f, 0.28f, 2.6f));
     }
 
-    private static void Front(ModelBuilder model, BusSpec s)
+    private static void Front(ModelBuilder model, BusDesign s)
     {
         var mats = BusMaterials.Shared;
         var paint = model[mats.Paint];
@@ -184,7 +184,7 @@ public static class BusBodyBuilder
         }
     }
 
-    private static void Rear(ModelBuilder model, BusSpec s)
+    private static void Rear(ModelBuilder model, BusDesign s)
     {
         var mats = BusMaterials.Shared;
         var paint = model[mats.Paint];
@@ -211,7 +211,7 @@ public static class BusBodyBuilder
             trim.Box(new Vector3(0, s.BodyBottom + 0.45f + i * 0.09f, z - 0.005f), new Vector3(1.4f, 0.04f, 0.01f));
     }
 
-    private static void Underside(MeshBuilder trim, BusSpec s)
+    private static void Underside(MeshBuilder trim, BusDesign s)
     {
         trim.Color = new Color(0.12f, 0.12f, 0.13f);
         // A floor pan keeps the road from showing through the body from low angles.

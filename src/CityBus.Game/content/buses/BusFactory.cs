@@ -4,7 +4,7 @@ namespace CityBus.Game.Content;
 public sealed class BusParts
 {
     public required SceneObject Root { get; init; }
-    public required BusSpec Spec { get; init; }
+    public required BusDesign Design { get; init; }
     public required RigidBody Body { get; init; }
     public required VKD_CarControllerV3_1 Controller { get; init; }
 
@@ -37,7 +37,7 @@ public static class BusFactory
     public static BusParts Build(int busIndex, Transform? parent = null)
     {
         var models = BusModels.For(busIndex);
-        var s = models.Spec;
+        var s = models.Design;
         var root = new SceneObject($"Bus {busIndex} ({s.Name})", parent);
 
         var body = root.AddComponent<RigidBody>();
@@ -92,7 +92,7 @@ public static class BusFactory
 
         return new BusParts
         {
-            Root = root, Spec = s, Body = body, Controller = car, Door = door, StopSensor = stop, FailSensor = fail,
+            Root = root, Design = s, Body = body, Controller = car, Door = door, StopSensor = stop, FailSensor = fail,
             Aisle = aisle.Transform, Exhaust = exhaust.Transform, DriverEye = eye.Transform,
         };
     }
@@ -116,7 +116,7 @@ public static class BusFactory
 
     private static void Wheels(SceneObject root, VKD_CarControllerV3_1 car, BusModels models)
     {
-        var s = models.Spec;
+        var s = models.Design;
         var colliders = new SceneObject("Wheel Colliders", root.Transform).Transform;
         var shown = new SceneObject("Wheel Models", root.Transform).Transform;
         float track = s.HalfWidth - s.WheelWidth / 2 - 0.06f;
@@ -164,7 +164,7 @@ public static class BusFactory
     /// </summary>
     private static SceneObject Door(SceneObject root, BusModels models)
     {
-        var s = models.Spec;
+        var s = models.Design;
         var door = new SceneObject("Door", root.Transform);
         door.Transform.LocalPosition = new Vector3(s.HalfWidth - 0.02f, s.BodyBottom, s.FrontDoor.Z);
         var animator = door.AddComponent<Animator>();
@@ -182,9 +182,9 @@ public static class BusFactory
     }
 
     /// <summary>Lamp objects (a light and a lens of its own) at the head, brake, reverse, indicator and park positions.</summary>
-    private static void Lamps(SceneObject root, BusSpec s)
+    private static void Lamps(SceneObject root, BusDesign s)
     {
-        var models = BusModels.For(Array.IndexOf(BusSpec.All, s));
+        var models = BusModels.For(Array.IndexOf(BusDesign.All, s));
         var lamps = new SceneObject("Lights", root.Transform).Transform;
         float w = s.HalfWidth, fz = s.FrontZ + 0.005f, rz = s.RearZ - 0.005f, y = s.BodyBottom + 0.55f;
         void Lamp(string name, Vector3 at, bool rear, Mesh lens, Color color, LightKind kind, float range)

@@ -3,9 +3,9 @@ namespace CityBus.Game.Content;
 /// <summary>The built models of one bus, made once per run and shared by every copy of that bus.</summary>
 public sealed class BusModels
 {
-    private static readonly BusModels?[] cache = new BusModels?[BusSpec.All.Length];
+    private static readonly BusModels?[] cache = new BusModels?[BusDesign.All.Length];
 
-    public required BusSpec Spec { get; init; }
+    public required BusDesign Design { get; init; }
     public required Model Body { get; init; }
     public required Model Interior { get; init; }
     public required Model Wheel { get; init; }
@@ -20,12 +20,12 @@ public sealed class BusModels
     public static BusModels For(int busIndex)
     {
         if (cache[busIndex] is { } made) return made;
-        var s = BusSpec.All[busIndex];
+        var s = BusDesign.All[busIndex];
         var leaves = new Model[s.Doors.Length];
         for (int i = 0; i < leaves.Length; i++) leaves[i] = BusPartsBuilder.DoorLeaf(s.Doors[i].Width / 2f, s.WindowTop - s.BodyBottom);
         var models = new BusModels
         {
-            Spec = s,
+            Design = s,
             Body = BusBodyBuilder.Build(s),
             Interior = BusPartsBuilder.Interior(s),
             Wheel = BusPartsBuilder.Wheel(s.WheelRadius, s.WheelWidth),

@@ -9,7 +9,7 @@ public static class BusPartsBuilder
     private static readonly Color Dash = new(0.16f, 0.17f, 0.19f);
 
     /// <summary>Floor, seats in rows, grab poles, the driver's seat and dashboard (dials are a separate model).</summary>
-    public static Model Interior(BusSpec s)
+    public static Model Interior(BusDesign s)
     {
         var mats = BusMaterials.Shared;
         var model = new ModelBuilder();
@@ -60,7 +60,7 @@ public static class BusPartsBuilder
     }
 
     /// <summary>Where the steering wheel's hub sits and how it tilts towards the driver.</summary>
-    public static (Vector3 Position, Quaternion Rotation) SteeringWheelPose(BusSpec s) =>
+    public static (Vector3 Position, Quaternion Rotation) SteeringWheelPose(BusDesign s) =>
         (new Vector3(-0.55f, s.FloorY + 1.18f, s.FrontZ - 0.85f), Rotation.Euler(-55f, 0, 0));
 
     /// <summary>A steering wheel in its own frame: the column along local z (towards the dashboard), rim in x-y.</summary>

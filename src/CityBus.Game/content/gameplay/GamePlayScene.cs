@@ -28,7 +28,7 @@ public static class GamePlayScene
         new SceneObject("VKD Scene Manager").AddComponent<VKD_SceneManager_1>();
 
         var buses = new List<BusParts>();
-        for (int i = 0; i < BusSpec.All.Length; i++)
+        for (int i = 0; i < BusDesign.All.Length; i++)
         {
             var bus = BusFactory.Build(i);
             bus.Root.SetActive(false);

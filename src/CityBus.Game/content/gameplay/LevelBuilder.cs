@@ -153,7 +153,7 @@ public static class LevelBuilder
             var step = Waypoint(holder.Transform, pose.Position + pose.Right * 1.75f);
             for (int b = 0; b < buses.Count; b++)
             {
-                var inside = Waypoint(holder.Transform, pose.Position + pose.Right * 0.7f + new Vector3(0, buses[b].Spec.FloorY, 0) - pose.Forward * (0.2f * i));
+                var inside = Waypoint(holder.Transform, pose.Position + pose.Right * 0.7f + new Vector3(0, buses[b].Design.FloorY, 0) - pose.Forward * (0.2f * i));
                 RouteFor(walker, b).AddRange([kerb, step, inside]);
             }
             foreach (var s in sensors) ((List<SceneObject>)WalkerListField(group.list)!.GetValue(s)!).Add(walker.SceneObject);
@@ -168,7 +168,7 @@ public static class LevelBuilder
             var holder = new SceneObject($"Level {level} {group.list}", bus.Aisle);
             holder.SetActive(false);
             order.riderHolders.Add(holder);
-            var s = bus.Spec;
+            var s = bus.Design;
             for (int i = 0; i < group.count; i++)
             {
                 int place = firstSeat + i;

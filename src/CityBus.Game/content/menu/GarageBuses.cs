@@ -29,7 +29,7 @@ public static class GarageBuses
     public static SceneObject Build(int index, Transform parent)
     {
         var models = BusModels.For(index);
-        var s = models.Spec;
+        var s = models.Design;
         var root = new SceneObject("Bus " + index, parent);
         models.Body.Place("Body", root.Transform);
         models.Interior.Place("Interior", root.Transform);

@@ -25,7 +25,7 @@ public static class VehicleReport
     /// <summary>One line per figure and bus, ready to print.</summary>
     public static IEnumerable<string> Lines()
     {
-        for (int i = 0; i < BusSpec.All.Length; i++)
+        for (int i = 0; i < BusDesign.All.Length; i++)
         {
             foreach (var line in Format(Measure(i))) yield return line;
         }
@@ -51,7 +51,7 @@ public static class VehicleReport
         var (zeroTo50, top) = PullAway(busIndex, tune, shifts);
         float stop = StopFrom50(busIndex, tune, shifts);
         var (circle, circleSpeed) = CircleAt15(busIndex, tune);
-        return new BusTrackFigures(BusSpec.All[busIndex].Name, zeroTo50, top, stop, circle, circleSpeed, shifts);
+        return new BusTrackFigures(BusDesign.All[busIndex].Name, zeroTo50, top, stop, circle, circleSpeed, shifts);
     }
 
     /// <summary>Full throttle from standstill for 60 s: the time to 50 km/h and the top speed.</summary>

@@ -8,7 +8,7 @@ public class IndicatorTests
 {
     private static readonly AudioClip Tick = AudioClip.Create("tick", new float[AudioClip.DefaultFrequency / 10]);
 
-    private static readonly LampRig.LampSpec[] ThreeAcross =
+    private static readonly LampRig.LampPlacement[] ThreeAcross =
     [
         new("Left", new Vector3(-1f, 1f, 5f), Indicator),
         new("Centre", new Vector3(0f, 1f, 5f), Indicator),

@@ -24,9 +24,9 @@ internal sealed class LampRig : IDisposable
     public Dictionary<string, VKD_Light_1> Lamps { get; } = new();
 
     /// <summary>Each lamp: a name, its place and turn in the vehicle's frame, its type.</summary>
-    public record struct LampSpec(string Name, Vector3 Position, VKD_Light_1.LightType Type, float Yaw = 0f);
+    public record struct LampPlacement(string Name, Vector3 Position, VKD_Light_1.LightType Type, float Yaw = 0f);
 
-    public static LampRig Create(IEnumerable<LampSpec> lamps, Action<VKD_Settings_1>? settings = null,
+    public static LampRig Create(IEnumerable<LampPlacement> lamps, Action<VKD_Settings_1>? settings = null,
         Action<VKD_CarControllerV3_1>? car = null, bool liveController = false, Action<LampRig>? alsoInScene = null)
     {
         var rig = new LampRig(new HeadlessHost(frameTime: FrameTime), VehicleRig.RegisterSettings(s =>
@@ -44,22 +44,22 @@ internal sealed class LampRig : IDisposable
                 c.Enabled = liveController;
                 car?.Invoke(c);
             });
-            foreach (var spec in lamps) rig.Lamps[spec.Name] = AddLamp(rig.Car.Transform, spec);
+            foreach (var placement in lamps) rig.Lamps[placement.Name] = AddLamp(rig.Car.Transform, placement);
             alsoInScene?.Invoke(rig);
         });
         return rig;
     }
 
-    public static VKD_Light_1 AddLamp(Transform vehicle, LampSpec spec)
+    public static VKD_Light_1 AddLamp(Transform vehicle, LampPlacement placement)
     {
-        var o = new SceneObject(spec.Name, vehicle);
-        o.Transform.SetLocalPositionAndRotation(spec.Position, Rotation.Euler(0f, spec.Yaw, 0f));
+        var o = new SceneObject(placement.Name, vehicle);
+        o.Transform.SetLocalPositionAndRotation(placement.Position, Rotation.Euler(0f, placement.Yaw, 0f));
         var light = o.AddComponent<Light>();
         light.type = LightKind.Spot;
         light.color = new Color(1f, 0.5f, 0.25f);
         light.intensity = 0.8f;
         var lamp = o.AddComponent<VKD_Light_1>();
-        lamp.lightType = spec.Type;
+        lamp.lightType = placement.Type;
         return lamp;
     }
 

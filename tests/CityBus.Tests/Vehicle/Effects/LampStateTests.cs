@@ -5,7 +5,7 @@ namespace CityBus.Tests.Vehicle.Effects;
 
 public class LampStateTests
 {
-    private static readonly LampRig.LampSpec Head = new("Head", new Vector3(0.8f, 1f, 5f), HeadLight);
+    private static readonly LampRig.LampPlacement Head = new("Head", new Vector3(0.8f, 1f, 5f), HeadLight);
 
     [Theory]
     // type, low beam, high beam, brake pedal, direction, the vehicle also has a park lamp → settled intensity
@@ -29,7 +29,7 @@ public class LampStateTests
     public void Each_lamp_settles_on_the_intensity_of_the_vehicle_state(VKD_Light_1.LightType type, bool low, bool high, float brake,
         int direction, bool withParkLamp, float expected)
     {
-        var lamps = new List<LampRig.LampSpec> { new("Lamp", new Vector3(0.8f, 1f, type is BrakeLight or ReverseLight ? -5f : 5f), type) };
+        var lamps = new List<LampRig.LampPlacement> { new("Lamp", new Vector3(0.8f, 1f, type is BrakeLight or ReverseLight ? -5f : 5f), type) };
         if (withParkLamp) lamps.Add(new("Park", new Vector3(-0.8f, 1.2f, 5f), ParkLight));
         using var rig = LampRig.Create(lamps, car: c =>
         {

@@ -7,7 +7,7 @@ public readonly record struct DoorSpec(float Z, float Width);
 /// The measures and livery of one bus model. Local frame: x right, y up from the road, z forward, the
 /// origin at the middle of the body's length. Lengths in metres.
 /// </summary>
-public sealed record BusSpec
+public sealed record BusDesign
 {
     public required string Name { get; init; }
     public required float Length { get; init; }
@@ -60,7 +60,7 @@ public sealed record BusSpec
     public Vector3 DriverEye => new(-0.55f, FloorY + 1.55f, FrontZ - 1.35f);
 
     /// <summary>The three buses of the garage, by bus index.</summary>
-    public static readonly BusSpec[] All =
+    public static readonly BusDesign[] All =
     {
         new()
         {
