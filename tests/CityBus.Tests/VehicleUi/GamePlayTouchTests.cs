@@ -49,4 +49,35 @@ public class GamePlayTouchTests
         Assert.NotNull(scene.Find("Keys"));
         Assert.NotNull(scene.Find(GaugeCluster.Name));
     }
+
+    [Fact]
+    public void The_dashboard_row_switches_the_bus_and_says_what_it_did()
+    {
+        using var host = Start(VKD_Settings_1.ControllerType.Keyboard);
+        var bus = VKD_SceneManager_1.Instance.activePlayerVehicle!;
+        var events = host.ActiveScene!.GetSystem<UiEventSystem>();
+        var info = VKD_InfoLabel_1.Instance!;
+        Assert.False(info.text!.Enabled);
+
+        Assert.True(events.Press("Headlights"));
+        host.RunFrame();
+        Assert.True(bus.lowBeamHeadLightsOn);
+        Assert.Equal(("Headlights on", true), (info.text.text, info.text.Enabled));
+        var backdrop = host.ActiveScene.Find("Info Backdrop")!.GetComponent<Image>()!;
+        Assert.True(backdrop.Enabled);
+        // A second press switches them off rather than latching the high beam (and with it the horn).
+        events.Press("Headlights");
+        Assert.False(bus.lowBeamHeadLightsOn || bus.highBeamHeadLightsOn);
+
+        Assert.True(bus.engineRunning);
+        events.Press("Engine");
+        Assert.False(bus.engineRunning);
+        Assert.Equal("Engine off", info.text.text);
+        events.Press("Left Indicator");
+        Assert.Equal(VKD_CarControllerV3_1.IndicatorsOn.Left, bus.indicatorsOn);
+        Assert.Equal("Indicating left", info.text.text);
+        host.RunSeconds(1.1f);
+        Assert.False(info.text.Enabled);
+        Assert.False(backdrop.Enabled);
+    }
 }
