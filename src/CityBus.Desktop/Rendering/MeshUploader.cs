@@ -103,7 +103,7 @@ internal sealed class MeshUploader : IDisposable
             return;
         }
         Grow(ref vec3, n);
-        for (int i = 0; i < n; i++) vec3[i] = i < src.Length ? src[i] : Vector3.UnitY;
+        for (int i = 0; i < n; i++) vec3[i] = i < src.Length ? src[i] : Vectors.Up;
         gl.SetNormals(vec3.AsSpan(0, n));
     }
 
@@ -140,7 +140,7 @@ internal sealed class MeshUploader : IDisposable
         Grow(ref vec3, m);
         for (int i = 0; i < m; i++) vec3[i] = p[tris[i]];
         gl.SetPositions(vec3.AsSpan(0, m));
-        for (int i = 0; i < m; i++) vec3[i] = nr.Length == p.Length ? nr[tris[i]] : Vector3.UnitY;
+        for (int i = 0; i < m; i++) vec3[i] = nr.Length == p.Length ? nr[tris[i]] : Vectors.Up;
         gl.SetNormals(vec3.AsSpan(0, m));
         Grow(ref colors, m);
         for (int i = 0; i < m; i++) colors[i] = c.Length == p.Length ? GlMesh.Pack(c[tris[i]]) : 0xFFFFFFFFu;

@@ -40,7 +40,7 @@ public sealed class DoorClip : AnimationClip
     /// <summary>Degrees the leaf turns when fully open, about <see cref="hingeAxis"/> in the leaf's parent space.</summary>
     public float swingDegrees;
 
-    public Vector3 hingeAxis = Vector3.UnitY;
+    public Vector3 hingeAxis = Vectors.Up;
 
     /// <summary>How far the leaf slides when fully open, metres in its parent's space.</summary>
     public Vector3 slideOffset;

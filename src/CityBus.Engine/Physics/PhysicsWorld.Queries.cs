@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 EdgeNudge(Vector3 dir)
     {
-        var a = MathF.Abs(dir.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var a = MathF.Abs(dir.Y) < 0.9f ? Vectors.Up : Vector3.UnitX;
         var p1 = Vector3.Normalize(Vector3.Cross(dir, a));
         var p2 = Vector3.Cross(dir, p1);
         // Not along any axis or grid diagonal, so the nudged ray leaves the line it sat on.

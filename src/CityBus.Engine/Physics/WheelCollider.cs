@@ -146,7 +146,7 @@ public sealed class WheelCollider : Collider
         var relTop = Vector3.Transform(ownT.TransformPoint(center) - bodyT.Position, inv);
         var rot = bodyRot * relRot;
         var top = bodyPos + Vector3.Transform(relTop, bodyRot);
-        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var up = Vector3.Transform(Vectors.Up, rot);
         var down = -up;
         float r = MathF.Max(radius, 0.01f);
         float travel = MathF.Max(suspensionDistance, 0f);

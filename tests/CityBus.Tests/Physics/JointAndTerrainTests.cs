@@ -18,7 +18,7 @@ public class JointAndTerrainTests
             var joint = h.Obj.AddComponent<ConfigurableJoint>();
             joint.anchor = new Vector3(0f, 1f, 0f);
             joint.connectedBody = carrier;
-            joint.axis = Vector3.UnitY;
+            joint.axis = Vectors.Up;
             joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
             joint.angularXMotion = ConfigurableJointMotion.Locked;
             joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Limited;
@@ -32,12 +32,12 @@ public class JointAndTerrainTests
         for (int i = 0; i < 150; i++)
         {
             host.RunFrames(1);
-            widest = MathF.Max(widest, Vectors.Angle(hung.Transform.Up, Vector3.UnitY));
+            widest = MathF.Max(widest, Vectors.Angle(hung.Transform.Up, Vectors.Up));
             // The ball joint holds the anchor on the pivot.
             Assert.True(Vector3.Distance(hung.Transform.TransformPoint(new Vector3(0f, 1f, 0f)), pivot) < 0.05f);
         }
         Assert.InRange(widest, 10f, 22f);
-        Assert.True(Vectors.Angle(hung.Transform.Up, Vector3.UnitY) < 3f, "swung back to hang straight");
+        Assert.True(Vectors.Angle(hung.Transform.Up, Vectors.Up) < 3f, "swung back to hang straight");
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class QueryTests
     {
         using var host = PhysicsScene.Host();
         host.CreateScene("sweep", _ => PhysicsScene.Floor());
-        Assert.True(Physics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, Vector3.UnitY * -1f, out var hit, 10f));
+        Assert.True(Physics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, Vectors.Up * -1f, out var hit, 10f));
         Assert.InRange(hit.distance, 4.45f, 4.55f);
         Assert.InRange(hit.point.Y, -0.05f, 0.05f);
         Assert.True(hit.normal.Y > 0.99f);
@@ -61,10 +61,10 @@ public class QueryTests
             // Left, ahead-left, right: faces up.
             road.AddComponent<MeshCollider>().SetMesh([new(-1f, 0f, 0f), new(-1f, 0f, 2f), new(1f, 0f, 0f)], [0, 1, 2]);
         });
-        Assert.True(Physics.Raycast(new Vector3(-0.5f, 3f, 0.5f), -Vector3.UnitY, out var hit));
+        Assert.True(Physics.Raycast(new Vector3(-0.5f, 3f, 0.5f), -Vectors.Up, out var hit));
         Assert.InRange(hit.point.Y, 0.99f, 1.01f);
         Assert.True(hit.normal.Y > 0.99f);
-        Assert.False(Physics.Raycast(new Vector3(-0.5f, -3f, 0.5f), Vector3.UnitY, out _), "back faces are not hit");
+        Assert.False(Physics.Raycast(new Vector3(-0.5f, -3f, 0.5f), Vectors.Up, out _), "back faces are not hit");
     }
 
     [Theory]
@@ -82,7 +82,7 @@ public class QueryTests
             road.Transform.Position = new Vector3(-5f, 0f, -5f);
             road.AddComponent<MeshCollider>().SetMesh(TriggerAndContactTests.GridVertices(10, 1f, out var tris), tris);
         });
-        Assert.True(Physics.Raycast(new Vector3(x, 2f, z), -Vector3.UnitY, out var hit, 5f));
+        Assert.True(Physics.Raycast(new Vector3(x, 2f, z), -Vectors.Up, out var hit, 5f));
         Assert.InRange(hit.point.Y, -1e-3f, 1e-3f);
         Assert.True(hit.normal.Y > 0.99f);
     }

@@ -15,7 +15,7 @@ public class RigidBodyTests
         host.RunSeconds(3f);
         Assert.InRange(body.Transform.Position.Y, 0.45f, 0.55f);
         Assert.True(body.velocity.Length() < 0.05f, $"still moving at {body.velocity}");
-        Assert.True(Vector3.Dot(body.Transform.Up, Vector3.UnitY) > 0.999f);
+        Assert.True(Vector3.Dot(body.Transform.Up, Vectors.Up) > 0.999f);
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public class RigidBodyTests
                 body = block.Body;
             });
             host.RunSeconds(3f);
-            return Vectors.Angle(body.Transform.Up, Vector3.UnitY);
+            return Vectors.Angle(body.Transform.Up, Vectors.Up);
         }
         Assert.True(Tilt(null) > 60f, "the plain block tips over");
         Assert.True(Tilt(new Vector3(0f, -0.95f, 0f)) < 35f, "with its mass at the base it stays up");

@@ -21,7 +21,7 @@ public class MeshTests
         var mesh = GroundQuad();
         mesh.RecalculateNormals();
         mesh.RecalculateBounds();
-        foreach (var n in mesh.normals) Assert.Equal(Vector3.UnitY, n);
+        foreach (var n in mesh.normals) Assert.Equal(Vectors.Up, n);
         Assert.Equal(new Vector3(0, 0, 1), mesh.bounds.center);
         Assert.Equal(new Vector3(2, 0, 2), mesh.bounds.size);
     }

@@ -43,7 +43,7 @@ public sealed class VKD_DashboardObjects_1 : Behaviour
         if (car == null) return;
         var axis = rotateAround switch
         {
-            RotateAround.Y => Vector3.UnitY,
+            RotateAround.Y => Vectors.Up,
             RotateAround.Z => Vector3.UnitZ,
             _ => Vector3.UnitX,
         };
