@@ -111,6 +111,10 @@ public static class LevelBuilder
         {
             var p = new Vector3(c[0], 0, c[1]);
             Props.Cone(model, m, p);
+            // Reflective collars, so the course still reads in the dark of the night levels.
+            var collar = model[m.Lamp];
+            collar.Color = Color.White;
+            collar.Cylinder(p + new Vector3(0, 0.33f, 0), p + new Vector3(0, 0.43f, 0), 0.118f, 0.092f, 8, caps: false);
             var t = Trigger(holder.Transform, "Cone", Faild_Script.FailTag, new GroundPose { position = c }, new Vector3(0, 0.4f, 0), new Vector3(0.45f, 0.8f, 0.45f));
             _ = t;
         }
