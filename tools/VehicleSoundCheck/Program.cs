@@ -227,7 +227,7 @@ internal static class Weighting
         foreach (float hz in new[] { 20.6f, 20.6f, 107.7f, 737.9f }) HighPass(y, hz, rate);
         LowPass(y, 12194f, rate);
         LowPass(y, 12194f, rate);
-        // Unity at 1 kHz.
+        // Gain of one at 1 kHz.
         var tone = new float[rate];
         for (int i = 0; i < tone.Length; i++) tone[i] = MathF.Sin(2 * MathF.PI * 1000f * i / rate);
         var heardTone = (float[])tone.Clone();
