@@ -15,9 +15,10 @@ public static class VehicleAssets
     }
 
     /// <summary>
-    /// The shipped vehicle settings. The numbers are the stock ones: 50 physics steps a second, the shared
-    /// handling preset, automatic gearbox, engines running from the start and overturned buses put back on
-    /// their wheels. The clips are the game's synthesized set; the control scheme is the player's choice.
+    /// The shipped vehicle settings. The numbers are the stock ones (50 physics steps a second, automatic
+    /// gearbox, engines running from the start and overturned buses put back on their wheels) except the
+    /// handling preset: Custom, so each bus keeps the values it is built with (see BusTuning). The clips are
+    /// the game's synthesized set; the control scheme is the player's choice.
     /// </summary>
     public static VKD_Settings_1 CreateSettings(EngineContext context)
     {
@@ -27,6 +28,7 @@ public static class VehicleAssets
             name = "VKD_Settings",
             VKDVersion = "CityBus 1.0",
             controllerType = ControlScheme.Resolve(context),
+            behaviorType = VKD_Settings_1.BehaviorType.Custom,
             gearShiftingClips = clips.GearShifts,
             crashClips = clips.Crashes,
             reversingClip = clips.ReversingBeeper,

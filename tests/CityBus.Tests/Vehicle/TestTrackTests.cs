@@ -1,4 +1,5 @@
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.Vehicle;
 
@@ -16,8 +17,10 @@ public class TestTrackTests
         Assert.InRange(f.TopSpeedIn60Seconds, 80f, 100f);
         Assert.InRange(f.StopFrom50Metres, 15f, 25f);
         Assert.InRange(f.CircleAt15Metres, 19f, 25f);
-        // Up through all six gears on the way to top speed, and down again while braking.
-        Assert.Contains(f.Shifts, s => s.From == 5 && s.To == 6);
+        // The circle is driven at the asked speed, not at whatever the bus could still manage at full lock.
+        Assert.InRange(f.CircleSpeed, 14.5f, 15.5f);
+        // Up through every gear on the way to top speed, and down again while braking.
+        Assert.Contains(f.Shifts, s => s.From == BusTuning.Gears - 1 && s.To == BusTuning.Gears);
         Assert.Contains(f.Shifts, s => s.From == 2 && s.To == 1);
         Assert.All(f.Shifts, s => Assert.True(s.Speed > 0f));
     }

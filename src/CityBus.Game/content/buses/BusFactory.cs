@@ -42,6 +42,7 @@ public static class BusFactory
 
         var body = root.AddComponent<RigidBody>();
         body.mass = s.Mass;
+        BusTuning.ApplyToBody(body);
         var hull = root.AddComponent<BoxCollider>();
         hull.center = new Vector3(0, (s.BodyBottom + s.Height) / 2 + 0.05f, 0);
         hull.size = new Vector3(s.Width, s.Height - s.BodyBottom - 0.1f, s.Length);
@@ -139,6 +140,7 @@ public static class BusFactory
                 float spring = axleLoad / (SuspensionDistance * 0.5f);
                 wc.suspensionSpring = new JointSpring(spring, 2f * 0.45f * MathF.Sqrt(spring * axleLoad / 9.81f), 0.5f);
                 wc.mass = 90f;
+                BusTuning.ApplyToWheel(wc);
                 var vw = holder.AddComponent<VKD_WheelCollider_1>();
 
                 var pivot = new SceneObject(name, shown);

@@ -1,10 +1,16 @@
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// The driving values of each bus, set on its vehicle controller when the bus is made. They are tuned on the
-/// test track (--vehicle-report) to drive like real city buses: 0-50 km/h in 10-18 s, 80-100 km/h top
-/// speed, 15-25 m to stop from 50 km/h, a turning circle of 19-25 m.
+/// The driving values of each bus, set on its vehicle controller, body and wheels when the bus is made. They
+/// are tuned on the test track (--vehicle-report) to drive like real city buses: 0-50 km/h in 10-18 s,
+/// 80-100 km/h top speed, 15-25 m to stop from 50 km/h, a turning circle of 19-25 m at 15 km/h.
 /// </summary>
+/// <remarks>
+/// The game's vehicle settings use the Custom handling preset, so these values are the buses' own. They are
+/// the shared preset's values with one exception: its yaw damping floor of 5 per second suits a car, but on a
+/// 12-16 t bus it swallowed the whole engine in a tight turn (at full lock no bus could hold 15 km/h, the
+/// longer two not even 8). A bus's own yaw inertia steadies it; a damping of 1 keeps it calm on the road.
+/// </remarks>
 public static class BusTuning
 {
     /// <summary>Drive torque, N·m, by bus index: it grows with the bus's mass so all three pull away alike.</summary>
@@ -16,6 +22,15 @@ public static class BusTuning
     /// <summary>Full-lock steer angle at standstill, degrees: the longer wheelbases need more for the same circle.</summary>
     private static readonly float[] SteerAngle = { 44f, 58f, 58f };
 
+    /// <summary>Tyre grip: the peak at a quarter slip and held beyond it (friction 2 under the load's scale).</summary>
+    private static readonly WheelFrictionCurve Tyre = new(0.25f, 2f, 2f, 2f);
+
+    public const float Drag = 0.025f;
+    public const float AngularDrag = 1f;
+
+    /// <summary>Four speeds, like the city buses' automatics: first gear still pulls at 15 km/h in a tight turn.</summary>
+    public const int Gears = 4;
+
     public static void Apply(VKD_CarControllerV3_1 car, int busIndex)
     {
         car.engineTorque = EngineTorque[busIndex];
@@ -24,7 +39,7 @@ public static class BusTuning
         car.highspeedsteerAngle = 14f;
         car.highspeedsteerAngleAtspeed = 80f;
         car.maxspeed = 100f;
-        car.totalGears = 6;
+        car.totalGears = Gears;
         car.maxEngineRPM = 2600f;
         car.minEngineRPM = 650f;
         // Brakes and hand brake act only above this speed, and below it the engine's low-speed throttle
@@ -33,5 +48,36 @@ public static class BusTuning
         car.minimumSpeed = 0.5f;
         // A coach's tag axle rolls along; only the drive axle takes the engine's torque.
         car.applyEngineTorqueToExtraRearWheelColliders = false;
+
+        // The aids: only the steering helper, as the shared preset has it.
+        car.tractionHelper = false;
+        car.ABS = false;
+        car.TCS = false;
+        car.ESP = false;
+        car.steeringHelper = true;
+        car.steerHelperAngularVelStrength = 1f;
+        car.antiRollFrontHorizontal = MathF.Max(car.antiRollFrontHorizontal, 5000f);
+        car.antiRollRearHorizontal = MathF.Max(car.antiRollRearHorizontal, 5000f);
+        car.applyCounterSteering = false;
+    }
+
+    public static void ApplyToBody(RigidBody body)
+    {
+        body.drag = Drag;
+        body.angularDrag = AngularDrag;
+    }
+
+    public static void ApplyToWheel(WheelCollider wheel)
+    {
+        wheel.forwardFriction = WithStiffness(Tyre, wheel.forwardFriction.stiffness);
+        wheel.sidewaysFriction = WithStiffness(Tyre, wheel.sidewaysFriction.stiffness);
+        // The tyre's forces act a little above the contact, which takes the edge off body roll.
+        wheel.forceAppPointDistance = 0.15f;
+    }
+
+    private static WheelFrictionCurve WithStiffness(WheelFrictionCurve curve, float stiffness)
+    {
+        curve.stiffness = stiffness;
+        return curve;
     }
 }

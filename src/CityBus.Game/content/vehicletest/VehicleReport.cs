@@ -109,13 +109,15 @@ public static class VehicleReport
         float speedSum = 0f;
         int samples = 0;
         // Settle into the circle, then follow the wheel for one whole lap of heading.
-        float turned = 0f, lastYaw = 0f;
+        float turned = 0f, lastYaw = 0f, held = 0f;
         for (float t = 0f; t < 180f && turned < 360f; t += FrameTime)
         {
             car.steerInput = 1f;
-            // A plain cruise control: enough throttle to hold 15 km/h, the brake only well above it.
+            // A cruise control: enough throttle to hold 15 km/h, the brake only well above it. The slow
+            // integral term takes out the steady shortfall a plain proportional throttle leaves in the turn.
             float error = 15f - car.speed;
-            car.gasInput = Maths.Clamp(0.3f + error * 0.5f, 0f, 1f);
+            held = Maths.Clamp(held + error * 0.2f * FrameTime, -0.3f, 0.7f);
+            car.gasInput = Maths.Clamp(0.3f + held + error * 0.5f, 0f, 1f);
             car.brakeInput = error < -3f ? 0.3f : 0f;
             track.Step();
             float yaw = car.Transform.EulerAngles.Y;
