@@ -7,6 +7,9 @@ public static class Skies
 
     public static readonly string[] Names = ["Clear Day", "Sunset", "Overcast", "Night", "Dawn"];
 
+    /// <summary>True for the low-sun and dark skies (sunset, night, dawn), when a bus sets out with its headlights on.</summary>
+    public static bool NeedsHeadlights(int index) => index is 1 or 3 or 4;
+
     /// <summary>A new sky material for sky <paramref name="index"/> (0..4).</summary>
     public static Material Create(int index) => index switch
     {

@@ -101,7 +101,11 @@ public sealed class DrivingCamera : Behaviour
     }
 }
 
-/// <summary>The side camera of a stop: on the kerb side ahead of the front door, looking back at it.</summary>
+/// <summary>
+/// The side camera of a stop: on the kerb side ahead of the front door, looking back at it. It stands at the
+/// pavement's edge, in front of the shelter: further out, the shelter's glass and the shop awnings behind it
+/// filled the picture.
+/// </summary>
 public sealed class SideCamera : Behaviour
 {
     public Transform? door;
@@ -112,9 +116,9 @@ public sealed class SideCamera : Behaviour
         var bus = door.Parent ?? door;
         var right = bus.Right;
         var forward = bus.Forward;
-        var eye = door.Position + right * 5.5f + forward * 4.5f + Vectors.Up * 2.4f;
+        var eye = door.Position + right * 2.6f + forward * 5.5f + Vectors.Up * 2.1f;
         Transform.Position = eye;
-        Transform.Rotation = Rotation.LookRotation(door.Position + Vectors.Up * 1.3f - forward * 1.5f - eye);
+        Transform.Rotation = Rotation.LookRotation(door.Position + Vectors.Up * 1.2f - forward * 2f - eye);
     }
 }
 

@@ -135,6 +135,9 @@ public sealed class GamePlayDirector : Behaviour
         int level = Math.Clamp(ProgressKeys.ReadLevel(), 0, orders.Count - 1);
         drivingCamera?.Follow(buses[bus].Transform, eyes[bus]);
         if (sideCamera != null) sideCamera.door = doors[bus];
+        // The driver switches the lights on before setting out at dusk, at night and at dawn; L toggles them.
+        if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyboxFor(level) is int sky)
+            car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
         if (arrow != null) arrow.order = orders[level];
         if (minimap != null && levelData[level] is { } data) minimap.Show(data, buses[bus].Transform, orders[level]);
         if (AutopilotRequested && levelData[level] != null)
