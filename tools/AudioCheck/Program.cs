@@ -32,25 +32,13 @@ if (args.Length < 2)
     Console.Error.WriteLine("usage: AudioCheck FILE.wav RUN.log | --clips | --bench | --spectrogram FILE.wav FROM TO OUT.png [MAX_HZ]");
     return 2;
 }
-var clip = AudioClip.LoadWav(args[0]);
-int rate = clip.frequency, channels = clip.channels;
-var mono = new float[clip.samples];
-float peak = 0;
-int clipped = 0;
-for (int i = 0; i < clip.samples; i++)
-{
-    float sum = 0;
-    for (int c = 0; c < channels; c++)
-    {
-        float v = clip.Data[i * channels + c];
-        peak = MathF.Max(peak, MathF.Abs(v));
-        if (MathF.Abs(v) >= 0.999f) clipped++;
-        sum += v;
-    }
-    mono[i] = sum / channels;
-}
+var recording = Recording.Load(args[0]);
+int rate = recording.Rate, channels = recording.Channels;
+var mono = recording.Mono;
+float peak = recording.Peak;
+int clipped = recording.Clipped;
 bool ok = clipped == 0;
-Console.WriteLine($"{args[0]}: {clip.length:0.000} s, {channels} ch, {rate} Hz, peak {Db(peak):0.0} dBFS, {clipped} clipped samples");
+Console.WriteLine($"{args[0]}: {recording.Seconds:0.000} s, {channels} ch, {rate} Hz, peak {Db(peak):0.0} dBFS, {clipped} clipped samples");
 
 // The scene logs the frame its clip started in; the sound of that frame is rendered over the frame before.
 const double FrameLag = 1.0 / 60;

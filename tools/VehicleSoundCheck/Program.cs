@@ -86,24 +86,12 @@ if (files.Count > 1)
             r.Pitch.ToString("0.000", inv)));
 }
 
-var wav = AudioClip.LoadWav(wavPath);
-int rate = wav.frequency, channels = wav.channels;
-var mono = new float[wav.samples];
-float peak = 0f;
-int clipped = 0;
-for (int i = 0; i < wav.samples; i++)
-{
-    float sum = 0f;
-    for (int c = 0; c < channels; c++)
-    {
-        float v = wav.Data[i * channels + c];
-        peak = MathF.Max(peak, MathF.Abs(v));
-        if (MathF.Abs(v) >= 0.999f) clipped++;
-        sum += v;
-    }
-    mono[i] = sum / channels;
-}
-Console.WriteLine($"{wavPath}: {wav.length:0.0} s, peak {Db(peak):0.0} dBFS, {clipped} clipped samples");
+var recording = Recording.Load(wavPath);
+int rate = recording.Rate;
+var mono = recording.Mono;
+float peak = recording.Peak;
+int clipped = recording.Clipped;
+Console.WriteLine($"{wavPath}: {recording.Seconds:0.0} s, peak {Db(peak):0.0} dBFS, {clipped} clipped samples");
 var heard = Weighting.Apply(mono, rate);
 
 Console.WriteLine($"{"t",5} {"stage",-20} {"km/h",6} {"rpm",5} {"gear",4} {"rms dB",7} {"dBA",6} {"f0 Hz",6}");

@@ -51,12 +51,18 @@ public static class Sprites
         return plate * (1f - 0.65f * grooves);
     });
 
-    private static Sprite Get(string key, Func<float, float, float> coverage)
+    private static Sprite Get(string key, Func<float, float, float> coverage) => Cached(key, Size, coverage);
+
+    /// <summary>
+    /// The square sprite of <paramref name="size"/> pixels drawn from <paramref name="coverage"/> (0..1 over x, y in
+    /// 0..1), made once per engine context and key, with four samples per pixel so hard-edged shapes come out smooth.
+    /// </summary>
+    public static Sprite Cached(string key, int size, Func<float, float, float> coverage)
     {
         var cache = EngineContext.Current.GetOrAddService(static () => new SpriteCache());
         if (!cache.Sprites.TryGetValue(key, out var sprite))
         {
-            sprite = Sprite.FromCoverage(Size, Supersampled(coverage), key);
+            sprite = Sprite.FromCoverage(size, Supersampled(coverage, size), key);
             cache.Sprites[key] = sprite;
         }
         return sprite;
@@ -67,10 +73,9 @@ public static class Sprites
         public readonly Dictionary<string, Sprite> Sprites = new();
     }
 
-    // Four samples per pixel smooth the edges of shapes whose coverage is a hard 0/1 test.
-    private static Func<float, float, float> Supersampled(Func<float, float, float> f)
+    private static Func<float, float, float> Supersampled(Func<float, float, float> f, int size)
     {
-        const float o = 0.25f / Size;
+        float o = 0.25f / size;
         return (x, y) => (f(x - o, y - o) + f(x + o, y - o) + f(x - o, y + o) + f(x + o, y + o)) * 0.25f;
     }
 

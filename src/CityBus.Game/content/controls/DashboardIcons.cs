@@ -33,28 +33,7 @@ public static class DashboardIcons
         return MathF.Max(MathF.Max(a, b), c);
     });
 
-    private static Sprite Get(string key, Func<float, float, float> coverage)
-    {
-        var cache = EngineContext.Current.GetOrAddService(static () => new IconCache());
-        if (!cache.Icons.TryGetValue(key, out var sprite))
-        {
-            sprite = Sprite.FromCoverage(Size, Smoothed(coverage), key);
-            cache.Icons[key] = sprite;
-        }
-        return sprite;
-    }
-
-    private sealed class IconCache
-    {
-        public readonly Dictionary<string, Sprite> Icons = new();
-    }
-
-    // Four samples per pixel keep the hard-edged shapes smooth.
-    private static Func<float, float, float> Smoothed(Func<float, float, float> f)
-    {
-        const float o = 0.25f / Size;
-        return (x, y) => (f(x - o, y - o) + f(x + o, y - o) + f(x - o, y + o) + f(x + o, y + o)) * 0.25f;
-    }
+    private static Sprite Get(string key, Func<float, float, float> coverage) => Sprites.Cached(key, Size, coverage);
 
     private static float Distance(float x, float y, float cx, float cy) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy));
 

@@ -12,26 +12,18 @@ public static partial class MainMenuScene
 
     private static MenuKeyboard.Screen BuildPickDropLevels(Transform root, MainMenue menu, Action<string> press)
     {
-        var panel = MenuWidgets.Page(root, "Level Selection Panel 1", active: false);
+        var (panel, t, back) = ShadedPage(root, "Level Selection Panel 1", 0.74f, "BackePickDropSelection", "PICK & DROP",
+            "Choose a route. Finish one to open the next.", press);
         menu.Level_Selection_Panel1 = panel;
-        var t = panel.Transform;
-        FullShade(t, 0.74f);
-        MenuWidgets.TopShade(t);
-        var back = MenuWidgets.Back(t, "BackePickDropSelection", press);
-        MenuWidgets.Heading(t, "PICK & DROP", "Choose a route. Finish one to open the next.");
         var first = LevelGrid(t, menu, 0, ProgressKeys.LastPickDropLevel + 1, parking: false);
         return new MenuKeyboard.Screen { panel = panel, back = back, first = first };
     }
 
     private static MenuKeyboard.Screen BuildParkingLevels(Transform root, MainMenue menu, Action<string> press)
     {
-        var panel = MenuWidgets.Page(root, "Level Selection Panel 2", active: false);
+        var (panel, t, back) = ShadedPage(root, "Level Selection Panel 2", 0.74f, "BackeParkingSelection", "PARKING",
+            "Choose a bay. Park one to open the next.", press);
         menu.Level_Selection_Panel2 = panel;
-        var t = panel.Transform;
-        FullShade(t, 0.74f);
-        MenuWidgets.TopShade(t);
-        var back = MenuWidgets.Back(t, "BackeParkingSelection", press);
-        MenuWidgets.Heading(t, "PARKING", "Choose a bay. Park one to open the next.");
 
         var page1 = MenuWidgets.Page(t, "Panel 1", active: true);
         var first = LevelGrid(page1.Transform, menu, ProgressKeys.FirstParkingLevel, 10, parking: true);

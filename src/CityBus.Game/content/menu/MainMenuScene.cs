@@ -87,15 +87,11 @@ public static partial class MainMenuScene
 
     private static MenuKeyboard.Screen BuildModeSelection(Transform root, MainMenue menu, Action<string> press)
     {
-        var panel = MenuWidgets.Page(root, "Mode Selection Panel", active: false);
+        var (panel, t, back) = ShadedPage(root, "Mode Selection Panel", 0.78f, "BackeModeSelection", "SELECT MODE",
+            "How do you want to drive today?", press);
         menu.Mode_Selection_Panel = panel;
-        var t = panel.Transform;
-        FullShade(t, 0.78f);
-        MenuWidgets.TopShade(t);
-        var back = MenuWidgets.Back(t, "BackeModeSelection", press);
-        MenuWidgets.Heading(t, "SELECT MODE", "How do you want to drive today?");
         var pickDrop = ModeCard(t, "PickDrop", -410f, MenuArt.PickDropCard, "PICK & DROP", "Carry passengers from stop to stop along the route.", "10 LEVELS", press);
-        ModeCard(t, "Parking", 410f, MenuArt.ParkingCard, "PARKING", "Back a twelve-metre bus into the marked bay.", "20 LEVELS", press);
+        ModeCard(t, "Parking", 410f, MenuArt.ParkingCard, "PARKING", "Steer the bus into the marked bay, clear of the cones.", "20 LEVELS", press);
         return new MenuKeyboard.Screen { panel = panel, back = back, first = pickDrop };
     }
 
@@ -121,5 +117,21 @@ public static partial class MainMenuScene
     {
         var veil = UiFactory.Image(page, "Veil", UiPlace.Fill(), MenuWidgets.Shade.WithAlpha(alpha));
         veil.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// A hidden page over the garage view, shaded so its text reads, with its back button and heading; the
+    /// page's content goes under the returned transform.
+    /// </summary>
+    private static (SceneObject panel, Transform content, Button back) ShadedPage(Transform root, string name, float shade,
+        string backName, string title, string subtitle, Action<string> press)
+    {
+        var panel = MenuWidgets.Page(root, name, active: false);
+        var t = panel.Transform;
+        FullShade(t, shade);
+        MenuWidgets.TopShade(t);
+        var back = MenuWidgets.Back(t, backName, press);
+        MenuWidgets.Heading(t, title, subtitle);
+        return (panel, t, back);
     }
 }
