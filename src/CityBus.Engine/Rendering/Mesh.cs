@@ -102,9 +102,11 @@ public sealed class Mesh : Asset
         set => meshBounds = value;
     }
 
+    /// <summary>Copies the positions in; a mesh whose vertex count stays the same keeps its array, so moving vertices each frame allocates nothing.</summary>
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
-        positions = values.ToArray();
+        if (values.Length == positions.Length && values.Length > 0) values.CopyTo(positions);
+        else positions = values.ToArray();
         PositionsVersion++;
     }
 

@@ -22,5 +22,6 @@ public static class GameSetup
         LevelFlowTestScene.Register(context);
         context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
         context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);
+        context.Scenes.Register(DamageTestScene.Name, DamageTestScene.Build);
     }
 }

@@ -86,6 +86,8 @@ public static class BusFactory
         failBox.size = new Vector3(s.Width + 0.04f, s.Height - s.BodyBottom, s.Length + 0.04f);
         fail.AddComponent<Faild_Script>();
 
+        BusDamage.Fit(car);
+
         var aisle = new SceneObject("Riders", root.Transform);
         aisle.Transform.LocalPosition = new Vector3(0, s.FloorY, 0);
         var eye = new SceneObject("Driver Eye", root.Transform);
