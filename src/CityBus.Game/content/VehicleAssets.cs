@@ -7,6 +7,7 @@ public static class VehicleAssets
     {
         context.Resources.Register(VKD_Settings_1.ResourcePath, () => CreateSettings(context));
         context.Resources.Register(VKD_GroundMaterials_1.ResourcePath, GroundMaterialTable.Create);
+        context.Resources.Register(VKD_ChangableWheels_1.ResourcePath, Content.WheelStyles.CreateList);
         context.Resources.Register(TZ_SkarvelProperties.ResourcePath, () => new TZ_SkarvelProperties
         {
             name = "TZ_SkarvelProperties",

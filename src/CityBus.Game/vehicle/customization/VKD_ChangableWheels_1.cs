@@ -1,0 +1,41 @@
+namespace CityBus.Game;
+
+/// <summary>
+/// The wheel models the customizer offers. Each entry's <see cref="ChangableWheels.wheel"/> is a template
+/// that the wheel change copies onto every visible wheel of a vehicle. A template is made as a left-hand
+/// wheel (hub face towards −x); right-hand copies are mirrored.
+/// </summary>
+public sealed class VKD_ChangableWheels_1 : Asset
+{
+    /// <summary>Where the shipped list is registered with <see cref="Resources"/>.</summary>
+    public const string ResourcePath = "VKD Assets/VKD_ChangableWheels";
+
+    private static VKD_ChangableWheels_1? instance;
+
+    // A test host starts a fresh engine context; that context's resources are the ones to load from.
+    private static EngineContext? instanceContext;
+
+    public ChangableWheels[] wheels = Array.Empty<ChangableWheels>();
+
+    /// <summary>One offered wheel model.</summary>
+    public sealed class ChangableWheels
+    {
+        public SceneObject? wheel;
+    }
+
+    /// <summary>The shipped list, loaded from <see cref="ResourcePath"/> on first use; null while none of this type is registered.</summary>
+    public static VKD_ChangableWheels_1? Instance
+    {
+        get
+        {
+            var context = EngineContext.HasCurrent ? EngineContext.Current : null;
+            if (!ReferenceEquals(instanceContext, context))
+            {
+                instanceContext = context;
+                instance = null;
+            }
+            if (instance == null && context != null) instance = Resources.Load<VKD_ChangableWheels_1>(ResourcePath);
+            return instance;
+        }
+    }
+}
