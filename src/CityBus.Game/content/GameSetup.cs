@@ -23,6 +23,7 @@ public static class GameSetup
         LevelFlowTestScene.Register(context);
         context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
         context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);
+        BodyLeanTestScene.Register(context);
         context.Scenes.Register(DamageTestScene.Name, DamageTestScene.Build);
     }
 }

@@ -42,6 +42,7 @@ public static class VehicleAssets
             exhaustFlameClips = clips.ExhaustPops,
             skidmarksManager = SkidmarkManagerTemplate.Create(),
             projector = Content.HeadLampProjectorTemplate.Create(),
+            chassisJoint = Content.ChassisJointTemplate.Create(),
             contactParticles = Content.ContactSparksTemplate.Create(),
         };
     }

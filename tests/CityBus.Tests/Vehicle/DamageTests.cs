@@ -412,7 +412,7 @@ public class DamageTests
     }
 
     [Fact]
-    public void In_the_crash_scene_the_bus_hits_the_post_dents_and_sparks()
+    public void In_the_crash_scene_the_bus_hits_the_post_at_40_kmh_dents_and_sparks()
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
@@ -423,5 +423,22 @@ public class DamageTests
         host.RunFrame();
         Assert.True(bus.contactSparkeList[0].isPlaying);
         Assert.InRange(MostMoved(bus), 0.15f, BusDamage.MaximumDent + 1e-4f);
+    }
+
+    [Fact]
+    public void A_walking_pace_nudge_against_the_post_leaves_the_bus_whole()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        host.LoadScene(DamageTestScene.Name);
+        var driver = host.ActiveScene!.FindFirst<CrashTestDriver>()!;
+        driver.speed = 5f / 3.6f;
+        var bus = driver.vehicle!;
+        // The bus rolls the 2.5 m to the post (its nose reaches z = 8, its middle 2) and stays against it.
+        host.RunSeconds(4f);
+        Assert.InRange(bus.Transform.Position.Z, 1.8f, 2.1f);
+        Assert.True(bus.repaired);
+        Assert.Equal(0f, MostMoved(bus));
+        Assert.False(bus.contactSparkeList[0].isPlaying);
     }
 }

@@ -92,6 +92,7 @@ public static class BusFactory
         aisle.Transform.LocalPosition = new Vector3(0, s.FloorY, 0);
         var eye = new SceneObject("Driver Eye", root.Transform);
         eye.Transform.LocalPosition = s.DriverEye;
+        BusChassis.Fit(root, car);
 
         return new BusParts
         {

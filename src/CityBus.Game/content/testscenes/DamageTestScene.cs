@@ -57,6 +57,9 @@ internal sealed class CrashTestDriver : Behaviour
 {
     public VKD_CarControllerV3_1? vehicle;
 
+    /// <summary>Speed the bus is sent off with, m/s.</summary>
+    public float speed = DamageTestScene.ImpactSpeed;
+
     public float slowMotion = 0.1f;
 
     /// <summary>Game seconds from the dent to the frozen picture.</summary>
@@ -67,7 +70,7 @@ internal sealed class CrashTestDriver : Behaviour
     protected override void OnFirstFrame()
     {
         if (vehicle?.rigid == null) return;
-        vehicle.rigid.velocity = vehicle.Transform.Forward * DamageTestScene.ImpactSpeed;
+        vehicle.rigid.velocity = vehicle.Transform.Forward * speed;
     }
 
     protected override void OnFrame()

@@ -107,7 +107,7 @@ public sealed partial class VKD_CarControllerV3_1
             }
         }
 
-        if (crashClips.Length > 0 && contact.thisCollider.Transform != Transform.Parent) PlayCrashSound();
+        if (crashClips is { Length: > 0 } && contact.thisCollider.Transform != Transform.Parent) PlayCrashSound();
     }
 
     /// <summary>

@@ -51,10 +51,12 @@ public sealed partial class VKD_CarControllerV3_1
     }
 
     /// <summary>Suspension travel: 0 fully compressed, 1 fully extended (and 1 in the air).</summary>
-    internal static float WheelTravel(VKD_WheelCollider_1? wheel, out bool grounded)
+    internal static float WheelTravel(VKD_WheelCollider_1? wheel, out bool grounded) => WheelTravel(wheel?.wheelCollider, out grounded);
+
+    /// <summary>The same for an engine wheel collider (a trailer's wheels have no wheel component).</summary>
+    internal static float WheelTravel(WheelCollider? collider, out bool grounded)
     {
         grounded = false;
-        var collider = wheel?.wheelCollider;
         if (collider == null || !collider.GetGroundHit(out var hit)) return 1f;
         grounded = true;
         // The cast starts at the suspension top (the collider's centre), so heights are measured from there.
