@@ -8,16 +8,16 @@ namespace CityBus.Game;
 /// </summary>
 public sealed class Workshop : Behaviour
 {
-    /// <summary>Stock ride height, as the suspension's rest position is built (half travel).</summary>
-    public const float StockRideHeight = 0.5f;
+    /// <summary>The suspension operations' value for the buses' stock rest point (half travel).</summary>
+    public const float StockLowering = 0.5f;
 
     public VKD_CustomizerExample_1? menu;
 
     /// <summary>The visible workshop (the card); hidden while closed.</summary>
     public SceneObject? panel;
 
-    /// <summary>The driving controls, hidden while the workshop is open.</summary>
-    public SceneObject? drivingControls;
+    /// <summary>The driving controls and the buttons over the road, hidden while the workshop is open.</summary>
+    public SceneObject[] hiddenWhileOpen = Array.Empty<SceneObject>();
 
     public Slider? frontRideHeight;
     public Slider? rearRideHeight;
@@ -38,7 +38,7 @@ public sealed class Workshop : Behaviour
 
     private static readonly AdPosition[] PauseBanners = { AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight };
 
-    private bool controlsWereShown;
+    private bool[] wereShown = Array.Empty<bool>();
     private int litTab = -2;
 
     public bool IsOpen => panel != null && panel.ActiveSelf;
@@ -56,10 +56,11 @@ public sealed class Workshop : Behaviour
         panel?.SetActive(true);
         workshopCamera?.SceneObject.SetActive(true);
         PlaceCamera();
-        if (drivingControls != null)
+        if (wereShown.Length != hiddenWhileOpen.Length) wereShown = new bool[hiddenWhileOpen.Length];
+        for (int i = 0; i < hiddenWhileOpen.Length; i++)
         {
-            controlsWereShown = drivingControls.ActiveSelf;
-            drivingControls.SetActive(false);
+            wereShown[i] = hiddenWhileOpen[i].ActiveSelf;
+            hiddenWhileOpen[i].SetActive(false);
         }
         AudioListener.pause = false;
         menu.SetCustomizationMode(true);
@@ -80,15 +81,16 @@ public sealed class Workshop : Behaviour
         AudioListener.pause = true;
         panel?.SetActive(false);
         workshopCamera?.SceneObject.SetActive(false);
-        if (drivingControls != null && controlsWereShown) drivingControls.SetActive(true);
+        for (int i = 0; i < hiddenWhileOpen.Length; i++)
+            if (wereShown[i]) hiddenWhileOpen[i].SetActive(true);
         manager?.pause_Panel?.SetActive(true);
         foreach (var corner in PauseBanners) AdPolicy.ShowBanner(corner);
     }
 
-    /// <summary>Ride height for the whole bus from a button, then the ride sliders follow.</summary>
-    public void SetRideHeight(float height)
+    /// <summary>Ride height for the whole bus from a button (its lowering value), then the ride sliders follow.</summary>
+    public void SetRideHeight(float lowering)
     {
-        menu?.SetAllSuspensionTargetsByButton(height);
+        menu?.SetAllSuspensionTargetsByButton(lowering);
         ShowVehicle();
     }
 
@@ -128,8 +130,8 @@ public sealed class Workshop : Behaviour
         var vehicle = VKD_SceneManager_1.Instance.activePlayerVehicle;
         if (workshopCamera == null || vehicle == null || !vehicle.IsAlive) return;
         var bus = vehicle.Transform;
-        var focus = bus.Position + Vectors.Up * 1.2f;
-        var eye = bus.Position + bus.Right * 15f + bus.Forward * 19f + Vectors.Up * 4.5f;
+        var focus = bus.Position + Vectors.Up * 1.2f - bus.Forward * 0.5f;
+        var eye = bus.Position + bus.Right * 13f + bus.Forward * 15f + Vectors.Up * 3.8f;
         workshopCamera.Transform.SetPositionAndRotation(eye, Rotation.LookRotation(focus - eye));
     }
 

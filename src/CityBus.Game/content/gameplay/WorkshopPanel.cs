@@ -19,8 +19,11 @@ public static class WorkshopPanel
     private const float CaptionFont = 30f;
     private const float PairWidth = 256f;
 
-    /// <summary>Ride heights offered as buttons (0 lowest, 1 highest).</summary>
-    private static readonly (string Caption, float Height)[] RideHeights = { ("Low", 0.3f), ("Stock", Workshop.StockRideHeight), ("High", 0.7f) };
+    /// <summary>
+    /// Ride heights offered as buttons, as the suspension operations take them: how far the springs' rest point
+    /// is drawn up into the travel (0 hangs the wheels lowest and lifts the body highest, 1 lowers it fully).
+    /// </summary>
+    private static readonly (string Caption, float Lowering)[] RideHeights = { ("Low", 0.7f), ("Stock", Workshop.StockLowering), ("High", 0.3f) };
 
     /// <summary>Driving scenes opened on the workshop ("--scene gameplay-workshop" and the other tabs): for screenshots and the smoke runs.</summary>
     public static readonly (string Scene, string[] Presses)[] Views =
@@ -29,6 +32,8 @@ public static class WorkshopPanel
         ("gameplay-workshop-setup", new[] { "Pause", OpenButtonName, "Set-up Tab" }),
         ("gameplay-workshop-assists", new[] { "Pause", OpenButtonName, "Assists Tab" }),
         ("gameplay-workshop-colours", new[] { "Pause", OpenButtonName, "Colours Tab" }),
+        ("gameplay-workshop-alloy", new[] { "Pause", OpenButtonName, "Wheel Style=2", "Front Camber=-6" }),
+        ("gameplay-workshop-steel", new[] { "Pause", OpenButtonName, "Wheel Style=1", "Colours Tab", "Red Slider=0.2" }),
     };
 
     public static void RegisterViews(EngineContext context)
@@ -48,7 +53,13 @@ public static class WorkshopPanel
         var menu = canvas.SceneObject.AddComponent<VKD_CustomizerExample_1>();
         var workshop = canvas.SceneObject.AddComponent<Workshop>();
         workshop.menu = menu;
-        workshop.drivingControls = drivingControls;
+        var hidden = new List<SceneObject>();
+        if (drivingControls != null) hidden.Add(drivingControls);
+        // The horn and control-change buttons over the road would sit on the bus in the workshop's view.
+        var overRoad = manager.pause_Panel?.Transform.Parent;
+        foreach (var name in new[] { "Horn", GamePlayPanels.ControlChangeButtonName })
+            if (overRoad?.Find(name) is { } button) hidden.Add(button.SceneObject);
+        workshop.hiddenWhileOpen = hidden.ToArray();
 
         var view = new SceneObject("Workshop Camera");
         var camera = view.AddComponent<Camera>();
@@ -130,14 +141,14 @@ public static class WorkshopPanel
         Caption(p, "Ride Height Caption", "Ride height", ColumnB, 0);
         for (int i = 0; i < RideHeights.Length; i++)
         {
-            var (caption, height) = RideHeights[i];
+            var (caption, lowering) = RideHeights[i];
             var button = UiFactory.Button(p, "Ride " + caption, caption, UiPlace.Anchored(Anchors.TopLeft, ColumnB + i * 176f, RowTop(0) - 44f, 160f, 64f), ButtonStyle.Secondary, 30f);
-            button.onClick.AddListener(() => workshop.SetRideHeight(height));
+            button.onClick.AddListener(() => workshop.SetRideHeight(lowering));
         }
-        workshop.frontRideHeight = SliderRow(p, "Front Ride Height", "Front ride height", ColumnB, 1, 0f, 1f);
+        workshop.frontRideHeight = SliderRow(p, "Front Ride Height", "Front lowering", ColumnB, 1, 0f, 1f);
         Value(workshop.frontRideHeight, "0", 100f, " %");
         Bind(workshop.frontRideHeight, menu.SetFrontSuspensionTargetsBySlider);
-        workshop.rearRideHeight = SliderRow(p, "Rear Ride Height", "Rear ride height", ColumnB, 2, 0f, 1f);
+        workshop.rearRideHeight = SliderRow(p, "Rear Ride Height", "Rear lowering", ColumnB, 2, 0f, 1f);
         Value(workshop.rearRideHeight, "0", 100f, " %");
         Bind(workshop.rearRideHeight, menu.SetRearSuspensionTargetsBySlider);
     }
