@@ -19,6 +19,7 @@ public static class GameSetup
         context.Scenes.Register(AudioTestScene.Name, AudioTestScene.Build);
         Content.WorldTestScene.Register(context);
         context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
+        Content.WorkshopPanel.RegisterViews(context);
         LevelFlowTestScene.Register(context);
         context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
         context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);

@@ -66,6 +66,8 @@ public sealed class GameManagerScript : Behaviour
         Bus.Transform.Position = start.Position;
         Bus.Transform.Rotation = start.Rotation;
         Bus.SetActive(true);
+        // The set-up saved in the workshop; a bus never customized keeps what it was built with.
+        if (Bus.GetComponent<VKD_CarControllerV3_1>() is { } car) VKD_Customization_1.LoadStats(car);
 
         if (LevelSkies.SkyboxFor(levelno) is int sky) Skybox_fun(sky);
 

@@ -85,6 +85,7 @@ public static class GamePlayScene
             manager.rb.Add(bus.Body);
         }
         GamePlayPanels.Build(manager);
+        WorkshopPanel.Build(manager, hud.SceneObject);
 
         var prompts = new SceneObject("Audio Manager");
         var promptSource = prompts.AddComponent<AudioSource>();

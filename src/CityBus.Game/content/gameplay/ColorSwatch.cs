@@ -1,0 +1,13 @@
+namespace CityBus.Game.Content;
+
+/// <summary>Shows a colour picker's colour on an image, every frame (a colour copy, nothing made).</summary>
+public sealed class ColorSwatch : Behaviour
+{
+    public VKD_ColorPickerBySliders_1? picker;
+    public Image? swatch;
+
+    protected override void OnLateFrame()
+    {
+        if (picker != null && swatch != null) swatch.color = picker.color;
+    }
+}

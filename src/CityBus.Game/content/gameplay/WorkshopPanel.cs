@@ -1,0 +1,295 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The workshop screen of the driving scene: a card on the left with four tabs (wheels, set-up, assists,
+/// colours), the customizer's widgets in two columns, and save, load, repair and close buttons; the bus stays
+/// in view on the right. Every widget's change calls the customizer handler named for it with the widget. A
+/// "Workshop" button on the pause panel opens it.
+/// </summary>
+public static class WorkshopPanel
+{
+    public const string CanvasName = "Workshop Canvas";
+    public const string OpenButtonName = "Workshop";
+    public const string CloseButtonName = "Workshop Close";
+
+    private const float CardWidth = 1180f, CardHeight = 1020f;
+    private const float ColumnA = 44f, ColumnB = 620f, ColumnWidth = 516f;
+    private const float PagesTop = -212f;
+    private const float CardRight = (30f + CardWidth + 20f) / 1920f;
+    private const float CaptionFont = 30f;
+    private const float PairWidth = 256f;
+
+    /// <summary>Ride heights offered as buttons (0 lowest, 1 highest).</summary>
+    private static readonly (string Caption, float Height)[] RideHeights = { ("Low", 0.3f), ("Stock", Workshop.StockRideHeight), ("High", 0.7f) };
+
+    /// <summary>Driving scenes opened on the workshop ("--scene gameplay-workshop" and the other tabs): for screenshots and the smoke runs.</summary>
+    public static readonly (string Scene, string[] Presses)[] Views =
+    {
+        ("gameplay-workshop", new[] { "Pause", OpenButtonName }),
+        ("gameplay-workshop-setup", new[] { "Pause", OpenButtonName, "Set-up Tab" }),
+        ("gameplay-workshop-assists", new[] { "Pause", OpenButtonName, "Assists Tab" }),
+        ("gameplay-workshop-colours", new[] { "Pause", OpenButtonName, "Colours Tab" }),
+    };
+
+    public static void RegisterViews(EngineContext context)
+    {
+        foreach (var (scene, presses) in Views)
+            context.Scenes.Register(scene, s =>
+            {
+                GamePlayScene.Build(s);
+                new SceneObject("Showcase").AddComponent<WorkshopShowcase>().presses = presses;
+            });
+    }
+
+    /// <summary>Builds the workshop on its own canvas and puts its button on the pause panel.</summary>
+    public static Workshop Build(GameManagerScript manager, SceneObject? drivingControls)
+    {
+        var canvas = UiFactory.Canvas(CanvasName, 12);
+        var menu = canvas.SceneObject.AddComponent<VKD_CustomizerExample_1>();
+        var workshop = canvas.SceneObject.AddComponent<Workshop>();
+        workshop.menu = menu;
+        workshop.drivingControls = drivingControls;
+
+        var view = new SceneObject("Workshop Camera");
+        var camera = view.AddComponent<Camera>();
+        camera.depth = 10f;
+        camera.fieldOfView = 42f;
+        camera.nearClipPlane = 0.2f;
+        camera.farClipPlane = 1200f;
+        // The strip right of the card (its right edge sits at 1240 of 1920 canvas units).
+        camera.rect = new Rect(CardRight, 0f, 1f - CardRight, 1f);
+        view.SetActive(false);
+        workshop.workshopCamera = camera;
+
+        var card = UiFactory.Panel(canvas.Transform, "Workshop Panel", UiPlace.Anchored(Anchors.Left, 30f, 0f, CardWidth, CardHeight));
+        workshop.panel = card.SceneObject;
+        var c = card.Transform;
+        UiFactory.Label(c, "Title", "Workshop", UiPlace.Anchored(Anchors.TopLeft, ColumnA, -26f, 420f, 76f), UiTheme.TitleFont, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        workshop.busName = UiFactory.Label(c, "Bus Name", "", UiPlace.Anchored(Anchors.TopRight, -44f, -34f, 640f, 60f), CaptionFont, UiTheme.TextMuted, TextAnchor.MiddleRight);
+
+        var pages = new[] { Page(c, "Wheels Menu"), Page(c, "Configuration Menu"), Page(c, "Steering Assistances Menu"), Page(c, "Colors Menu") };
+        menu.wheelsMenu = pages[0].SceneObject;
+        menu.configurationMenu = pages[1].SceneObject;
+        menu.steeringAssistancesMenu = pages[2].SceneObject;
+        menu.colorsMenu = pages[3].SceneObject;
+        var captions = new[] { "Wheels", "Set-up", "Assists", "Colours" };
+        var tabs = new Image[pages.Length];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            var page = pages[i].SceneObject;
+            var tab = UiFactory.Button(c, captions[i] + " Tab", captions[i], UiPlace.Anchored(Anchors.TopLeft, ColumnA + i * 280f, -118f, 260f, 76f), ButtonStyle.Secondary, 34f);
+            tab.onClick.AddListener(() => menu.OpenMenu(page));
+            tabs[i] = (Image)tab.targetGraphic!;
+            page.SetActive(i == 0);
+        }
+        workshop.tabs = tabs;
+        workshop.pages = Array.ConvertAll(pages, p => p.SceneObject);
+
+        WheelsPage(pages[0], menu, workshop);
+        ConfigurationPage(pages[1], menu);
+        AssistsPage(pages[2], menu, workshop);
+        ColoursPage(pages[3], menu, workshop);
+
+        Bottom(c, "Save", "Save", 0, ButtonStyle.Success).onClick.AddListener(menu.SaveStats);
+        Bottom(c, "Load", "Load saved", 1, ButtonStyle.Secondary).onClick.AddListener(workshop.LoadSaved);
+        Bottom(c, "Repair", "Repair", 2, ButtonStyle.Secondary).onClick.AddListener(menu.RepairCar);
+        Bottom(c, CloseButtonName, "Close", 3, ButtonStyle.Primary).onClick.AddListener(workshop.Close);
+
+        if (manager.pause_Panel?.Transform.Find("Card") is { } pauseCard)
+        {
+            var open = UiFactory.Button(pauseCard, OpenButtonName, "Workshop", UiPlace.At(0f, -70f, 340f, 86f), ButtonStyle.Accent, 36f);
+            open.onClick.AddListener(workshop.Open);
+        }
+        return workshop;
+    }
+
+    private static void WheelsPage(RectTransform page, VKD_CustomizerExample_1 menu, Workshop workshop)
+    {
+        var p = page.Transform;
+        var list = VKD_ChangableWheels_1.Instance;
+        int styles = Math.Max(1, list?.wheels.Length ?? 1);
+        var names = new string[styles];
+        for (int i = 0; i < styles; i++) names[i] = list != null && i < list.wheels.Length && list.wheels[i].wheel is { } w ? w.Name.Replace("Wheel ", "", StringComparison.Ordinal) : "Stock";
+        var style = SliderRow(p, "Wheel Style", "Wheel style", ColumnA, 0, 0f, styles - 1, whole: true);
+        Value(style, names: names);
+        style.onValueChanged.AddListener(_ => menu.ChangeWheelsBySlider(style));
+
+        menu.frontCamber = SliderRow(p, "Front Camber", "Front camber", ColumnA, 1, -8f, 8f);
+        Value(menu.frontCamber, "0.0", unit: "°");
+        Bind(menu.frontCamber, menu.SetFrontCambersBySlider);
+        menu.rearCamber = SliderRow(p, "Rear Camber", "Rear camber", ColumnA, 2, -8f, 8f);
+        Value(menu.rearCamber, "0.0", unit: "°");
+        Bind(menu.rearCamber, menu.SetRearCambersBySlider);
+        menu.frontSuspensionDistances = SliderRow(p, "Front Suspension Distances", "Front suspension travel", ColumnA, 3, 0.1f, 0.5f);
+        Value(menu.frontSuspensionDistances, "0", 100f, " cm");
+        Bind(menu.frontSuspensionDistances, menu.SetFrontSuspensionDistancesBySlider);
+        menu.rearSuspensionDistances = SliderRow(p, "Rear Suspension Distances", "Rear suspension travel", ColumnA, 4, 0.1f, 0.5f);
+        Value(menu.rearSuspensionDistances, "0", 100f, " cm");
+        Bind(menu.rearSuspensionDistances, menu.SetRearSuspensionDistancesBySlider);
+
+        Caption(p, "Ride Height Caption", "Ride height", ColumnB, 0);
+        for (int i = 0; i < RideHeights.Length; i++)
+        {
+            var (caption, height) = RideHeights[i];
+            var button = UiFactory.Button(p, "Ride " + caption, caption, UiPlace.Anchored(Anchors.TopLeft, ColumnB + i * 176f, RowTop(0) - 44f, 160f, 64f), ButtonStyle.Secondary, 30f);
+            button.onClick.AddListener(() => workshop.SetRideHeight(height));
+        }
+        workshop.frontRideHeight = SliderRow(p, "Front Ride Height", "Front ride height", ColumnB, 1, 0f, 1f);
+        Value(workshop.frontRideHeight, "0", 100f, " %");
+        Bind(workshop.frontRideHeight, menu.SetFrontSuspensionTargetsBySlider);
+        workshop.rearRideHeight = SliderRow(p, "Rear Ride Height", "Rear ride height", ColumnB, 2, 0f, 1f);
+        Value(workshop.rearRideHeight, "0", 100f, " %");
+        Bind(workshop.rearRideHeight, menu.SetRearSuspensionTargetsBySlider);
+    }
+
+    private static void ConfigurationPage(RectTransform page, VKD_CustomizerExample_1 menu)
+    {
+        var p = page.Transform;
+        menu.frontSuspensionSprings = SliderRow(p, "Front Suspension Springs", "Front springs", ColumnA, 0, 10000f, 100000f);
+        Value(menu.frontSuspensionSprings, "0", 0.001f, " kN/m");
+        Bind(menu.frontSuspensionSprings, menu.SetFrontSuspensionsSpringForceBySlider);
+        menu.rearSuspensionSprings = SliderRow(p, "Rear Suspension Springs", "Rear springs", ColumnA, 1, 10000f, 100000f);
+        Value(menu.rearSuspensionSprings, "0", 0.001f, " kN/m");
+        Bind(menu.rearSuspensionSprings, menu.SetRearSuspensionsSpringForceBySlider);
+        menu.frontSuspensionDampers = SliderRow(p, "Front Suspension Dampers", "Front dampers", ColumnA, 2, 1000f, 10000f);
+        Value(menu.frontSuspensionDampers, "0.0", 0.001f, " kN·s/m");
+        Bind(menu.frontSuspensionDampers, menu.SetFrontSuspensionsSpringDamperBySlider);
+        menu.rearSuspensionDampers = SliderRow(p, "Rear Suspension Dampers", "Rear dampers", ColumnA, 3, 1000f, 10000f);
+        Value(menu.rearSuspensionDampers, "0.0", 0.001f, " kN·s/m");
+        Bind(menu.rearSuspensionDampers, menu.SetRearSuspensionsSpringDamperBySlider);
+        menu.gearShiftingThreshold = SliderRow(p, "Gear Shifting Threshold", "Up-shift point", ColumnA, 4, 0.5f, 0.95f);
+        Value(menu.gearShiftingThreshold, "0", 100f, " %");
+        Bind(menu.gearShiftingThreshold, menu.SetGearShiftingThresholdBySlider);
+        menu.clutchThreshold = SliderRow(p, "Clutch Threshold", "Clutch engagement", ColumnA, 5, 0.1f, 0.9f);
+        Value(menu.clutchThreshold, "0.00");
+        Bind(menu.clutchThreshold, menu.SetClutchThresholdBySlider);
+
+        menu.maxSpeed = FieldRow(p, "Max Speed", "Top speed, km/h", 0);
+        menu.maxSpeed.onEndEdit.AddListener(_ => menu.SetMaximumSpeedByInputField(menu.maxSpeed));
+        menu.maxTorque = FieldRow(p, "Max Torque", "Engine torque, N·m", 1);
+        menu.maxTorque.onEndEdit.AddListener(_ => menu.SetMaximumTorqueByInputField(menu.maxTorque));
+        menu.maxBrake = FieldRow(p, "Max Brake", "Brake torque, N·m", 2);
+        menu.maxBrake.onEndEdit.AddListener(_ => menu.SetMaximumBrakeByInputField(menu.maxBrake));
+
+        UiFactory.Label(p, "Drivetrain Caption", "Driven wheels", UiPlace.Anchored(Anchors.TopLeft, ColumnB, FieldTop(3), 250f, 66f), CaptionFont, UiTheme.Text, TextAnchor.MiddleLeft);
+        var drive = UiFactory.Dropdown(p, "Drivetrain Mode", UiPlace.Anchored(Anchors.TopLeft, ColumnB + 266f, FieldTop(3), 250f, 66f), "Front", "Rear", "All");
+        menu.drivetrainMode = drive;
+        drive.onValueChanged.AddListener(_ => menu.SetDriveTrainModeByDropdown(drive));
+
+        float toggles = FieldTop(4) - 16f;
+        menu.transmission = ToggleAt(p, "Transmission", "Automatic", ColumnB, toggles, menu.SetTransmission, PairWidth);
+        menu.revLimiter = ToggleAt(p, "Rev Limiter", "Rev limiter", ColumnB + 266f, toggles, menu.SetRevLimiterByToggle, PairWidth);
+        menu.turbo = ToggleAt(p, "Turbo", "Turbo", ColumnB, toggles - 70f, menu.SetTurboByToggle, PairWidth);
+        menu.NOS = ToggleAt(p, "NOS", "Nitro", ColumnB + 266f, toggles - 70f, menu.SetNOSByToggle, PairWidth);
+        menu.exhaustFlame = ToggleAt(p, "Exhaust Flame", "Flames", ColumnB, toggles - 140f, menu.SetExhaustFlameByToggle, PairWidth);
+        menu.clutchMargin = ToggleAt(p, "Clutch Margin", "Clutch margin", ColumnB + 266f, toggles - 140f, menu.SetClutchMarginByToggle, PairWidth);
+    }
+
+    private static void AssistsPage(RectTransform page, VKD_CustomizerExample_1 menu, Workshop workshop)
+    {
+        var p = page.Transform;
+        menu.ABS = ToggleAt(p, "ABS", "Anti-lock brakes (ABS)", ColumnA, RowTop(0), menu.SetABS);
+        menu.TCS = ToggleAt(p, "TCS", "Traction control (TCS)", ColumnA, RowTop(0) - 84f, menu.SetTCS);
+        menu.ESP = ToggleAt(p, "ESP", "Stability control (ESP)", ColumnA, RowTop(0) - 168f, menu.SetESP);
+        menu.SH = ToggleAt(p, "SH", "Steering helper", ColumnA, RowTop(0) - 252f, menu.SetSH);
+        menu.counterSteering = ToggleAt(p, "Counter Steering", "Counter-steering", ColumnA, RowTop(0) - 336f, menu.SetCounterSteeringByToggle);
+        menu.steeringSensitivity = ToggleAt(p, "Steering Sensitivity", "Speed-sensitive steering", ColumnA, RowTop(0) - 420f, null);
+
+        var strength = SliderRow(p, "SH Strength", "Steering helper strength", ColumnB, 0, 0f, 1f);
+        Value(strength, "0", 100f, " %");
+        Bind(strength, menu.SetSHStrength);
+        workshop.steeringHelperStrength = strength;
+    }
+
+    private static void ColoursPage(RectTransform page, VKD_CustomizerExample_1 menu, Workshop workshop)
+    {
+        var p = page.Transform;
+        workshop.headlightColor = Picker(p, "Headlight Color", "Head lamps", ColumnA, menu.SetHeadlightColorByColorPicker);
+        workshop.smokeColor = Picker(p, "Smoke Color", "Tyre smoke", ColumnB, menu.SetSmokeColorByColorPicker);
+        float previews = RowTop(4) - 30f;
+        workshop.previewSmoke = ToggleAt(p, "Preview Smoke", "Show tyre smoke", ColumnA, previews, menu.TogglePreviewSmokeByToggle);
+        workshop.previewExhaustFlame = ToggleAt(p, "Preview Exhaust Flame", "Show exhaust flames", ColumnB, previews, menu.TogglePreviewExhaustFlameByToggle);
+    }
+
+    // ----- widget rows -----
+
+    private static RectTransform Page(Transform card, string name) =>
+        UiFactory.Rect(card, name, new UiPlace(Vector2.Zero, Vector2.One, Anchors.Center, Vector2.Zero, Vector2.Zero));
+
+    private static float RowTop(int row) => PagesTop - row * 112f;
+
+    private static float FieldTop(int row) => PagesTop - row * 90f;
+
+    private static void Caption(Transform page, string name, string text, float x, int row) =>
+        UiFactory.Label(page, name + " Caption", text, UiPlace.Anchored(Anchors.TopLeft, x, RowTop(row), ColumnWidth, 40f), CaptionFont, UiTheme.Text, TextAnchor.MiddleLeft);
+
+    /// <summary>A caption over a slider with its value to the right.</summary>
+    private static Slider SliderRow(Transform page, string name, string caption, float x, int row, float min, float max, bool whole = false)
+    {
+        Caption(page, name, caption, x, row);
+        var slider = UiFactory.Slider(page, name, UiPlace.Anchored(Anchors.TopLeft, x + 8f, RowTop(row) - 50f, ColumnWidth - 236f, 48f), min, max, min, whole);
+        UiFactory.Label(slider.Transform, "Value", "", UiPlace.Anchored(Anchors.Right, 228f, 0f, 200f, 48f), CaptionFont, UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
+        return slider;
+    }
+
+    private static void Value(Slider slider, string format = "0.0", float scale = 1f, string unit = "", string[]? names = null)
+    {
+        var value = slider.SceneObject.AddComponent<WorkshopValueLabel>();
+        value.slider = slider;
+        value.label = slider.Transform.Find("Value")!.SceneObject.GetComponent<Label>();
+        value.format = format;
+        value.scale = scale;
+        value.unit = unit;
+        value.names = names;
+    }
+
+    private static void Bind(Slider slider, Action<Slider> handler) => slider.onValueChanged.AddListener(_ => handler(slider));
+
+    private static InputField FieldRow(Transform page, string name, string caption, int row)
+    {
+        UiFactory.Label(page, name + " Caption", caption, UiPlace.Anchored(Anchors.TopLeft, ColumnB, FieldTop(row), 300f, 66f), CaptionFont, UiTheme.Text, TextAnchor.MiddleLeft);
+        return UiFactory.InputField(page, name, UiPlace.Anchored(Anchors.TopLeft, ColumnB + 316f, FieldTop(row), 200f, 66f), "", InputContentType.DecimalNumber);
+    }
+
+    private static Toggle ToggleAt(Transform page, string name, string caption, float x, float top, Action<Toggle>? handler, float width = ColumnWidth - 10f)
+    {
+        var toggle = UiFactory.Toggle(page, name, caption, UiPlace.Anchored(Anchors.TopLeft, x, top, width, 56f));
+        if (handler != null) toggle.onValueChanged.AddListener(_ => handler(toggle));
+        return toggle;
+    }
+
+    /// <summary>Red, green and blue sliders under a caption and a swatch; every slider change hands the picker to the handler.</summary>
+    private static VKD_ColorPickerBySliders_1 Picker(Transform page, string name, string caption, float x, Action<VKD_ColorPickerBySliders_1> handler)
+    {
+        Caption(page, name, caption, x, 0);
+        var holder = UiFactory.Rect(page, name, UiPlace.Anchored(Anchors.TopLeft, x, RowTop(0) - 50f, ColumnWidth, 360f));
+        var picker = holder.SceneObject.AddComponent<VKD_ColorPickerBySliders_1>();
+        var swatch = UiFactory.Image(holder.Transform, "Swatch", UiPlace.Anchored(Anchors.TopLeft, 0f, 0f, ColumnWidth - 16f, 70f), Color.White, null, 14f);
+        swatch.outlineWidth = 2f;
+        swatch.outlineColor = UiTheme.Outline;
+        var shows = holder.SceneObject.AddComponent<ColorSwatch>();
+        shows.picker = picker;
+        shows.swatch = swatch;
+        var channels = new[] { ("Red", new Color(0.9f, 0.25f, 0.25f)), ("Green", new Color(0.25f, 0.8f, 0.35f)), ("Blue", new Color(0.3f, 0.5f, 1f)) };
+        var sliders = new Slider[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var (channel, tint) = channels[i];
+            UiFactory.Label(holder.Transform, channel + " Caption", channel, UiPlace.Anchored(Anchors.TopLeft, 0f, -96f - i * 88f, 110f, 52f), CaptionFont, UiTheme.TextMuted, TextAnchor.MiddleLeft);
+            var slider = UiFactory.Slider(holder.Transform, channel + " Slider", UiPlace.Anchored(Anchors.TopLeft, 120f, -96f - i * 88f, ColumnWidth - 140f, 52f), 0f, 1f, 1f);
+            if (slider.fillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.color = tint;
+            slider.onValueChanged.AddListener(_ =>
+            {
+                picker.ReadSliders();
+                handler(picker);
+            });
+            sliders[i] = slider;
+        }
+        (picker.redSlider, picker.greenSlider, picker.blueSlider) = (sliders[0], sliders[1], sliders[2]);
+        picker.ReadSliders();
+        return picker;
+    }
+
+    private static Button Bottom(Transform card, string name, string caption, int slot, ButtonStyle style) =>
+        UiFactory.Button(card, name, caption, UiPlace.Anchored(Anchors.BottomLeft, ColumnA + slot * 276f, 36f, 256f, 96f), style, 36f);
+}
