@@ -1,17 +1,17 @@
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// Gathers what a bus carries on its springs (the shell, cabin, dials, doors, lamps and riders) under one
-/// "Chassis" object and makes it the controller's swaying body. The hull collider, the trigger sensors,
-/// the wheels and the driver's eye stay on the bus itself, so collisions, stops and the cameras are
-/// unchanged while the body dips and rolls over the wheels.
+/// Gathers what a bus carries on its springs (the shell, cabin, dials, doors, lamps, riders and the
+/// driver's eye) under one "Chassis" object and makes it the controller's swaying body. The hull collider,
+/// the trigger sensors and the wheels stay on the bus itself, so collisions and stops are unchanged while
+/// the body dips and rolls over the wheels; the cabin view rides with the driver's seat.
 /// </summary>
 public static class BusChassis
 {
     public const string Name = "Chassis";
 
     /// <summary>Children of the bus that sway with the body.</summary>
-    private static readonly string[] Sprung = { "Body", "Interior", "SteeringWheel", "Dials", "Door", "Lights", "Riders" };
+    private static readonly string[] Sprung = { "Body", "Interior", "SteeringWheel", "Dials", "Door", "Lights", "Riders", "Driver Eye" };
 
     public static SceneObject Fit(SceneObject root, VKD_CarControllerV3_1 car)
     {

@@ -3,8 +3,8 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// The joint a bus body hangs on: a ball joint at the vehicle's origin (the road under the middle of the
 /// bus) with the body's mass a metre above the bus's centre of mass, held upright by a stiff, well-damped
-/// spring, yaw locked and a hard cone of a few degrees. Under a hard stop the body dips about two
-/// degrees and comes back without rocking; in a town corner it rolls about one: a heavy vehicle, not a car.
+/// spring, yaw locked and a hard cone of a few degrees. Under a hard stop the body dips one and a half to
+/// two degrees and comes back without rocking; in a town corner it rolls under one: a heavy vehicle, not a car.
 /// </summary>
 public static class ChassisJointTemplate
 {
@@ -15,10 +15,11 @@ public static class ChassisJointTemplate
     public const float MaxTilt = 4f;
 
     // Tilt θ under an acceleration a: m·a·h = (k − m·g·h)·θ, with the body's mass h ≈ 1.9 m above the joint.
-    // For 2° at a hard stop's 6.5 m/s², k − m·g·h ≈ 177 000 N·m/rad; the swing (I ≈ m·h²) then runs at about
-    // 1.5 Hz, damped at 0.6 of critical.
-    private const float Spring = 280000f;
-    private const float Damper = 26500f;
+    // The joint's sprung drive comes out about half as stiff as that asks, so these were set by measurement: a
+    // full stop from 50 km/h (4.5 to 5.5 m/s²) dips the nose 1.5 to 2 degrees, a 20 km/h corner rolls the
+    // body under a degree, and the swing settles without rocking.
+    private const float Spring = 340000f;
+    private const float Damper = 29000f;
 
     public static SceneObject Create()
     {

@@ -5,20 +5,23 @@ namespace CityBus.Game;
 /// <summary>
 /// A bus's body on its springs, seen side on from the kerb: in "body-lean-brake" the bus runs at 50 km/h,
 /// brakes as hard as it can and the picture stops half a second later, when the nose has dipped; in
-/// "body-lean-rest" it stands still. The camera keeps the bus in the middle of the picture.
+/// "body-lean-rest" it stands still. The camera keeps the bus in the middle of the picture; in
+/// "body-lean-cabin" it sits at the driver's eye for the same stop, so the cabin is seen dipping round it.
 /// </summary>
 public static class BodyLeanTestScene
 {
     public const string BrakeName = "body-lean-brake";
     public const string RestName = "body-lean-rest";
+    public const string CabinName = "body-lean-cabin";
 
     public static void Register(EngineContext context)
     {
         context.Scenes.Register(BrakeName, scene => Build(scene, brake: true));
         context.Scenes.Register(RestName, scene => Build(scene, brake: false));
+        context.Scenes.Register(CabinName, scene => Build(scene, brake: true, cabin: true));
     }
 
-    private static void Build(Scene scene, bool brake)
+    private static void Build(Scene scene, bool brake, bool cabin = false)
     {
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
@@ -37,10 +40,13 @@ public static class BodyLeanTestScene
         bus.Controller.canControl = false;
 
         var eye = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
-        eye.AddComponent<Camera>().fieldOfView = 40f;
+        var camera = eye.AddComponent<Camera>();
+        camera.fieldOfView = cabin ? 60f : 40f;
+        camera.nearClipPlane = cabin ? 0.05f : 0.3f;
         var run = eye.AddComponent<LeanShow>();
         run.bus = bus;
         run.brake = brake;
+        run.cabin = cabin;
     }
 
     /// <summary>Drives the bus, follows it side on, and stops time once the stop's dip has built up.</summary>
@@ -50,6 +56,7 @@ public static class BodyLeanTestScene
 
         public BusParts? bus;
         public bool brake;
+        public bool cabin;
         private float clock;
         private bool frozen;
 
@@ -71,7 +78,8 @@ public static class BodyLeanTestScene
         {
             if (bus == null) return;
             var at = bus.Root.Transform.Position;
-            Transform.SetPositionAndRotation(at + new Vector3(16f, 1.6f, 0f), Rotation.Euler(0f, -90f, 0f));
+            if (cabin) Transform.SetPositionAndRotation(bus.DriverEye.Position, bus.Root.Transform.Rotation * Rotation.Euler(14f, 0f, 0f));
+            else Transform.SetPositionAndRotation(at + new Vector3(16f, 1.6f, 0f), Rotation.Euler(0f, -90f, 0f));
             if (frozen || !brake || clock < CruiseSeconds + DipSeconds) return;
             frozen = true;
             Time.timeScale = 0f;

@@ -294,7 +294,7 @@ public static class RenderTestScene
         mirrorCamera.depth = 1f;
         mirrorCamera.rect = new Rect(0.72f, 0.7f, 0.26f, 0.27f);
         mirrorCamera.fieldOfView = 45f;
-        mirror.AddComponent<MirrorView>();
+        mirror.AddComponent<VKD_Mirror_1>();
 
         // A street screen showing what a camera over the crossing sees, through a render texture.
         var feed = new RenderTexture(256, 144, "Street Camera");
@@ -366,21 +366,5 @@ internal sealed class WavingFlag : Behaviour
         }
         mesh.SetVertices(moved);
         mesh.RecalculateNormals();
-    }
-}
-
-/// <summary>A rear-view mirror: the camera's image is flipped left to right, so culling is inverted while it renders.</summary>
-internal sealed class MirrorView : Behaviour
-{
-    private Camera? cam;
-
-    protected override void OnFirstFrame()
-    {
-        cam = GetComponent<Camera>();
-        if (cam == null) return;
-        cam.ResetProjectionMatrix();
-        cam.projectionMatrix = cam.projectionMatrix * Matrix4x4.CreateScale(-1, 1, 1);
-        cam.BeforeRender += _ => Graphics.invertCulling = true;
-        cam.AfterRender += _ => Graphics.invertCulling = false;
     }
 }

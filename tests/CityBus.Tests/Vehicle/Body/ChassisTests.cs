@@ -198,6 +198,22 @@ public class ChassisTests
     }
 
     [Fact]
+    public void A_hung_body_switched_back_on_snaps_to_place_before_smoothing_again()
+    {
+        using var f = new Fixture(legacy: false, template: ChassisJointTemplate.Create());
+        f.Car.GetComponent<RigidBody>()!.interpolation = RigidBodyInterpolation.Interpolate;
+        f.Host.RunFrames(2);
+        var hung = f.Chassis.Transform.Parent!.SceneObject.GetComponent<RigidBody>()!;
+        Assert.Equal(RigidBodyInterpolation.Interpolate, hung.interpolation);
+
+        f.Sway.Enabled = false;
+        f.Sway.Enabled = true;
+        Assert.Equal(RigidBodyInterpolation.None, hung.interpolation);
+        f.Host.RunFrames(3);
+        Assert.Equal(RigidBodyInterpolation.Interpolate, hung.interpolation);
+    }
+
+    [Fact]
     public void A_template_without_a_joint_leaves_the_body_rigid_and_says_so()
     {
         var template = SceneObject.CreateTemplate("No Joint");
