@@ -35,9 +35,10 @@ public sealed class VKD_TruckTrailer_1 : Behaviour
         carController = GetComponentInParent<VKD_CarControllerV3_1>();
         if (rigid != null)
         {
-            // Starts the smoothing from the trailer's pose now, not from where it was built.
+            // Starts the smoothing from the trailer's pose now, not from where it was built. It is smoothed
+            // like its tractor: a smoothed trailer behind an unsmoothed tractor would trail it by a step.
             rigid.interpolation = RigidBodyInterpolation.None;
-            rigid.interpolation = RigidBodyInterpolation.Interpolate;
+            rigid.interpolation = carController?.GetComponent<RigidBody>()?.interpolation ?? RigidBodyInterpolation.Interpolate;
         }
         if (carController != null) antiRoll = carController.antiRollFrontHorizontal;
         leftWheelColliders.Clear();

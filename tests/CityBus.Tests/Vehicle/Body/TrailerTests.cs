@@ -31,7 +31,9 @@ public class TrailerTests
                     c.antiRollFrontHorizontal = 7000f;
                     c.engineTorque = 2000f;
                 });
-                Tractor.GetComponent<RigidBody>()!.isKinematic = true;
+                var tractorBody = Tractor.GetComponent<RigidBody>()!;
+                tractorBody.isKinematic = true;
+                tractorBody.interpolation = RigidBodyInterpolation.Interpolate;
                 var trailer = new SceneObject("Trailer", Tractor.Transform);
                 trailer.Transform.LocalPosition = new Vector3(0f, 0.05f, -6f);
                 Body = trailer.AddComponent<RigidBody>();
