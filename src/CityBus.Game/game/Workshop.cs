@@ -130,8 +130,8 @@ public sealed class Workshop : Behaviour
         var vehicle = VKD_SceneManager_1.Instance.activePlayerVehicle;
         if (workshopCamera == null || vehicle == null || !vehicle.IsAlive) return;
         var bus = vehicle.Transform;
-        var focus = bus.Position + Vectors.Up * 1.2f - bus.Forward * 0.5f;
-        var eye = bus.Position + bus.Right * 13f + bus.Forward * 15f + Vectors.Up * 3.8f;
+        var focus = bus.Position + Vectors.Up * 1.2f + bus.Forward * 1.5f;
+        var eye = bus.Position + bus.Right * 15f + bus.Forward * 17f + Vectors.Up * 4f;
         workshopCamera.Transform.SetPositionAndRotation(eye, Rotation.LookRotation(focus - eye));
     }
 

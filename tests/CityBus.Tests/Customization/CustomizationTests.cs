@@ -130,6 +130,21 @@ public sealed class CustomizationTests
     }
 
     [Fact]
+    public void A_smaller_suspension_target_value_lifts_the_bus()
+    {
+        // The workshop's High button passes the smaller value; the body must rise, not sink.
+        float Height(float target)
+        {
+            using var rig = new CustomizationRig(0);
+            C.SetAllSuspensionsTargetPos(rig.Car, target);
+            rig.Host.RunSeconds(2.5f);
+            return rig.Car.Transform.Position.Y;
+        }
+        float high = Height(0.3f), stock = Height(0.5f), low = Height(0.7f);
+        Assert.True(high > stock + 0.02f && stock > low + 0.01f, $"body at {high:0.000} / {stock:0.000} / {low:0.000} m");
+    }
+
+    [Fact]
     public void An_axle_takes_the_left_wheels_damper_and_rest_when_its_spring_changes()
     {
         using var rig = new CustomizationRig(0);
