@@ -36,6 +36,9 @@ public sealed class Workshop : Behaviour
     /// <summary>Shows the bus from the front right, in the strip of screen beside the card; on only while open.</summary>
     public Camera? workshopCamera;
 
+    /// <summary>Canvas x (units from the left) where the view of the bus begins: just right of the card.</summary>
+    public float viewFromCanvasX = 1240f;
+
     private static readonly AdPosition[] PauseBanners = { AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight };
 
     private bool[] wereShown = Array.Empty<bool>();
@@ -129,6 +132,9 @@ public sealed class Workshop : Behaviour
     {
         var vehicle = VKD_SceneManager_1.Instance.activePlayerVehicle;
         if (workshopCamera == null || vehicle == null || !vehicle.IsAlive) return;
+        // The card keeps its canvas size, so its share of the window changes with the window's shape.
+        float from = Maths.Clamp(Canvas.CanvasToScreen(new Vector2(viewFromCanvasX, 0f)).X / Math.Max(1, Screen.width), 0f, 0.9f);
+        workshopCamera.rect = new Rect(from, 0f, 1f - from, 1f);
         var bus = vehicle.Transform;
         var focus = bus.Position + Vectors.Up * 1.2f + bus.Forward * 1.5f;
         var eye = bus.Position + bus.Right * 15f + bus.Forward * 17f + Vectors.Up * 4f;

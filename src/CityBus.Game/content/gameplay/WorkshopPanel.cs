@@ -15,7 +15,7 @@ public static class WorkshopPanel
     private const float CardWidth = 1180f, CardHeight = 1020f;
     private const float ColumnA = 44f, ColumnB = 620f, ColumnWidth = 516f;
     private const float PagesTop = -212f;
-    private const float CardRight = (30f + CardWidth + 20f) / 1920f;
+    private const float CardLeft = 30f;
     private const float CaptionFont = 30f;
     private const float PairWidth = 256f;
 
@@ -25,9 +25,10 @@ public static class WorkshopPanel
     /// </summary>
     private static readonly (string Caption, float Lowering)[] RideHeights = { ("Low", 0.7f), ("Stock", Workshop.StockLowering), ("High", 0.3f) };
 
-    /// <summary>Driving scenes opened on the workshop ("--scene gameplay-workshop" and the other tabs): for screenshots and the smoke runs.</summary>
+    /// <summary>Driving scenes opened on the pause panel or the workshop ("--scene gameplay-workshop" and the other tabs): for screenshots and the smoke runs.</summary>
     public static readonly (string Scene, string[] Presses)[] Views =
     {
+        ("gameplay-paused", new[] { "Pause" }),
         ("gameplay-workshop", new[] { "Pause", OpenButtonName }),
         ("gameplay-workshop-setup", new[] { "Pause", OpenButtonName, "Set-up Tab" }),
         ("gameplay-workshop-assists", new[] { "Pause", OpenButtonName, "Assists Tab" }),
@@ -67,12 +68,11 @@ public static class WorkshopPanel
         camera.fieldOfView = 42f;
         camera.nearClipPlane = 0.2f;
         camera.farClipPlane = 1200f;
-        // The strip right of the card (its right edge sits at 1240 of 1920 canvas units).
-        camera.rect = new Rect(CardRight, 0f, 1f - CardRight, 1f);
         view.SetActive(false);
         workshop.workshopCamera = camera;
+        workshop.viewFromCanvasX = CardLeft + CardWidth + 20f;
 
-        var card = UiFactory.Panel(canvas.Transform, "Workshop Panel", UiPlace.Anchored(Anchors.Left, 30f, 0f, CardWidth, CardHeight));
+        var card = UiFactory.Panel(canvas.Transform, "Workshop Panel", UiPlace.Anchored(Anchors.Left, CardLeft, 0f, CardWidth, CardHeight));
         workshop.panel = card.SceneObject;
         var c = card.Transform;
         UiFactory.Label(c, "Title", "Workshop", UiPlace.Anchored(Anchors.TopLeft, ColumnA, -26f, 420f, 76f), UiTheme.TitleFont, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
