@@ -1,6 +1,7 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Tests.TestSupport;
 using WheelType = CityBus.Game.VKD_CarControllerV3_1.WheelType;
 
 namespace CityBus.Tests.Customization;
@@ -183,25 +184,49 @@ public sealed class CustomizerMenuTests
 /// <summary>The workshop as the driving scene has it: opened from the pause panel, widgets bound, set-up kept for the next spawn.</summary>
 public sealed class WorkshopTests
 {
-    [Fact]
-    public void A_change_made_in_the_workshop_and_saved_is_on_the_bus_when_the_level_starts_again()
+    /// <summary>The driving scene with bus 1, paused (its advert closed) and, when asked, the workshop open.</summary>
+    private static HeadlessHost Paused(bool openWorkshop)
     {
-        using var host = new HeadlessHost();
+        var host = new HeadlessHost();
         host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 1);
         GameSetup.Register(host.Context);
         host.LoadScene(SceneNames.GamePlay);
         host.RunFrames(3);
+        Assert.True(UiEventSystem.current!.Press("Pause"));
+        host.RunFrame();
+        host.RunSeconds(2.1f);
+        ((HouseAdService)AdService.Current).CloseInterstitial();
+        host.RunFrame();
+        if (openWorkshop)
+        {
+            Assert.True(UiEventSystem.current!.Press(WorkshopPanel.OpenButtonName));
+            host.RunFrame();
+        }
+        return host;
+    }
+
+    [Fact]
+    public void The_open_workshop_allocates_nothing_frame_by_frame()
+    {
+        using var host = Paused(openWorkshop: true);
+        host.RunSeconds(0.5f);
+        AllocationProbe.AssertSteadyStateAllocatesNothing(40, _ =>
+        {
+            host.RunFrame();
+            return host.LastFrameAllocatedBytes;
+        });
+    }
+
+    [Fact]
+    public void A_change_made_in_the_workshop_and_saved_is_on_the_bus_when_the_level_starts_again()
+    {
+        using var host = Paused(openWorkshop: false);
         var scene = host.Context.ActiveScene!;
         var ui = UiEventSystem.current!;
         var manager = scene.FindFirst<GameManagerScript>()!;
         var car = manager.Player_Buses[1].GetComponent<VKD_CarControllerV3_1>()!;
         var before = CustomizationRig.Figures(car);
 
-        Assert.True(ui.Press("Pause"));
-        host.RunFrame();
-        host.RunSeconds(2.1f);
-        ((HouseAdService)AdService.Current).CloseInterstitial();
-        host.RunFrame();
         Assert.True(ui.Press(WorkshopPanel.OpenButtonName));
         host.RunFrame();
         var workshop = scene.FindFirst<Workshop>()!;
