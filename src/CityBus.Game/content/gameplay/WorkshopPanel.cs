@@ -125,18 +125,14 @@ public static class WorkshopPanel
         Value(style, names: names);
         style.onValueChanged.AddListener(_ => menu.ChangeWheelsBySlider(style));
 
-        menu.frontCamber = SliderRow(p, "Front Camber", "Front camber", ColumnA, 1, -8f, 8f);
-        Value(menu.frontCamber, "0.0", unit: "°");
-        Bind(menu.frontCamber, menu.SetFrontCambersBySlider);
-        menu.rearCamber = SliderRow(p, "Rear Camber", "Rear camber", ColumnA, 2, -8f, 8f);
-        Value(menu.rearCamber, "0.0", unit: "°");
-        Bind(menu.rearCamber, menu.SetRearCambersBySlider);
-        menu.frontSuspensionDistances = SliderRow(p, "Front Suspension Distances", "Front suspension travel", ColumnA, 3, 0.1f, 0.5f);
-        Value(menu.frontSuspensionDistances, "0", 100f, " cm");
-        Bind(menu.frontSuspensionDistances, menu.SetFrontSuspensionDistancesBySlider);
-        menu.rearSuspensionDistances = SliderRow(p, "Rear Suspension Distances", "Rear suspension travel", ColumnA, 4, 0.1f, 0.5f);
-        Value(menu.rearSuspensionDistances, "0", 100f, " cm");
-        Bind(menu.rearSuspensionDistances, menu.SetRearSuspensionDistancesBySlider);
+        menu.frontCamber = BoundSliderRow(p, "Front Camber", "Front camber", ColumnA, 1, -8f, 8f,
+            menu.SetFrontCambersBySlider, "0.0", unit: "°");
+        menu.rearCamber = BoundSliderRow(p, "Rear Camber", "Rear camber", ColumnA, 2, -8f, 8f,
+            menu.SetRearCambersBySlider, "0.0", unit: "°");
+        menu.frontSuspensionDistances = BoundSliderRow(p, "Front Suspension Distances", "Front suspension travel", ColumnA, 3, 0.1f, 0.5f,
+            menu.SetFrontSuspensionDistancesBySlider, "0", 100f, " cm");
+        menu.rearSuspensionDistances = BoundSliderRow(p, "Rear Suspension Distances", "Rear suspension travel", ColumnA, 4, 0.1f, 0.5f,
+            menu.SetRearSuspensionDistancesBySlider, "0", 100f, " cm");
 
         Caption(p, "Ride Height Caption", "Ride height", ColumnB, 0);
         for (int i = 0; i < RideHeights.Length; i++)
@@ -145,35 +141,27 @@ public static class WorkshopPanel
             var button = UiFactory.Button(p, "Ride " + caption, caption, UiPlace.Anchored(Anchors.TopLeft, ColumnB + i * 176f, RowTop(0) - 44f, 160f, 64f), ButtonStyle.Secondary, 30f);
             button.onClick.AddListener(() => workshop.SetRideHeight(lowering));
         }
-        workshop.frontRideHeight = SliderRow(p, "Front Ride Height", "Front lowering", ColumnB, 1, 0f, 1f);
-        Value(workshop.frontRideHeight, "0", 100f, " %");
-        Bind(workshop.frontRideHeight, menu.SetFrontSuspensionTargetsBySlider);
-        workshop.rearRideHeight = SliderRow(p, "Rear Ride Height", "Rear lowering", ColumnB, 2, 0f, 1f);
-        Value(workshop.rearRideHeight, "0", 100f, " %");
-        Bind(workshop.rearRideHeight, menu.SetRearSuspensionTargetsBySlider);
+        workshop.frontRideHeight = BoundSliderRow(p, "Front Ride Height", "Front lowering", ColumnB, 1, 0f, 1f,
+            menu.SetFrontSuspensionTargetsBySlider, "0", 100f, " %");
+        workshop.rearRideHeight = BoundSliderRow(p, "Rear Ride Height", "Rear lowering", ColumnB, 2, 0f, 1f,
+            menu.SetRearSuspensionTargetsBySlider, "0", 100f, " %");
     }
 
     private static void ConfigurationPage(RectTransform page, VKD_CustomizerExample_1 menu)
     {
         var p = page.Transform;
-        menu.frontSuspensionSprings = SliderRow(p, "Front Suspension Springs", "Front springs", ColumnA, 0, 10000f, 100000f);
-        Value(menu.frontSuspensionSprings, "0", 0.001f, " kN/m");
-        Bind(menu.frontSuspensionSprings, menu.SetFrontSuspensionsSpringForceBySlider);
-        menu.rearSuspensionSprings = SliderRow(p, "Rear Suspension Springs", "Rear springs", ColumnA, 1, 10000f, 100000f);
-        Value(menu.rearSuspensionSprings, "0", 0.001f, " kN/m");
-        Bind(menu.rearSuspensionSprings, menu.SetRearSuspensionsSpringForceBySlider);
-        menu.frontSuspensionDampers = SliderRow(p, "Front Suspension Dampers", "Front dampers", ColumnA, 2, 1000f, 10000f);
-        Value(menu.frontSuspensionDampers, "0.0", 0.001f, " kN·s/m");
-        Bind(menu.frontSuspensionDampers, menu.SetFrontSuspensionsSpringDamperBySlider);
-        menu.rearSuspensionDampers = SliderRow(p, "Rear Suspension Dampers", "Rear dampers", ColumnA, 3, 1000f, 10000f);
-        Value(menu.rearSuspensionDampers, "0.0", 0.001f, " kN·s/m");
-        Bind(menu.rearSuspensionDampers, menu.SetRearSuspensionsSpringDamperBySlider);
-        menu.gearShiftingThreshold = SliderRow(p, "Gear Shifting Threshold", "Up-shift point", ColumnA, 4, 0.5f, 0.95f);
-        Value(menu.gearShiftingThreshold, "0", 100f, " %");
-        Bind(menu.gearShiftingThreshold, menu.SetGearShiftingThresholdBySlider);
-        menu.clutchThreshold = SliderRow(p, "Clutch Threshold", "Clutch engagement", ColumnA, 5, 0.1f, 0.9f);
-        Value(menu.clutchThreshold, "0.00");
-        Bind(menu.clutchThreshold, menu.SetClutchThresholdBySlider);
+        menu.frontSuspensionSprings = BoundSliderRow(p, "Front Suspension Springs", "Front springs", ColumnA, 0, 10000f, 100000f,
+            menu.SetFrontSuspensionsSpringForceBySlider, "0", 0.001f, " kN/m");
+        menu.rearSuspensionSprings = BoundSliderRow(p, "Rear Suspension Springs", "Rear springs", ColumnA, 1, 10000f, 100000f,
+            menu.SetRearSuspensionsSpringForceBySlider, "0", 0.001f, " kN/m");
+        menu.frontSuspensionDampers = BoundSliderRow(p, "Front Suspension Dampers", "Front dampers", ColumnA, 2, 1000f, 10000f,
+            menu.SetFrontSuspensionsSpringDamperBySlider, "0.0", 0.001f, " kN·s/m");
+        menu.rearSuspensionDampers = BoundSliderRow(p, "Rear Suspension Dampers", "Rear dampers", ColumnA, 3, 1000f, 10000f,
+            menu.SetRearSuspensionsSpringDamperBySlider, "0.0", 0.001f, " kN·s/m");
+        menu.gearShiftingThreshold = BoundSliderRow(p, "Gear Shifting Threshold", "Up-shift point", ColumnA, 4, 0.5f, 0.95f,
+            menu.SetGearShiftingThresholdBySlider, "0", 100f, " %");
+        menu.clutchThreshold = BoundSliderRow(p, "Clutch Threshold", "Clutch engagement", ColumnA, 5, 0.1f, 0.9f,
+            menu.SetClutchThresholdBySlider, "0.00");
 
         menu.maxSpeed = FieldRow(p, "Max Speed", "Top speed, km/h", 0);
         menu.maxSpeed.onEndEdit.AddListener(_ => menu.SetMaximumSpeedByInputField(menu.maxSpeed));
@@ -206,9 +194,8 @@ public static class WorkshopPanel
         menu.counterSteering = ToggleAt(p, "Counter Steering", "Counter-steering", ColumnA, RowTop(0) - 336f, menu.SetCounterSteeringByToggle);
         menu.steeringSensitivity = ToggleAt(p, "Steering Sensitivity", "Speed-sensitive steering", ColumnA, RowTop(0) - 420f, null);
 
-        var strength = SliderRow(p, "SH Strength", "Steering helper strength", ColumnB, 0, 0f, 1f);
-        Value(strength, "0", 100f, " %");
-        Bind(strength, menu.SetSHStrength);
+        var strength = BoundSliderRow(p, "SH Strength", "Steering helper strength", ColumnB, 0, 0f, 1f,
+            menu.SetSHStrength, "0", 100f, " %");
         workshop.steeringHelperStrength = strength;
     }
 
@@ -255,6 +242,16 @@ public static class WorkshopPanel
     }
 
     private static void Bind(Slider slider, Action<Slider> handler) => slider.onValueChanged.AddListener(_ => handler(slider));
+
+    /// <summary>A slider row whose changes go to <paramref name="handler"/>, with its value shown beside it.</summary>
+    private static Slider BoundSliderRow(Transform page, string name, string caption, float x, int row, float min, float max,
+        Action<Slider> handler, string format = "0.0", float scale = 1f, string unit = "")
+    {
+        var slider = SliderRow(page, name, caption, x, row, min, max);
+        Value(slider, format, scale, unit);
+        Bind(slider, handler);
+        return slider;
+    }
 
     private static InputField FieldRow(Transform page, string name, string caption, int row)
     {
