@@ -61,7 +61,7 @@ public static class BusPartsBuilder
 
     /// <summary>Where the steering wheel's hub sits and how it tilts towards the driver.</summary>
     public static (Vector3 Position, Quaternion Rotation) SteeringWheelPose(BusDesign s) =>
-        (new Vector3(-0.55f, s.FloorY + 1.18f, s.FrontZ - 0.85f), Rotation.Euler(-55f, 0, 0));
+        (new Vector3(-0.55f, s.FloorY + 1.18f, s.FrontZ - 0.85f), Rotation.Euler(55f, 0, 0));
 
     /// <summary>A steering wheel in its own frame: the column along local z (towards the dashboard), rim in x-y.</summary>
     public static Model SteeringWheel()
