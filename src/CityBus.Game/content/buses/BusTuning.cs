@@ -22,9 +22,6 @@ public static class BusTuning
     /// <summary>Full-lock steer angle at standstill, degrees: the longer wheelbases need more for the same circle.</summary>
     private static readonly float[] SteerAngle = { 44f, 58f, 58f };
 
-    /// <summary>Tyre grip: the peak at a quarter slip and held beyond it (friction 2 under the load's scale).</summary>
-    private static readonly WheelFrictionCurve Tyre = new(0.25f, 2f, 2f, 2f);
-
     public const float Drag = 0.025f;
     public const float AngularDrag = 1f;
 
@@ -49,16 +46,7 @@ public static class BusTuning
         // A coach's tag axle rolls along; only the drive axle takes the engine's torque.
         car.applyEngineTorqueToExtraRearWheelColliders = false;
 
-        // The aids: only the steering helper, as the shared preset has it.
-        car.tractionHelper = false;
-        car.ABS = false;
-        car.TCS = false;
-        car.ESP = false;
-        car.steeringHelper = true;
-        car.steerHelperAngularVelStrength = 1f;
-        car.antiRollFrontHorizontal = MathF.Max(car.antiRollFrontHorizontal, 5000f);
-        car.antiRollRearHorizontal = MathF.Max(car.antiRollRearHorizontal, 5000f);
-        car.applyCounterSteering = false;
+        car.ApplyPresetAids();
     }
 
     public static void ApplyToBody(RigidBody body)
@@ -69,15 +57,9 @@ public static class BusTuning
 
     public static void ApplyToWheel(WheelCollider wheel)
     {
-        wheel.forwardFriction = WithStiffness(Tyre, wheel.forwardFriction.stiffness);
-        wheel.sidewaysFriction = WithStiffness(Tyre, wheel.sidewaysFriction.stiffness);
+        wheel.forwardFriction = VKD_WheelCollider_1.PresetGrip(wheel.forwardFriction);
+        wheel.sidewaysFriction = VKD_WheelCollider_1.PresetGrip(wheel.sidewaysFriction);
         // The tyre's forces act a little above the contact, which takes the edge off body roll.
         wheel.forceAppPointDistance = 0.15f;
-    }
-
-    private static WheelFrictionCurve WithStiffness(WheelFrictionCurve curve, float stiffness)
-    {
-        curve.stiffness = stiffness;
-        return curve;
     }
 }

@@ -55,6 +55,18 @@ public sealed partial class VKD_CarControllerV3_1
     // orgSteerAngle was taken before the clamp, so the physics step brings the vehicle's own range back.
     private void ApplySkarvelPreset()
     {
+        ApplyPresetAids();
+        steerAngle = Maths.Clamp(steerAngle, 10f, 40f);
+        if (rigid != null)
+        {
+            rigid.drag = Math.Max(rigid.drag, 0.025f);
+            rigid.angularDrag = Math.Max(rigid.angularDrag, 5f);
+        }
+    }
+
+    /// <summary>The driving aids of the shared preset: only the steering helper, at full strength, and a floor under the anti-roll bars.</summary>
+    internal void ApplyPresetAids()
+    {
         tractionHelper = false;
         ABS = false;
         TCS = false;
@@ -63,13 +75,7 @@ public sealed partial class VKD_CarControllerV3_1
         steerHelperAngularVelStrength = 1f;
         antiRollFrontHorizontal = Math.Max(antiRollFrontHorizontal, 5000f);
         antiRollRearHorizontal = Math.Max(antiRollRearHorizontal, 5000f);
-        steerAngle = Maths.Clamp(steerAngle, 10f, 40f);
         applyCounterSteering = false;
-        if (rigid != null)
-        {
-            rigid.drag = Math.Max(rigid.drag, 0.025f);
-            rigid.angularDrag = Math.Max(rigid.angularDrag, 5f);
-        }
     }
 
     protected override void OnEnabled()

@@ -33,8 +33,8 @@ public sealed partial class VKD_WheelCollider_1
             sidewaysFrictionCurve = collider.sidewaysFriction;
             if (settings.behaviorType == VKD_Settings_1.BehaviorType.Skarvel)
             {
-                forwardFrictionCurve = SetFrictionCurves(forwardFrictionCurve, 0.25f, 2f, 2f, 2f);
-                sidewaysFrictionCurve = SetFrictionCurves(sidewaysFrictionCurve, 0.25f, 2f, 2f, 2f);
+                forwardFrictionCurve = PresetGrip(forwardFrictionCurve);
+                sidewaysFrictionCurve = PresetGrip(sidewaysFrictionCurve);
                 collider.forceAppPointDistance = Maths.Clamp(collider.forceAppPointDistance, 0.15f, 1f);
             }
             collider.forwardFriction = forwardFrictionCurve;

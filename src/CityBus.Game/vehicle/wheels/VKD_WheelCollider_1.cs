@@ -98,8 +98,14 @@ public sealed partial class VKD_WheelCollider_1 : Behaviour
         }
     }
 
+    /// <summary>The shared preset's grip: <paramref name="curve"/> peaking at a quarter slip and holding there, its stiffness kept.</summary>
+    internal static WheelFrictionCurve PresetGrip(WheelFrictionCurve curve) => WithPoints(curve, 0.25f, 2f, 2f, 2f);
+
     /// <summary>A copy of <paramref name="curve"/> with the four points replaced and its stiffness kept.</summary>
-    public WheelFrictionCurve SetFrictionCurves(WheelFrictionCurve curve, float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
+    public WheelFrictionCurve SetFrictionCurves(WheelFrictionCurve curve, float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue) =>
+        WithPoints(curve, extremumSlip, extremumValue, asymptoteSlip, asymptoteValue);
+
+    private static WheelFrictionCurve WithPoints(WheelFrictionCurve curve, float extremumSlip, float extremumValue, float asymptoteSlip, float asymptoteValue)
     {
         var result = curve;
         result.extremumSlip = extremumSlip;
