@@ -49,7 +49,7 @@ public static class GamePlayScene
         sideObject.SetActive(false);
 
         var hud = UiFactory.Canvas("Driving Controls", 5);
-        GaugeCluster.Build(hud.Transform);
+        var gauges = GaugeCluster.Build(hud.Transform);
 
         var minimap = Minimap.Create(hud.Transform);
         TouchControls.Build(hud.Transform);
@@ -105,6 +105,7 @@ public static class GamePlayScene
         director.levelData = builtLevels.ConvertAll(l => l.Data);
         director.sideCamera = side;
         director.minimap = minimap;
+        director.readout = gauges.GetComponent<DriveReadout>();
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;
@@ -124,6 +125,7 @@ public sealed class GamePlayDirector : Behaviour
     public List<Transform> sensors = new();
     public List<LevelData?> levelData = new();
     public Minimap? minimap;
+    public DriveReadout? readout;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
     public static bool AutopilotRequested;
@@ -136,6 +138,7 @@ public sealed class GamePlayDirector : Behaviour
         int level = Math.Clamp(ProgressKeys.ReadLevel(), 0, orders.Count - 1);
         drivingCamera?.Follow(buses[bus].Transform, eyes[bus]);
         if (sideCamera != null) sideCamera.door = doors[bus];
+        if (readout != null) readout.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
         // The driver switches the lights on before setting out at dusk, at night and at dawn; L toggles them.
         if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyboxFor(level) is int sky)
             car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
