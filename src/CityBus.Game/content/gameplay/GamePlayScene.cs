@@ -143,7 +143,11 @@ public sealed class GamePlayDirector : Behaviour
         if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyboxFor(level) is int sky)
             car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
         if (arrow != null) arrow.order = orders[level];
-        if (minimap != null && levelData[level] is { } data) minimap.Show(data, buses[bus].Transform, orders[level]);
+        if (minimap != null && levelData[level] is { } data)
+        {
+            minimap.headingUp = !GuidanceSettings.NorthUp;
+            minimap.Show(data, buses[bus].Transform, orders[level]);
+        }
         if (AutopilotRequested && levelData[level] != null)
         {
             autopilot = buses[bus].AddComponent<Autopilot>();
