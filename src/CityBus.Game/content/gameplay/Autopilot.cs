@@ -51,7 +51,7 @@ public sealed class Autopilot : Behaviour
             // Brake so the door comes to rest on the stop's mark (in a bay, on the middle of its trigger):
             // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
-            float d = Vector3.Dot(AimPoint(next) - from, next.Transform.Forward);
+            float d = Vector3.Dot(StopGeometry.Mark(next) - from, next.Transform.Forward);
             if (d > -StopZoneDepth) wanted = MathF.Min(wanted, StoppingSpeed(d));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
@@ -99,13 +99,6 @@ public sealed class Autopilot : Behaviour
         if (d < HoldWithin) return 0f;
         float planned = MathF.Sqrt(2f * comfortBraking * (d - HoldWithin)) * 3.6f;
         return MathF.Max(MathF.Min(CreepKmh, 1.5f + 2f * d), planned);
-    }
-
-    private static Vector3 AimPoint(SceneObject zone)
-    {
-        if (!zone.CompareTag(TriggerTags.Parking)) return zone.Transform.Position;
-        var box = zone.GetComponent<BoxCollider>();
-        return box != null ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
     }
 
     private Vector3 Point(int i) => level!.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));

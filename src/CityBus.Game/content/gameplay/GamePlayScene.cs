@@ -52,6 +52,7 @@ public static class GamePlayScene
         var gauges = GaugeCluster.Build(hud.Transform);
 
         var minimap = Minimap.Create(hud.Transform);
+        var guidance = GuidancePanel.Build();
         TouchControls.Build(hud.Transform);
         DashboardButtons.Build(hud.Transform);
 
@@ -106,6 +107,7 @@ public static class GamePlayScene
         director.sideCamera = side;
         director.minimap = minimap;
         director.readout = gauges.GetComponent<DriveReadout>();
+        director.guidance = guidance;
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;
@@ -126,6 +128,7 @@ public sealed class GamePlayDirector : Behaviour
     public List<LevelData?> levelData = new();
     public Minimap? minimap;
     public DriveReadout? readout;
+    public GuidanceHud? guidance;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
     public static bool AutopilotRequested;
@@ -147,6 +150,14 @@ public sealed class GamePlayDirector : Behaviour
         {
             minimap.headingUp = !GuidanceSettings.NorthUp;
             minimap.Show(data, buses[bus].Transform, orders[level]);
+        }
+        if (guidance != null && levelData[level] is { } route)
+        {
+            guidance.plan = new RoutePlan(route);
+            guidance.order = orders[level];
+            guidance.bus = buses[bus].Transform;
+            guidance.sensor = sensors[bus].SceneObject.GetComponent<PlayerScript>();
+            guidance.body = buses[bus].GetComponent<RigidBody>();
         }
         if (AutopilotRequested && levelData[level] != null)
         {
