@@ -60,7 +60,10 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
 
     public VKD_Settings_1 VKDSettings => VKDSettingsInstance ??= VKD_Settings_1.Instance;
 
-    private bool WheelMode => VKDSettings.mobileController == VKD_Settings_1.MobileController.SteeringWheel;
+    /// <summary>The scene's own touch scheme when its router has one (see <see cref="VKD_MobileButtons_1.sceneScheme"/>).</summary>
+    public VKD_Settings_1.MobileController? sceneScheme;
+
+    private bool WheelMode => (sceneScheme ?? VKDSettings.mobileController) == VKD_Settings_1.MobileController.SteeringWheel;
 
     protected override void OnCreated() => steeringWheelTexture = GetComponent<Image>();
 
