@@ -83,10 +83,20 @@ public static class LevelBuilder
         return o;
     }
 
-    /// <summary>A stop: the trigger across the lane at the door mark, and the zone painted behind it (a child, so it goes with it).</summary>
+    /// <summary>Metres behind and ahead of the door mark in which a bus resting with its door counts as at the stop.</summary>
+    public const float StopTriggerBack = 2.5f, StopTriggerAhead = 1f;
+
+    /// <summary>Depth of the bay's trigger along the bay, metres: the slack a driver has stopping in it.</summary>
+    public const float ParkingTriggerDepth = 2.4f;
+
+    /// <summary>
+    /// A stop: the trigger across the lane about the door mark, a few metres deep so a driver can bring the
+    /// bus to rest in it, and the zone painted behind it (a child, so it goes with it).
+    /// </summary>
     private static SceneObject StopZone(Transform parent, StopData stop)
     {
-        var zone = Trigger(parent, stop.tag, stop.tag, stop.pose, new Vector3(0, 1.5f, 0.4f), new Vector3(3.6f, 3f, 0.8f));
+        float depth = StopTriggerBack + StopTriggerAhead;
+        var zone = Trigger(parent, stop.tag, stop.tag, stop.pose, new Vector3(0, 1.5f, StopTriggerAhead - depth / 2), new Vector3(3.6f, 3f, depth));
         ZonePaint.StopZone().Place("Paint", zone.Transform);
         return zone;
     }
@@ -98,7 +108,7 @@ public static class LevelBuilder
     private static SceneObject Parking(Transform parent, ParkingData bay)
     {
         ZonePaint.Bay(bay.width, bay.length).Place("Bay Paint", parent, bay.pose.Position, bay.pose.Rotation);
-        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - 4f), new Vector3(bay.width, 3f, 0.8f));
+        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - 4f), new Vector3(bay.width, 3f, ParkingTriggerDepth));
     }
 
     private static void Course(Transform parent, LevelData data)
