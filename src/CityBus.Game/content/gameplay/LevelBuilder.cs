@@ -18,18 +18,25 @@ public sealed class BuiltLevel
 /// </summary>
 public static class LevelBuilder
 {
-    public static BuiltLevel Build(int index, LevelData? data, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors)
+    /// <summary>
+    /// The slot of a level this load does not play (or one without data): an empty, switched-off level
+    /// object and a start point at the origin, so the level flow can still index every slot.
+    /// </summary>
+    public static BuiltLevel Placeholder(int index)
     {
         var root = new SceneObject($"Level {index}");
         var order = root.AddComponent<StopOrder>();
+        root.SetActive(false);
+        return new BuiltLevel { Root = root, Start = new SceneObject($"Start {index}"), Order = order };
+    }
+
+    public static BuiltLevel Build(int index, LevelData? data, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors)
+    {
+        if (data == null) return Placeholder(index);
+        var root = new SceneObject($"Level {index}");
+        var order = root.AddComponent<StopOrder>();
         var start = new SceneObject($"Start {index}");
-        var startPose = data?.start ?? LevelCatalog.Get(0)?.start ?? new GroundPose();
-        start.Transform.SetPositionAndRotation(startPose.Position, startPose.Rotation);
-        if (data == null)
-        {
-            root.SetActive(false);
-            return new BuiltLevel { Root = root, Start = start, Order = order };
-        }
+        start.Transform.SetPositionAndRotation(data.start.Position, data.start.Rotation);
 
         var stopsByTag = new Dictionary<string, StopData>();
         foreach (var stop in data.stops)
