@@ -64,7 +64,7 @@ public class BusSoundsTests
     }
 
     [Fact]
-    public void Every_bus_gets_three_layers_with_overrun_twins_and_its_horn()
+    public void Every_bus_speaks_through_its_diesel_voice_with_overrun_twins_and_keeps_its_horn()
     {
         using var host = new HeadlessHost();
         VehicleAssets.Register(host.Context);
@@ -72,19 +72,20 @@ public class BusSoundsTests
         {
             for (int i = 0; i < 3; i++) BusFactory.Build(i);
         });
-        var clips = GameClips.Current;
         var overrun = BusOverrunClips.Current;
         var buses = host.ActiveScene!.FindAll<VKD_CarControllerV3_1>();
         Assert.Equal(3, buses.Length);
+        host.RunFrame();
         foreach (var car in buses)
         {
-            Assert.Equal(VKD_CarControllerV3_1.AudioType.ThreeSource, car.audioType);
-            Assert.Same(clips.EngineHigh, car.engineSoundHigh!.clip);
-            Assert.Same(overrun.High, car.engineSoundHighOff!.clip);
-            Assert.Same(overrun.Medium, car.engineSoundMedOff!.clip);
-            Assert.Same(overrun.Low, car.engineSoundLowOff!.clip);
-            Assert.Null(car.engineSoundLowOff.SceneObject.GetComponent<LowPassFilter>());
-            Assert.Same(clips.Horn, car.hornSound!.clip);
+            // The controller's own layer mix stays silent; the voice carries the engine.
+            Assert.Equal(VKD_CarControllerV3_1.AudioType.Off, car.audioType);
+            Assert.Null(car.engineSoundIdle!.clip);
+            var voice = car.GetComponent<BusSoundRig>()!.voice!;
+            var clipsHeard = voice.SceneObject.Transform.Children.Select(c => c.SceneObject.GetComponent<AudioSource>()?.clip).ToList();
+            Assert.Contains(overrun.High, clipsHeard);
+            Assert.Contains(overrun.Low, clipsHeard);
+            Assert.Same(GameClips.Current.Horn, car.hornSound!.clip);
         }
         // The bigger buses sound deeper at the same engine speed.
         Assert.True(buses[0].maxEngineSoundPitch > buses[1].maxEngineSoundPitch && buses[1].maxEngineSoundPitch > buses[2].maxEngineSoundPitch);

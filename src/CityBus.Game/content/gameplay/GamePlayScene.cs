@@ -40,6 +40,8 @@ public static class GamePlayScene
         camera.farClipPlane = 2500f;
         camera.nearClipPlane = 0.2f;
         cameraObject.AddComponent<AudioListener>();
+        var ambience = new SceneObject("City Ambience").AddComponent<CityAmbience>();
+        ambience.sky = LevelSkies.SkyboxFor(level) ?? 0;
         var driving = cameraObject.AddComponent<DrivingCamera>();
         var sideObject = new SceneObject("Side Camera");
         var sideCamera = sideObject.AddComponent<Camera>();
