@@ -20,18 +20,31 @@ public class BusSoundsTests
         return Math.Sqrt(sq / data.Length);
     }
 
-    [Theory]
-    // Below the cutoff the overrun keeps the sound at half level; above it the bark is gone.
-    [InlineData(100f, -6.0, 0.3)]
-    [InlineData(400f, -6.0, 0.5)]
-    [InlineData(5000f, -28.0, 3.0)]
-    public void The_overrun_twin_is_quieter_and_duller(float hz, double expectedDb, double tolerance)
+    [Fact]
+    public void The_overrun_twin_is_6_dB_quieter_and_loses_its_bark()
     {
-        var on = Tone(hz);
+        // A low firing note with a bright bark over it.
+        var data = new float[AudioClip.DefaultFrequency];
+        for (int i = 0; i < data.Length; i++)
+            data[i] = 0.3f * MathF.Sin(2 * MathF.PI * 100f * i / AudioClip.DefaultFrequency) + 0.3f * MathF.Sin(2 * MathF.PI * 5000f * i / AudioClip.DefaultFrequency);
+        var on = AudioClip.Create("on", data);
         var off = BusOverrunClips.Make(on, "off");
         Assert.Equal((on.samples, on.channels, on.frequency), (off.samples, off.channels, off.frequency));
-        double db = 20 * Math.Log10(Rms(off.Data) / Rms(on.Data));
-        Assert.InRange(db, expectedDb - tolerance, expectedDb + tolerance);
+        Assert.Equal(-6.0, 20 * Math.Log10(Rms(off.Data) / Rms(on.Data)), 1);
+        Assert.True(Share(off.Data, 5000f) < 0.01 * Share(off.Data, 100f), "the bark is still there");
+    }
+
+    // Power of one tone in a signal (a single-bin transform over whole cycles).
+    private static double Share(ReadOnlySpan<float> x, float hz)
+    {
+        double re = 0, im = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double w = 2 * Math.PI * hz * i / AudioClip.DefaultFrequency;
+            re += x[i] * Math.Cos(w);
+            im += x[i] * Math.Sin(w);
+        }
+        return re * re + im * im;
     }
 
     [Fact]

@@ -71,7 +71,7 @@ public static class AmbienceSounds
     public static AudioClip MakeOpenWind()
     {
         int frames = Synth.Frames(LoopSeconds);
-        var data = Noise.Pink(frames, 721);
+        var data = Noise.Pink(frames, 741);
         Loops.Circular(data, Filter.LowPass(700f, 0.6f));
         Loops.Circular(data, Filter.HighPass(60f));
         var leaves = Noise.White(frames, 722);

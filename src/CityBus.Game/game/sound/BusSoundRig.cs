@@ -118,7 +118,8 @@ public sealed class BusSoundRig : Behaviour
         }
         if (pedal < 0.05f)
         {
-            if (brakeHeld >= BrakeHeldSeconds && sinceAir >= AirReleaseGap && car.engineRunning && air != null)
+            // The tanks hold their pressure with the engine off too.
+            if (brakeHeld >= BrakeHeldSeconds && sinceAir >= AirReleaseGap && air != null)
             {
                 air.PlayOneShot(GameClips.Current.AirRelease, Maths.Clamp(0.5f + 0.25f * brakeHeld, 0.5f, 1f));
                 sinceAir = 0f;

@@ -18,7 +18,7 @@ public sealed class EngineVoice : Behaviour
     /// <summary>Loudness with the throttle shut against full load, at the same speed, dB.</summary>
     public const float OverrunDb = -6f;
 
-    /// <summary>How much louder the overrun twins are heard than they were made (they are 6 dB down), as a factor.</summary>
+    /// <summary>Loudness of an overrun twin against its layer, as a factor.</summary>
     private const float TwinLoudness = 0.5f;
 
     /// <summary>How quickly the load the sound follows catches up with the throttle, per second.</summary>
@@ -47,7 +47,7 @@ public sealed class EngineVoice : Behaviour
     public bool turbo = true;
 
     /// <summary>Hearing distances, metres: a bus's engine is a big source, at full loudness for its own length around it.</summary>
-    public float minDistance = 10f;
+    public float minDistance = 12f;
     public float maxDistance = 100f;
 
     /// <summary>The loops, set before the voice first runs (defaults: the game's diesel).</summary>
@@ -59,6 +59,7 @@ public sealed class EngineVoice : Behaviour
     [NotCopied] private AudioSource?[] on = new AudioSource?[4];
     [NotCopied] private AudioSource?[] off = new AudioSource?[4];
     [NotCopied] private float[] balance = new float[4];
+    [NotCopied] private float[] twinBalance = new float[4];
     [NotCopied] private AudioSource? roar, whistle;
     [NotCopied] private readonly List<LowPassFilter> cabinFilters = new();
     [NotCopied] private float heardLoad, spool, runningGain;
@@ -80,12 +81,16 @@ public sealed class EngineVoice : Behaviour
         roarClip ??= clips.IntakeRoar;
         turboClip ??= clips.TurboWhistle;
 
-        // Each layer is brought to the same loudness, so the speed curve alone decides how loud the engine is;
-        // a twin keeps its own level against its layer.
-        float reference = Rms(layerClips[1]);
+        // Each layer is brought to the same loudness and each twin to TwinLoudness of it, so the speed and load
+        // curves alone decide how loud the engine is (a dulled twin loses more of a bright layer than of a dark one).
+        // The quietest layer sets the reference: a source's volume stops at 1, and the top of the curve must still rise.
+        float reference = float.MaxValue;
+        foreach (var clip in layerClips)
+            if (clip != null) reference = MathF.Min(reference, Rms(clip));
         for (int i = 0; i < 4; i++)
         {
             balance[i] = layerClips[i] is { } clip ? reference / MathF.Max(Rms(clip), 1e-4f) : 0f;
+            twinBalance[i] = overrunClips[i] is { } twin ? reference * TwinLoudness / MathF.Max(Rms(twin), 1e-4f) : 0f;
             on[i] = Loop($"Engine Layer {i}", layerClips[i]);
             off[i] = overrunClips[i] != null ? Loop($"Engine Layer {i} Overrun", overrunClips[i]) : null;
         }
@@ -107,17 +112,17 @@ public sealed class EngineVoice : Behaviour
         spool += (spoolTarget - spool) * Maths.Clamp01(dt * (spoolTarget > spool ? 1.5f : 2.5f));
 
         Loudness = runningGain * Level(x, heardLoad);
-        // The twins are quieter than their layers: the gain makes up what the load's crossfade loses, so the
-        // loudness is Level's whatever the mix of on and off.
-        float twins = MathF.Sqrt(heardLoad + (1f - heardLoad) * TwinLoudness * TwinLoudness);
+        // A twin is its layer dulled, so the two move together and are crossfaded in amplitude; the twins are
+        // quieter, and the gain makes up what the crossfade loses, so the loudness is Level's whatever the mix.
+        float twins = heardLoad + (1f - heardLoad) * TwinLoudness;
         float gain = volume * Loudness / twins;
-        float onShare = MathF.Sqrt(heardLoad), offShare = MathF.Sqrt(1f - heardLoad);
+        float onShare = heardLoad, offShare = 1f - heardLoad;
         for (int i = 0; i < 4; i++)
         {
-            float w = LayerWeight(i, x) * balance[i] * gain;
+            float w = LayerWeight(i, x) * gain;
             // Tick-over has no twin: it carries the whole of the load's loudness itself.
-            Set(on[i], off[i] == null ? w * twins : w * onShare);
-            Set(off[i], w * offShare);
+            Set(on[i], balance[i] * (off[i] == null ? w * twins : w * onShare));
+            Set(off[i], twinBalance[i] * w * offShare);
         }
         float cabin = heardFromCabin ? 1f : 0f;
         Set(roar, volume * runningGain * heardLoad * (0.25f + 0.5f * x) * (1f - 0.4f * cabin) * 0.5f);
