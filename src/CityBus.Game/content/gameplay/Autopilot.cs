@@ -22,7 +22,7 @@ public sealed class Autopilot : Behaviour
 
     private int segment;
     private float debugT;
-    public static bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
+    public static readonly bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
 
     protected override void OnFrame()
     {

@@ -128,7 +128,13 @@ public sealed class GamePlayDirector : Behaviour
     public Minimap? minimap;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
-    public static bool AutopilotRequested;
+    public static bool AutopilotRequested
+    {
+        get => autopilotRequested.Value;
+        set => autopilotRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> autopilotRequested = new();
 
     public Autopilot? autopilot;
 
