@@ -266,7 +266,7 @@ public sealed class MainMenue : Behaviour
     // Too few coins, or bus 0 in view: nothing happens, and no message.
     private void BuyBusInView()
     {
-        int coins = Preferences.GetInt(ProgressKeys.Winscore);
+        int coins = ProgressKeys.ReadCoins();
         if (nextprevbtncounter == 2)
         {
             if (coins < ProgressKeys.Bus2Price) return;
@@ -297,7 +297,7 @@ public sealed class MainMenue : Behaviour
     private void ShowBalance()
     {
         if (winscore == null) return;
-        int coins = Preferences.GetInt(ProgressKeys.Winscore);
+        int coins = ProgressKeys.ReadCoins();
         if (coins == shownScore) return;
         shownScore = coins;
         winscore.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
