@@ -79,7 +79,8 @@ public sealed class MainMenue : Behaviour
         if (Preferences.GetInt(ProgressKeys.Isnext) == 1)
         {
             int level = Preferences.GetInt(ProgressKeys.Level);
-            if ((level >= 0 && level < ProgressKeys.LastPickDropLevel) || (level > ProgressKeys.LastPickDropLevel && level < ProgressKeys.LastParkingLevel))
+            if (((level >= 0 && level < ProgressKeys.LastPickDropLevel) || (level > ProgressKeys.LastPickDropLevel && level < ProgressKeys.LastParkingLevel))
+                && Content.LevelCatalog.IsAvailable(level + 1))
             {
                 levelSelect(level + 1);
             }
