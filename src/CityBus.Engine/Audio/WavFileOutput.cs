@@ -40,7 +40,7 @@ public sealed class WavFileOutput : IAudioOutput
         {
             WriteFrames(stereoFrames);
         }
-        catch (IOException e)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             Error = $"The sound recording {Path} could not be written: {e.Message}";
         }
@@ -88,9 +88,12 @@ public sealed class WavFileOutput : IAudioOutput
             if (Error == null) UpdateHeader();
             file.Dispose();
         }
-        catch (IOException e)
+        catch (Exception e) when (IsWriteFailure(e))
         {
             Error ??= $"The sound recording {Path} could not be finished: {e.Message}";
         }
     }
+
+    // A file grown past the process's size limit fails with an argument error, not an I/O one.
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 }
