@@ -12,7 +12,20 @@ public enum MobileControlsLayout
 /// <summary>The layout the mobile-controls manager keeps between scenes, as its package settings would.</summary>
 public sealed class MobileControlsSettings
 {
-    public MobileControlsLayout Layout { get; set; } = MobileControlsLayout.TouchButtons;
+    public MobileControlsLayout Layout
+    {
+        get => layout;
+        set
+        {
+            layout = value;
+            Chosen = true;
+        }
+    }
+
+    /// <summary>True once a layout has been chosen in this run; until then the driving controls keep the vehicle settings' scheme.</summary>
+    public bool Chosen { get; private set; }
+
+    private MobileControlsLayout layout = MobileControlsLayout.TouchButtons;
 
     public static MobileControlsSettings Current => EngineContext.Current.GetOrAddService(static () => new MobileControlsSettings());
 }

@@ -128,4 +128,31 @@ public class GamePlaySceneTests
         Assert.InRange(root.Position.Y, -0.3f, 0.3f);
         Assert.True(Vector3.Dot(root.Up, Vectors.Up) > 0.98f, "the bus leans or has turned over");
     }
+
+    // A damaged save (or the public setter) may hold a shift threshold of 0: every shift speed is then 0,
+    // which once divided the clutch's slack to NaN and threw in the wheel step at the level's start.
+    [Fact]
+    public void A_saved_gear_shift_threshold_of_zero_starts_the_level_with_finite_drive_values()
+    {
+        string name;
+        using (var first = Start(0, 1, out _))
+            name = first.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Player_Buses[1].Name;
+
+        using var host = new HeadlessHost();
+        var prefs = host.Context.Preferences;
+        prefs.SetInt(ProgressKeys.SelectedBus, 1);
+        prefs.SetFloat(name + VKD_Customization_1.GearShiftingThresholdKey, 0f);
+        GameSetup.Register(host.Context);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunSeconds(1f);
+        var car = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Player_Buses[1].GetComponent<VKD_CarControllerV3_1>()!;
+        Assert.Equal(0f, car.gearShiftingThreshold);
+
+        car.permanentGas = true;
+        host.RunSeconds(2f);
+        var torque = car.RearLeftWheelCollider!.wheelCollider!.motorTorque;
+        Assert.True(float.IsFinite(car.clutchInput) && float.IsFinite(car.engineRPM) && float.IsFinite(torque),
+            $"clutch {car.clutchInput}, rpm {car.engineRPM}, torque {torque}");
+        Assert.True(torque > 0f, $"no drive torque ({torque})");
+    }
 }

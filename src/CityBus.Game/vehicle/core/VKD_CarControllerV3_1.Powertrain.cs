@@ -314,6 +314,7 @@ public sealed partial class VKD_CarControllerV3_1
         return table[Math.Clamp(gear, 0, table.Length - 1)];
     }
 
-    // The first up-shift speed; a one-gear vehicle has none and uses its top speed instead.
-    private float FirstShiftSpeed() => targetSpeedForGear.Length > 0 ? targetSpeedForGear[0] : GearTopSpeed(0);
+    // The first up-shift speed; a one-gear vehicle has none, and a shift threshold of 0 makes it 0 (a divisor
+    // here), so both use first gear's top speed instead.
+    private float FirstShiftSpeed() => targetSpeedForGear.Length > 0 && targetSpeedForGear[0] > 0f ? targetSpeedForGear[0] : GearTopSpeed(0);
 }
