@@ -30,9 +30,7 @@ public sealed class Autopilot : Behaviour
         car.externalController = true;
         if (body.isKinematic)
         {
-            car.gasInput = 0f;
-            car.brakeInput = 0f;
-            car.steerInput = 0f;
+            car.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = 0f, Steer = 0f });
             return;
         }
         var pos = Transform.Position;
@@ -41,7 +39,7 @@ public sealed class Autopilot : Behaviour
         var target = PointAhead(pos, 5f + speed * 0.25f);
         var forward = Transform.Forward;
         float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
-        car.steerInput = Maths.Clamp(heading / 30f, -1f, 1f);
+        float steer = Maths.Clamp(heading / 30f, -1f, 1f);
 
         float wanted = cruiseKmh;
         if (BendAhead(pos, 28f) > 25f) wanted = bendKmh;
@@ -56,22 +54,12 @@ public sealed class Autopilot : Behaviour
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
-        if (speed < wanted - 1f)
-        {
-            car.gasInput = Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f);
-            car.brakeInput = 0f;
-        }
-        else if (speed > wanted + 1.5f)
-        {
-            car.gasInput = 0f;
-            car.brakeInput = Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f);
-        }
-        else
-        {
-            car.gasInput = 0.15f;
-            car.brakeInput = 0f;
-        }
-        if (wanted == 0f) { car.gasInput = 0f; car.brakeInput = 1f; }
+        float gas, brake;
+        if (wanted == 0f) (gas, brake) = (0f, 1f);
+        else if (speed < wanted - 1f) (gas, brake) = (Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0f);
+        else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f));
+        else (gas, brake) = (0.15f, 0f);
+        car.WriteDriverInput(car.driverInput with { Gas = gas, Brake = brake, Steer = steer });
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
