@@ -45,6 +45,9 @@ public static class BusTuning
         car.minimumSpeed = 0.5f;
         // A coach's tag axle rolls along; only the drive axle takes the engine's torque.
         car.applyEngineTorqueToExtraRearWheelColliders = false;
+        // A bus stands where it stopped, on any hill, and backs up at walking pace only.
+        car.useHillHold = true;
+        car.reverseSpeedLimit = 8f;
 
         car.ApplyPresetAids();
     }

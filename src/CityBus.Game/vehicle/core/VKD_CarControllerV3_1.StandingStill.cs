@@ -15,11 +15,14 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>Brake share (0..1) the wheels apply on top of the effective brake; written each physics step.</summary>
     public float holdBrakeInput = 0f;
 
-    /// <summary>The hill hold is holding the bus.</summary>
+    /// <summary>Hold the vehicle while it stands with the pedals released, and stop it when they are released while reversing.</summary>
+    public bool useHillHold = false;
+
+    /// <summary>The hill hold is holding the vehicle.</summary>
     public bool hillHolding = false;
 
-    /// <summary>Top speed in reverse, km/h; the drive fades out over the last km/h before it.</summary>
-    public float reverseSpeedLimit = 8f;
+    /// <summary>Top speed in reverse, km/h; the drive fades out over the last km/h before it. Unlimited unless set.</summary>
+    public float reverseSpeedLimit = float.PositiveInfinity;
 
     /// <summary>Seconds the brake must be held down at rest before the gearbox engages reverse.</summary>
     public float reverseEngageHold = 0.1f;
@@ -65,7 +68,8 @@ public sealed partial class VKD_CarControllerV3_1
             hold = MathF.Max(pedal, Maths.Clamp01(handbrakeInput));
         }
 
-        if (PedalsReleased)
+        if (!useHillHold) hillHolding = false;
+        else if (PedalsReleased)
         {
             if (atRest) hillHolding = true;
             // Let go of the keys while backing up (or rolling back) and the bus stops, as a bus driver's foot would.
