@@ -45,6 +45,28 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void A_load_builds_only_the_chosen_level_and_keeps_every_slot()
+    {
+        using var host = Start(10, 0, out _);
+        var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
+        var start = LevelCatalog.Load(10)!.start;
+        Assert.True(Vector3.Distance(start.Position, manager.Startingpoints[10].Transform.Position) < 0.01f);
+        Assert.True(manager.levels[10].ActiveSelf);
+        Assert.NotEqual(0, manager.levels[10].Transform.ChildCount);
+        for (int i = 0; i < ProgressKeys.LevelCount; i++)
+        {
+            if (i == 10) continue;
+            Assert.False(manager.levels[i].ActiveSelf);
+            Assert.Equal(0, manager.levels[i].Transform.ChildCount);
+        }
+        // No walker of another level waits at a stop or rides in a bus.
+        var sensor = manager.Player_Buses[0].GetComponentInChildren<PlayerScript>()!;
+        Assert.Empty(sensor.level_1_Pessangers);
+        Assert.Empty(sensor.level_1_Bus_Pessangers);
+        Assert.Equal(LevelCatalog.Load(10)!.walkers.Sum(g => g.count), host.Context.ActiveScene!.FindAll<WayPointScript>(includeInactive: true).Length);
+    }
+
+    [Fact]
     public void Building_the_scene_a_second_time_reuses_the_world_and_is_quick()
     {
         double first;

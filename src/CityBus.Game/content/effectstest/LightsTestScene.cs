@@ -61,6 +61,8 @@ public static class LightsTestScene
     /// <summary>Holds a bus's pedals, and caps its speed once it backs up, so its lamps show one state.</summary>
     private sealed class ShowcaseDriver : Behaviour
     {
+        protected override int StepOrder => VehicleStepOrder.Driver;
+
         private VKD_CarControllerV3_1? bus;
         private float brake;
         private float creepKmh;

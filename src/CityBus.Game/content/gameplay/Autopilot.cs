@@ -3,8 +3,8 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// Drives the bus in use along its level's route through the controller's raw inputs (gas, brake,
 /// steering), as a player at the keyboard would: it follows the route a few metres ahead, slows for
-/// bends, creeps up to the next stop zone or bay so the stop catches it aligned, and waits while the
-/// bus is held at a stop. It never moves the bus itself.
+/// bends, brakes to rest with the door on the next stop's mark (or in the bay) and waits while the bus
+/// is held at a stop. It never moves the bus itself.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -48,10 +48,11 @@ public sealed class Autopilot : Behaviour
         var next = order?.Current;
         if (next != null)
         {
+            // Brake so the door comes to rest on the stop's mark (in a bay, on the middle of its trigger):
+            // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
-            float d = Vector3.Dot(next.Transform.Position - from, next.Transform.Forward);
-            if (next.CompareTag(TriggerTags.Parking)) d = Vector3.Dot(next.Transform.Position - from, next.Transform.Forward) + 4f;
-            if (d > -2f) wanted = MathF.Min(wanted, MathF.Max(7f, MathF.Sqrt(2f * comfortBraking * MathF.Max(0f, d)) * 3.6f));
+            float d = Vector3.Dot(AimPoint(next) - from, next.Transform.Forward);
+            if (d > -StopZoneDepth) wanted = MathF.Min(wanted, StoppingSpeed(d));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
@@ -81,6 +82,30 @@ public sealed class Autopilot : Behaviour
     protected override void OnCollision(Collision collision)
     {
         if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
+    }
+
+    /// <summary>How far behind its mark a stop zone reaches, metres: past that the bus has left it.</summary>
+    private const float StopZoneDepth = 3f;
+
+    /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>
+    private const float HoldWithin = 0.35f;
+
+    /// <summary>Walking pace it creeps up to the aim point at, km/h.</summary>
+    private const float CreepKmh = 4.5f;
+
+    /// <summary>The speed, km/h, to drive at <paramref name="d"/> metres short of the aim point so the bus stops on it.</summary>
+    private float StoppingSpeed(float d)
+    {
+        if (d < HoldWithin) return 0f;
+        float planned = MathF.Sqrt(2f * comfortBraking * (d - HoldWithin)) * 3.6f;
+        return MathF.Max(MathF.Min(CreepKmh, 1.5f + 2f * d), planned);
+    }
+
+    private static Vector3 AimPoint(SceneObject zone)
+    {
+        if (!zone.CompareTag(TriggerTags.Parking)) return zone.Transform.Position;
+        var box = zone.GetComponent<BoxCollider>();
+        return box != null ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
     }
 
     private Vector3 Point(int i) => level!.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));

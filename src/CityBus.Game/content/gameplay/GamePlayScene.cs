@@ -2,7 +2,8 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// The driving scene "GamePlay": the world, the three buses (switched off; the level flow manager puts
-/// the chosen one on its start point), thirty level objects with their start points, the level flow
+/// the chosen one on its start point), the chosen level's object and start point in its slot of thirty
+/// (the other slots empty), the level flow
 /// manager with its panels and skies, the voice prompts, the vehicle registry, the driving and side
 /// cameras, the on-screen readout and the guidance arrow.
 /// </summary>
@@ -21,9 +22,8 @@ public static class GamePlayScene
         int level = ProgressKeys.ReadLevel();
         Skies.Apply(LevelSkies.SkyboxFor(level) ?? 0, skies[LevelSkies.SkyboxFor(level) ?? 0], sun);
 
-        var stopSites = LevelCatalog.AllStopSites();
-        var city = CityBuilder.Place(stopSites);
-        WorldColliders.Add(city, CityBuilder.Pieces(stopSites));
+        var city = CityBuilder.Place(CityStops.All);
+        WorldColliders.Add(city, CityBuilder.Pieces(CityStops.All));
 
         new SceneObject("VKD Scene Manager").AddComponent<VKD_SceneManager_1>();
 
@@ -72,9 +72,11 @@ public static class GamePlayScene
         manager.Bus_Horn = GameClips.Current.Horn;
         manager.Sky_Boxes.AddRange(skies);
         var builtLevels = new List<BuiltLevel>();
+        // Only the level being played is read and built; the other slots stay empty so every index still holds one.
+        var levelData = LevelCatalog.Load(level);
         for (int i = 0; i < LevelCatalog.LevelCount; i++)
         {
-            var built = LevelBuilder.Build(i, LevelCatalog.Get(i), buses, sensors);
+            var built = i == level ? LevelBuilder.Build(i, levelData, buses, sensors) : LevelBuilder.Placeholder(i);
             builtLevels.Add(built);
             manager.levels.Add(built.Root);
             manager.Startingpoints.Add(built.Start);

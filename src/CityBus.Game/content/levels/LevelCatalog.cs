@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// The levels stored in assets/levels (one file "level-NN.json" per level index), read once per run.
+/// The levels stored in assets/levels (one file "level-NN.json" per level index).
 /// A missing level index has no data; the driving scene still gives it an empty level and a start point.
 /// </summary>
 public static class LevelCatalog
@@ -15,9 +15,6 @@ public static class LevelCatalog
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
     };
-
-    private static LevelData?[]? loaded;
-    private static string? loadedFrom;
 
     /// <summary>The folder the levels are read from: beside the executable, else the nearest assets/levels above it.</summary>
     public static string DefaultFolder
@@ -35,26 +32,26 @@ public static class LevelCatalog
         }
     }
 
-    /// <summary>Every level index 0..29, with null where no file exists.</summary>
+    /// <summary>
+    /// Reads the one file of level <paramref name="index"/>: the only place a level file is read, so a
+    /// load reads just the level it plays. Null when the index is out of range or no file exists.
+    /// </summary>
+    public static LevelData? Load(int index, string? folder = null)
+    {
+        if ((uint)index >= LevelCount) return null;
+        var path = Path.Combine(folder ?? DefaultFolder, FileName(index));
+        return File.Exists(path) ? Parse(File.ReadAllText(path), path) : null;
+    }
+
+    /// <summary>Every level index 0..29, with null where no file exists (tools and tests; a load reads one).</summary>
     public static IReadOnlyList<LevelData?> All(string? folder = null)
     {
-        folder ??= DefaultFolder;
-        if (loaded != null && loadedFrom == folder) return loaded;
         var levels = new LevelData?[LevelCount];
-        if (Directory.Exists(folder))
-        {
-            for (int i = 0; i < LevelCount; i++)
-            {
-                var path = Path.Combine(folder, FileName(i));
-                if (File.Exists(path)) levels[i] = Parse(File.ReadAllText(path), path);
-            }
-        }
-        loaded = levels;
-        loadedFrom = folder;
+        for (int i = 0; i < LevelCount; i++) levels[i] = Load(i, folder);
         return levels;
     }
 
-    public static LevelData? Get(int index) => (uint)index < LevelCount ? All()[index] : null;
+    public static LevelData? Get(int index) => Load(index);
 
     public static string FileName(int index) => $"level-{index:00}.json";
 
@@ -69,21 +66,5 @@ public static class LevelCatalog
         {
             throw new InvalidDataException($"{source}: {e.Message}", e);
         }
-    }
-
-    /// <summary>Every stop of every level, as the kerb sites the city puts shelters at.</summary>
-    public static IReadOnlyList<StopSite> AllStopSites()
-    {
-        var sites = new List<StopSite>();
-        foreach (var level in All())
-        {
-            if (level == null) continue;
-            foreach (var stop in level.stops)
-            {
-                var site = new StopSite(stop.pose.Position, stop.pose.yaw);
-                if (!sites.Exists(s => Vector3.Distance(s.Position, site.Position) < 3f)) sites.Add(site);
-            }
-        }
-        return sites;
     }
 }
