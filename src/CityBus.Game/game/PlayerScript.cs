@@ -75,11 +75,16 @@ public sealed partial class PlayerScript : Behaviour
     private bool LinedUpWith(SceneObject zone, float limitDegrees) =>
         HeadingTest.Passes(Transform.Forward, zone.Transform.Forward, limitDegrees);
 
+    /// <summary>True from a stop's (or the bay's) freeze until its release step.</summary>
+    public bool HoldsBus { get; private set; }
+
     /// <summary>The bus root's body: kinematic, it stops dead and no longer reacts to forces.</summary>
     private void SetBusFrozen(bool frozen)
     {
+        HoldsBus = frozen;
         var body = BusBody;
-        if (body != null) body.isKinematic = frozen;
+        // A stop that ends while the game is paused leaves the bus to the pause; Resume frees it.
+        if (body != null) body.isKinematic = frozen || GameManagerScript.Live is { IsPaused: true };
     }
 
     private RigidBody? BusBody => Transform.Parent?.SceneObject.GetComponent<RigidBody>();

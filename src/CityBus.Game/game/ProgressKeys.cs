@@ -91,7 +91,29 @@ public static class ProgressKeys
     {
         int value = Preferences.GetInt(key);
         if (value >= 0 && value < count) return value;
-        Log.Error($"Saved {what} {value} (key \"{key}\") is outside 0..{count - 1}; using {what} 0.");
+        if (!AlreadyReported(key, value))
+            Log.Error($"Saved {what} {value} (key \"{key}\") is outside 0..{count - 1}; using {what} 0.");
         return 0;
+    }
+
+    // The driving scene's builder, its set-up and the level flow each read the level and the bus while one
+    // scene loads; a damaged value is said once per scene, not once per reader.
+    private sealed class Report
+    {
+        public readonly WeakReference<Scene?> Scene = new(null);
+        public int Value;
+    }
+
+    private static readonly Report LevelReport = new(), BusReport = new();
+
+    private static bool AlreadyReported(string key, int value)
+    {
+        var report = key == Level ? LevelReport : BusReport;
+        var scene = EngineContext.HasCurrent ? EngineContext.Current.ActiveScene : null;
+        if (scene != null && report.Value == value && report.Scene.TryGetTarget(out var last) && ReferenceEquals(last, scene))
+            return true;
+        report.Scene.SetTarget(scene);
+        report.Value = value;
+        return false;
     }
 }

@@ -110,6 +110,44 @@ public class StopSequenceTests
         Assert.False(rig.DoorOpen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_and_resume_during_a_stop_leave_the_bus_to_the_stop(bool pausedThroughTheRelease)
+    {
+        using var rig = new StopRig();
+        rig.Enter(rig.Zone("Pick_One"));
+        double release = BoardingSequences.DoorDelay + 12 + 5;
+        rig.RunUntilSinceStop(3);
+        rig.Manager.GamePlay_Fun("Pause");
+        if (pausedThroughTheRelease)
+        {
+            rig.RunUntilSinceStop(release + Margin);
+            // The stop has let go, but the pause still holds the bus.
+            Assert.True(rig.Body.isKinematic);
+            rig.Manager.GamePlay_Fun("Resume");
+            Assert.True(rig.Released);
+            return;
+        }
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.True(rig.Frozen);
+        rig.RunUntilSinceStop(release - Margin);
+        Assert.True(rig.Frozen);
+        rig.RunUntilSinceStop(release + Margin);
+        Assert.True(rig.Released);
+    }
+
+    [Fact]
+    public void A_bus_held_by_a_failure_stays_held_after_pause_and_resume()
+    {
+        using var rig = new StopRig();
+        rig.Body.isKinematic = true;
+        rig.Manager.GamePlay_Fun("Pause");
+        rig.Manager.GamePlay_Fun("Pause");
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.True(rig.Body.isKinematic);
+    }
+
     [Fact]
     public void Riders_missing_from_the_scene_do_not_hold_the_bus_for_ever()
     {

@@ -72,16 +72,15 @@ public static class VehicleFeelReport
         public void Step(int steer, bool gas, bool brake, float? cruise = null)
         {
             Keys.Step(steer, gas, brake, car.speed, car.steerAngle, feel, Dt, car.direction == -1);
-            car.steerInput = Keys.Steer;
-            car.brakeInput = Keys.Brake;
-            car.gasInput = Keys.Throttle > 0f ? Keys.Throttle : -Keys.Brake;
+            float gas = Keys.Throttle > 0f ? Keys.Throttle : -Keys.Brake, brake = Keys.Brake;
             if (cruise is float want)
             {
                 float error = want - car.speed;
                 held = Maths.Clamp(held + error * 0.3f * Dt, -0.3f, 0.8f);
-                car.gasInput = Maths.Clamp(0.2f + held + error * 0.4f, 0f, 1f);
-                car.brakeInput = 0f;
+                gas = Maths.Clamp(0.2f + held + error * 0.4f, 0f, 1f);
+                brake = 0f;
             }
+            car.WriteDriverInput(car.driverInput with { Gas = gas, Brake = brake, Steer = Keys.Steer });
         }
     }
 

@@ -1,14 +1,31 @@
 namespace CityBus.Game;
 
-// Driver inputs from the keyboard. With the touch or custom schemes the raw input fields are written from
-// outside (the on-screen controls write the active vehicle's inputs every frame).
+// Driver inputs: the one writer of the raw input fields, and the keyboard driver. With the touch or custom
+// schemes the raw inputs come from outside (the on-screen controls write the active vehicle's every frame).
 public sealed partial class VKD_CarControllerV3_1
 {
+    /// <summary>The raw inputs as the last driver left them.</summary>
+    public DriverInput driverInput => new(gasInput, brakeInput, steerInput, handbrakeInput, boostInput);
+
+    /// <summary>
+    /// The only writer of the raw driver inputs (<see cref="gasInput"/>, <see cref="brakeInput"/>,
+    /// <see cref="steerInput"/>, <see cref="handbrakeInput"/>, <see cref="boostInput"/>): every driver comes
+    /// through here. The clutch and the ignition are not a driver's: the powertrain and the engine switch set them.
+    /// </summary>
+    public void WriteDriverInput(in DriverInput input)
+    {
+        gasInput = input.Gas;
+        brakeInput = input.Brake;
+        steerInput = input.Steer;
+        handbrakeInput = input.Handbrake;
+        boostInput = input.Boost;
+    }
+
     private void Inputs()
     {
         var settings = VKDSettings;
         if (settings.controllerType == VKD_Settings_1.ControllerType.Keyboard) KeyboardInputs(settings);
-        if (permanentGas) gasInput = 1f;
+        if (permanentGas) WriteDriverInput(driverInput with { Gas = 1f });
     }
 
     private void KeyboardInputs(VKD_Settings_1 settings)
@@ -18,19 +35,23 @@ public sealed partial class VKD_CarControllerV3_1
         var shaping = keyboardShaping ??= new KeyboardDriveShaping();
         shaping.Step(steerKeys, pedalKeys > 0, pedalKeys < 0, speed, steerAngle, Feel, Time.deltaTime, direction == -1);
         // One axis for both pedals: the brake reads as negative gas, as the keyboard axis always has.
-        gasInput = shaping.Throttle > 0f ? shaping.Throttle : -shaping.Brake;
-        brakeInput = shaping.Brake;
-        steerInput = shaping.Steer;
+        float gas = shaping.Throttle > 0f ? shaping.Throttle : -shaping.Brake;
+        float brake = shaping.Brake;
+        float steer = shaping.Steer;
         // A stick without keys: the analogue axes as they come.
-        if (steerKeys == 0 && shaping.Steer == 0f) steerInput = Input.GetAxisRaw(settings.horizontalInput);
+        if (steerKeys == 0 && shaping.Steer == 0f) steer = Input.GetAxisRaw(settings.horizontalInput);
         if (pedalKeys == 0 && shaping.Throttle == 0f && shaping.Brake == 0f)
         {
             float vertical = Input.GetAxisRaw(settings.verticalInput);
-            gasInput = vertical;
-            brakeInput = vertical < 0f ? Maths.Clamp01(-vertical) : 0f;
+            gas = vertical;
+            brake = vertical < 0f ? Maths.Clamp01(-vertical) : 0f;
         }
-        handbrakeInput = Input.GetKey(settings.handbrakeKB) ? 1f : 0f;
-        boostInput = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
+        WriteDriverInput(new DriverInput(
+            Gas: gas,
+            Brake: brake,
+            Steer: steer,
+            Handbrake: Input.GetKey(settings.handbrakeKB) ? 1f : 0f,
+            Boost: Input.GetKey(settings.boostKB) ? 2.5f : 1f));
 
         if (Input.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
         if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
