@@ -69,9 +69,9 @@ public static class VehicleFeelReport
         private readonly DriveFeel feel = new();
         private float held;
 
-        public void Step(int steer, bool gas, bool brake, float? cruise = null)
+        public void Step(int steerKeys, bool gasKey, bool brakeKey, float? cruise = null)
         {
-            Keys.Step(steer, gas, brake, car.speed, car.steerAngle, feel, Dt, car.direction == -1);
+            Keys.Step(steerKeys, gasKey, brakeKey, car.speed, car.steerAngle, feel, Dt, car.direction == -1);
             float gas = Keys.Throttle > 0f ? Keys.Throttle : -Keys.Brake, brake = Keys.Brake;
             if (cruise is float want)
             {
