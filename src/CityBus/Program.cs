@@ -111,6 +111,8 @@ internal static class Program
     private static int RunVehicleReport()
     {
         foreach (var line in VehicleReport.Lines()) Console.WriteLine(line);
+        Console.WriteLine();
+        foreach (var line in VehicleFeelReport.Lines()) Console.WriteLine(line);
         return 0;
     }
 
