@@ -147,8 +147,8 @@ public class GamePlaySceneTests
     }
 }
 
-/// <summary>Timed, so it runs alone, after the tests that run side by side.</summary>
-[Collection(TimedCollection.Name)]
+/// <summary>Timed against the wall clock, so it runs alone.</summary>
+[Collection(SoloCollection.Name)]
 public class GamePlaySceneLoadTimeTests
 {
     [Fact]

@@ -6,6 +6,8 @@ namespace CityBus.Tests.Hosting;
 /// The executable's answer to arguments it cannot use and to outputs it cannot write: one clear line and an
 /// exit code that says so, never an unhandled exception, and the preferences saved before outputs are judged.
 /// </summary>
+// The runs take over the process's console, so nothing else may write to it meanwhile.
+[Collection(SoloCollection.Name)]
 public sealed class ExecutableExitTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "citybus-exit-" + Guid.NewGuid().ToString("N"));

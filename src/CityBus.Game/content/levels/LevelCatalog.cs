@@ -28,18 +28,32 @@ public static class LevelCatalog
         }
     }
 
-    private static string? folder;
+    /// <summary>
+    /// Where the levels are read from and what was found so far, per thread: the game reads on its one
+    /// thread, and a test that points the folder elsewhere does so for the hosts it starts, while tests on
+    /// other threads keep the shipped levels.
+    /// </summary>
+    private sealed class Reading
+    {
+        public string? Folder;
 
-    /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice.</summary>
-    private static readonly Dictionary<string, bool> playable = new();
+        /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice.</summary>
+        public readonly Dictionary<string, bool> Playable = new();
+    }
+
+    [ThreadStatic] private static Reading? reading;
+
+    private static Reading Mine => reading ??= new Reading();
+
+    private static Dictionary<string, bool> playable => Mine.Playable;
 
     /// <summary>The folder the game reads levels from (<see cref="DefaultFolder"/> unless a test points it elsewhere).</summary>
     public static string Folder
     {
-        get => folder ??= DefaultFolder;
+        get => Mine.Folder ??= DefaultFolder;
         set
         {
-            folder = value;
+            Mine.Folder = value;
             playable.Clear();
         }
     }
