@@ -148,7 +148,7 @@ public class GamePlaySceneTests
 }
 
 /// <summary>Timed against the wall clock, so it runs alone.</summary>
-[Collection(SoloCollection.Name)]
+[Collection(TimedCollection.Name)]
 public class GamePlaySceneLoadTimeTests
 {
     [Fact]
