@@ -11,6 +11,8 @@ public abstract class Behaviour : Component
 {
     private bool enabled = true;
     internal bool hadFirstFrame;
+    internal int stepOrder;
+    internal int joinIndex;
     internal bool enabledHookCalled;
     internal readonly List<Sequence> sequences = new();
 
@@ -24,6 +26,15 @@ public abstract class Behaviour : Component
             Lifecycle.RefreshEnabled(this);
         }
     }
+
+    /// <summary>
+    /// This behaviour's place in every hook pass of the frame (physics step, first frame, frame, late frame):
+    /// lower values run first, equal values in the order the behaviours joined the scene. The engine reads it
+    /// once, when the behaviour joins a scene, so it is a constant of the type. A behaviour that produces in a
+    /// step what another consumes in the same step (a vehicle's drive torque, read by its wheels) takes a lower
+    /// value than the consumer instead of relying on being created first.
+    /// </summary>
+    protected internal virtual int StepOrder => 0;
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsAlive && SceneObject.ActiveInHierarchy && created;

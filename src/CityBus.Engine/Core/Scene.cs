@@ -6,6 +6,8 @@ public sealed class Scene
     private readonly List<SceneObject> roots = new();
     internal readonly List<Component> components = new();
     internal readonly List<Behaviour> behaviours = new();
+    private int behavioursJoined;
+    private bool behaviourOrderStale;
     private readonly List<SceneSystem> systems = new();
     private bool hasDeadEntries;
 
@@ -50,8 +52,30 @@ public sealed class Scene
     internal void Register(Component component)
     {
         components.Add(component);
-        if (component is Behaviour b) behaviours.Add(b);
+        if (component is not Behaviour b) return;
+        b.stepOrder = b.StepOrder;
+        b.joinIndex = behavioursJoined++;
+        if (behaviours.Count > 0 && behaviours[^1].stepOrder > b.stepOrder) behaviourOrderStale = true;
+        behaviours.Add(b);
     }
+
+    /// <summary>
+    /// The behaviours in the order their hooks run: by <see cref="Behaviour.StepOrder"/>, then in the order
+    /// they joined the scene. The frame loop asks before each pass, never during one, so a behaviour added
+    /// by a hook waits for the next pass as it always has.
+    /// </summary>
+    internal List<Behaviour> BehavioursInStepOrder()
+    {
+        if (behaviourOrderStale)
+        {
+            behaviours.Sort(ByStepOrder);
+            behaviourOrderStale = false;
+        }
+        return behaviours;
+    }
+
+    private static readonly Comparison<Behaviour> ByStepOrder = static (a, b) =>
+        a.stepOrder != b.stepOrder ? a.stepOrder.CompareTo(b.stepOrder) : a.joinIndex.CompareTo(b.joinIndex);
 
     internal void MarkDead() => hasDeadEntries = true;
 

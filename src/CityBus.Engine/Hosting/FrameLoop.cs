@@ -57,7 +57,7 @@ public sealed class FrameLoop
             time.inPhysicsStep = true;
             try
             {
-                var list = scene.behaviours;
+                var list = scene.BehavioursInStepOrder();
                 int count = list.Count;
                 for (int i = 0; i < count && i < list.Count; i++)
                 {
@@ -84,7 +84,7 @@ public sealed class FrameLoop
 
     private void RunFirstFrames(Scene scene)
     {
-        var list = scene.behaviours;
+        var list = scene.BehavioursInStepOrder();
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
@@ -96,7 +96,7 @@ public sealed class FrameLoop
 
     private void RunFrameHooks(Scene scene)
     {
-        var list = scene.behaviours;
+        var list = scene.BehavioursInStepOrder();
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
@@ -107,7 +107,7 @@ public sealed class FrameLoop
 
     private void RunLateHooks(Scene scene)
     {
-        var list = scene.behaviours;
+        var list = scene.BehavioursInStepOrder();
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {

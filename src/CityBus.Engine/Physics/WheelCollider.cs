@@ -54,11 +54,22 @@ public sealed class WheelCollider : Collider
 
     public WheelFrictionCurve sidewaysFriction = new(0.2f, 1f, 0.5f, 0.75f, 1f);
 
-    /// <summary>Drive torque on the axle, N·m; positive drives forwards.</summary>
-    public float motorTorque;
+    /// <summary>Drive torque on the axle, N·m; positive drives forwards. A non-finite value is refused (the last one stays).</summary>
+    public float motorTorque
+    {
+        get => motor;
+        set { if (float.IsFinite(value)) motor = value; }
+    }
 
-    /// <summary>Brake torque, N·m (its sign is ignored); it stops the wheel but never turns it backwards.</summary>
-    public float brakeTorque;
+    /// <summary>Brake torque, N·m (its sign is ignored); it stops the wheel but never turns it backwards. A non-finite value is refused.</summary>
+    public float brakeTorque
+    {
+        get => brake;
+        set { if (float.IsFinite(value)) brake = value; }
+    }
+
+    // A NaN here would reach the spin update, where a sign of NaN throws and ends the game.
+    private float motor, brake;
 
     /// <summary>Degrees about the wheel's up axis; positive steers right.</summary>
     public float steerAngle;

@@ -8,7 +8,13 @@ namespace CityBus.Game;
 public sealed class GameManagerScript : Behaviour
 {
     /// <summary>The registered live manager; other components reach the manager only through it.</summary>
-    public static GameManagerScript? _instance;
+    public static GameManagerScript? _instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly ContextSlot<GameManagerScript?> instance = new();
 
     /// <summary>One per level index 0..29: the content of that level.</summary>
     public List<SceneObject> levels = new();
@@ -42,6 +48,12 @@ public sealed class GameManagerScript : Behaviour
 
     public bool iscomplete;
     public bool isfail;
+
+    /// <summary>True from the pause button until Resume (the workshop opened from the pause panel included).</summary>
+    public bool IsPaused { get; private set; }
+
+    // Whether something other than a stop (a failure, the end of the level) held the bus when it was paused.
+    [NotCopied] private bool heldBeforePause;
 
     /// <summary>The registered manager if it is still live (a manager of an unloaded scene is not).</summary>
     public static GameManagerScript? Live => _instance is { IsAlive: true } ? _instance : null;
@@ -82,7 +94,7 @@ public sealed class GameManagerScript : Behaviour
         if (!iscomplete && !isfail)
         {
             complete_Panel?.SetActive(true);
-            Preferences.SetInt(ProgressKeys.Winscore, Preferences.GetInt(ProgressKeys.Winscore) + ProgressKeys.CompletionReward);
+            ProgressKeys.AddCoins(ProgressKeys.CompletionReward);
             if (ProgressKeys.IsPickDropLevel(levelno))
             {
                 int unlocked = Preferences.GetInt(ProgressKeys.LevelsUnlocked);
@@ -130,7 +142,9 @@ public sealed class GameManagerScript : Behaviour
                 Time.timeScale = 1f;
                 SetAudioPaused(false);
                 pause_Panel?.SetActive(false);
-                SetBusFrozen(false);
+                IsPaused = false;
+                // A stop whose doors are still working keeps its hold; one that ended meanwhile has let go.
+                SetBusFrozen(heldBeforePause || StopHoldsBus());
                 AdPolicy.BannerSweep();
                 AdPolicy.ShowBanner(AdPosition.Top);
                 break;
@@ -139,6 +153,8 @@ public sealed class GameManagerScript : Behaviour
                 Time.timeScale = 1f;
                 SetAudioPaused(true);
                 pause_Panel?.SetActive(true);
+                if (!IsPaused) heldBeforePause = rb[Busno].isKinematic && !StopHoldsBus();
+                IsPaused = true;
                 SetBusFrozen(true);
                 AdPolicy.AdBreak();
                 break;
@@ -183,6 +199,8 @@ public sealed class GameManagerScript : Behaviour
     private static void SetAudioPaused(bool paused) => AudioListener.pause = paused;
 
     private void SetBusFrozen(bool frozen) => rb[Busno].isKinematic = frozen;
+
+    private bool StopHoldsBus() => Bus?.GetComponentInChildren<PlayerScript>() is { HoldsBus: true };
 
     // Overlapping presses each get their own blast.
     private void PlayHorn() => GetComponent<AudioSource>()?.PlayOneShot(Bus_Horn);

@@ -27,6 +27,8 @@ public static class GamePlayPanels
         horn.AddNameListener(manager.GamePlay_Fun);
         var controls = UiFactory.IconButton(root, ControlChangeButtonName, Sprites.SteeringWheel, UiPlace.Anchored(Anchors.TopRight, -36, -36, 120, 120));
         controls.onClick.AddListener(manager.ControlChnage);
+        // It switches the touch layouts only; with the keyboard there is nothing for it to change.
+        if (VKD_Settings_1.Instance.controllerType == VKD_Settings_1.ControllerType.Keyboard) controls.SceneObject.SetActive(false);
 
         manager.complete_Panel = Complete(root, manager);
         manager.faild_Panel = Failed(root, manager);
@@ -122,7 +124,7 @@ public sealed class LevelResultTexts : Behaviour
 
     private void UpdateBalance()
     {
-        int balance = Preferences.GetInt(ProgressKeys.Winscore);
+        int balance = ProgressKeys.ReadCoins();
         if (balance == shownBalance || balanceLabel == null) return;
         shownBalance = balance;
         balanceLabel.text = $"Coins: {balance}";

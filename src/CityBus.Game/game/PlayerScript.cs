@@ -1,10 +1,10 @@
 namespace CityBus.Game;
 
 /// <summary>
-/// The bus's trigger component, on a child of the bus root. At a stop entered with the right heading it
-/// freezes the bus, swaps to the side camera and runs the stop's boarding sequence; at the parking bay it
-/// freezes the bus and completes the level; at a prompt point it speaks the prompt. Each trigger volume
-/// works once: it is switched off when used.
+/// The bus's trigger component, on a child of the bus root. At a stop where the bus has come to rest with
+/// the right heading it freezes the bus, swaps to the side camera and runs the stop's boarding sequence; at
+/// the parking bay, once at rest, it freezes the bus and completes the level; at a prompt point it speaks
+/// the prompt. Each trigger volume works once: it is switched off when used.
 /// </summary>
 public sealed partial class PlayerScript : Behaviour
 {
@@ -35,16 +35,7 @@ public sealed partial class PlayerScript : Behaviour
         if (!zone.ActiveInHierarchy) return;
         string tag = zone.Tag;
 
-        if (BoardingSequences.Find(tag) is { } stop)
-        {
-            if (stop.AnyHeading || LinedUpWith(zone, HeadingTest.StopLimit)) EnterStop(stop, zone);
-        }
-        else if (tag == TriggerTags.Parking)
-        {
-            SetBusFrozen(true);
-            StartSequence(Time_Delay());
-            zone.SetActive(false);
-        }
+        if (BoardingSequences.Find(tag) is not null || tag == TriggerTags.Parking) Arrive(zone);
         else if (TriggerTags.PromptFor(tag) is { } prompt)
         {
             if (!LinedUpWith(zone, HeadingTest.PromptLimit)) return;
@@ -62,6 +53,13 @@ public sealed partial class PlayerScript : Behaviour
         Control_Buttons?.SetActive(true);
     }
 
+    private void StartParking(SceneObject zone)
+    {
+        SetBusFrozen(true);
+        StartSequence(Time_Delay());
+        zone.SetActive(false);
+    }
+
     private void EnterStop(BoardingSequence stop, SceneObject zone)
     {
         // At a last drop the controls stay: the completion panel comes up over them.
@@ -77,10 +75,17 @@ public sealed partial class PlayerScript : Behaviour
     private bool LinedUpWith(SceneObject zone, float limitDegrees) =>
         HeadingTest.Passes(Transform.Forward, zone.Transform.Forward, limitDegrees);
 
+    /// <summary>True from a stop's (or the bay's) freeze until its release step.</summary>
+    public bool HoldsBus { get; private set; }
+
     /// <summary>The bus root's body: kinematic, it stops dead and no longer reacts to forces.</summary>
     private void SetBusFrozen(bool frozen)
     {
-        var body = Transform.Parent?.SceneObject.GetComponent<RigidBody>();
-        if (body != null) body.isKinematic = frozen;
+        HoldsBus = frozen;
+        var body = BusBody;
+        // A stop that ends while the game is paused leaves the bus to the pause; Resume frees it.
+        if (body != null) body.isKinematic = frozen || GameManagerScript.Live is { IsPaused: true };
     }
+
+    private RigidBody? BusBody => Transform.Parent?.SceneObject.GetComponent<RigidBody>();
 }

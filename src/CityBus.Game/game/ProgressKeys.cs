@@ -78,6 +78,19 @@ public static class ProgressKeys
     /// <summary>True only when the vehicle's siren key holds exactly 1.</summary>
     public static bool SirenAttached(string vehicleName) => Preferences.GetInt(SirenAttachedKey(vehicleName)) == 1;
 
+    /// <summary>The coin balance; a negative one (no purchase makes one, so only a damaged or hand-edited save) reads 0 with one error line.</summary>
+    public static int ReadCoins()
+    {
+        int coins = Preferences.GetInt(Winscore);
+        if (coins >= 0) return coins;
+        EngineContext.Current.Preferences.ReportOnce(Winscore, $"Saved coin balance {coins} (key \"{Winscore}\") is negative; reading 0.");
+        return 0;
+    }
+
+    /// <summary>Adds to the balance, stopping at the largest one a save holds rather than wrapping round to a negative one.</summary>
+    public static void AddCoins(int amount) =>
+        Preferences.SetInt(Winscore, (int)Math.Clamp((long)ReadCoins() + amount, 0, int.MaxValue));
+
     /// <summary>
     /// The stored level, or 0 with one error line when a damaged or hand-edited save holds a value outside
     /// 0..29 (it would otherwise index past the scene's level list).
@@ -91,7 +104,29 @@ public static class ProgressKeys
     {
         int value = Preferences.GetInt(key);
         if (value >= 0 && value < count) return value;
-        Log.Error($"Saved {what} {value} (key \"{key}\") is outside 0..{count - 1}; using {what} 0.");
+        if (!AlreadyReported(key, value))
+            Log.Error($"Saved {what} {value} (key \"{key}\") is outside 0..{count - 1}; using {what} 0.");
         return 0;
+    }
+
+    // The driving scene's builder, its set-up and the level flow each read the level and the bus while one
+    // scene loads; a damaged value is said once per scene, not once per reader.
+    private sealed class Report
+    {
+        public readonly WeakReference<Scene?> Scene = new(null);
+        public int Value;
+    }
+
+    private static readonly Report LevelReport = new(), BusReport = new();
+
+    private static bool AlreadyReported(string key, int value)
+    {
+        var report = key == Level ? LevelReport : BusReport;
+        var scene = EngineContext.HasCurrent ? EngineContext.Current.ActiveScene : null;
+        if (scene != null && report.Value == value && report.Scene.TryGetTarget(out var last) && ReferenceEquals(last, scene))
+            return true;
+        report.Scene.SetTarget(scene);
+        report.Value = value;
+        return false;
     }
 }

@@ -7,7 +7,7 @@ namespace CityBus.Tests.Content;
 
 public class GamePlaySceneTests
 {
-    private static HeadlessHost Start(int level, int bus, out double buildMs)
+    internal static HeadlessHost Start(int level, int bus, out double buildMs)
     {
         var host = new HeadlessHost();
         var prefs = host.Context.Preferences;
@@ -45,13 +45,25 @@ public class GamePlaySceneTests
     }
 
     [Fact]
-    public void Building_the_scene_a_second_time_reuses_the_world_and_is_quick()
+    public void A_load_builds_only_the_chosen_level_and_keeps_every_slot()
     {
-        double first;
-        using (Start(0, 0, out first)) { }
-        using var host = Start(10, 2, out double second);
-        // The first load builds every mesh; later loads only place them. Generous for slow CI machines.
-        Assert.True(second < 2500, $"second load took {second:0} ms (first {first:0} ms)");
+        using var host = Start(10, 0, out _);
+        var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
+        var start = LevelCatalog.Load(10)!.start;
+        Assert.True(Vector3.Distance(start.Position, manager.Startingpoints[10].Transform.Position) < 0.01f);
+        Assert.True(manager.levels[10].ActiveSelf);
+        Assert.NotEqual(0, manager.levels[10].Transform.ChildCount);
+        for (int i = 0; i < ProgressKeys.LevelCount; i++)
+        {
+            if (i == 10) continue;
+            Assert.False(manager.levels[i].ActiveSelf);
+            Assert.Equal(0, manager.levels[i].Transform.ChildCount);
+        }
+        // No walker of another level waits at a stop or rides in a bus.
+        var sensor = manager.Player_Buses[0].GetComponentInChildren<PlayerScript>()!;
+        Assert.Empty(sensor.level_1_Pessangers);
+        Assert.Empty(sensor.level_1_Bus_Pessangers);
+        Assert.Equal(LevelCatalog.Load(10)!.walkers.Sum(g => g.count), host.Context.ActiveScene!.FindAll<WayPointScript>(includeInactive: true).Length);
     }
 
     [Theory]
@@ -106,4 +118,52 @@ public class GamePlaySceneTests
         Assert.InRange(root.Position.Y, -0.3f, 0.3f);
         Assert.True(Vector3.Dot(root.Up, Vectors.Up) > 0.98f, "the bus leans or has turned over");
     }
+
+    // A damaged save (or the public setter) may hold a shift threshold of 0: every shift speed is then 0,
+    // which once divided the clutch's slack to NaN and threw in the wheel step at the level's start.
+    [Fact]
+    public void A_saved_gear_shift_threshold_of_zero_starts_the_level_with_finite_drive_values()
+    {
+        string name;
+        using (var first = Start(0, 1, out _))
+            name = first.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Player_Buses[1].Name;
+
+        using var host = new HeadlessHost();
+        var prefs = host.Context.Preferences;
+        prefs.SetInt(ProgressKeys.SelectedBus, 1);
+        prefs.SetFloat(name + VKD_Customization_1.GearShiftingThresholdKey, 0f);
+        GameSetup.Register(host.Context);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunSeconds(1f);
+        var car = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Player_Buses[1].GetComponent<VKD_CarControllerV3_1>()!;
+        Assert.Equal(0f, car.gearShiftingThreshold);
+
+        car.permanentGas = true;
+        host.RunSeconds(2f);
+        var torque = car.RearLeftWheelCollider!.wheelCollider!.motorTorque;
+        Assert.True(float.IsFinite(car.clutchInput) && float.IsFinite(car.engineRPM) && float.IsFinite(torque),
+            $"clutch {car.clutchInput}, rpm {car.engineRPM}, torque {torque}");
+        Assert.True(torque > 0f, $"no drive torque ({torque})");
+    }
+}
+
+/// <summary>Timed, so it runs alone, after the tests that run side by side.</summary>
+[Collection(TimedCollection.Name)]
+public class GamePlaySceneLoadTimeTests
+{
+    [Fact]
+    public void Building_the_scene_a_second_time_reuses_the_world_and_is_quick()
+    {
+        double first;
+        HashSet<Mesh> placed;
+        using (var host = GamePlaySceneTests.Start(0, 0, out first)) placed = CityMeshes(host);
+        using var again = GamePlaySceneTests.Start(10, 2, out double second);
+        Assert.Subset(placed, CityMeshes(again));
+        // The first load builds every mesh; later loads only place them. Generous for slow CI machines.
+        Assert.True(second < 2500, $"second load took {second:0} ms (first {first:0} ms)");
+    }
+
+    private static HashSet<Mesh> CityMeshes(HeadlessHost host) =>
+        host.Context.ActiveScene!.Find("City")!.GetComponentsInChildren<MeshFilter>(includeInactive: true)
+            .Select(f => f.sharedMesh!).ToHashSet();
 }

@@ -26,6 +26,14 @@ public class LevelDataTests
     }
 
     [Theory, MemberData(nameof(Levels))]
+    public void Every_stop_has_a_shelter_site_of_the_city(int index)
+    {
+        foreach (var stop in LevelCatalog.Get(index)!.stops)
+            Assert.True(CityStops.All.Any(s => Vector3.Distance(s.Position, stop.pose.Position) < 3f),
+                $"level {index}: stop {stop.tag} at {stop.pose.Position} has no site in CityStops");
+    }
+
+    [Theory, MemberData(nameof(Levels))]
     public void Stops_belong_to_the_levels_set_and_come_with_the_walkers_their_sequences_need(int index)
     {
         var level = LevelCatalog.Get(index)!;

@@ -143,15 +143,16 @@ public class LevelRouteTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
-        host.LoadScene(SceneNames.GamePlay);
-        host.RunFrame();
-        var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
-        var sensor = manager.Player_Buses[0].GetComponentInChildren<PlayerScript>()!;
-        string NameOf(List<SceneObject> list) =>
-            typeof(PlayerScript).GetFields().First(f => ReferenceEquals(f.GetValue(sensor), list)).Name;
-
         for (int index = 0; index <= ProgressKeys.LastPickDropLevel; index++)
         {
+            // A load builds only the level it plays, so each level is loaded in turn.
+            host.Context.Preferences.SetInt(ProgressKeys.Level, index);
+            host.LoadScene(SceneNames.GamePlay);
+            host.RunFrame();
+            var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
+            var sensor = manager.Player_Buses[0].GetComponentInChildren<PlayerScript>()!;
+            string NameOf(List<SceneObject> list) =>
+                typeof(PlayerScript).GetFields().First(f => ReferenceEquals(f.GetValue(sensor), list)).Name;
             var level = LevelCatalog.Get(index)!;
             var aboard = level.walkers.Where(w => w.fromStart).Select(w => w.list).ToHashSet();
             foreach (var stop in level.stops)

@@ -76,7 +76,7 @@ public class LevelFlowSceneTests
     }
 
     [Fact]
-    public void The_in_level_buttons_pause_resume_honk_and_change_controls()
+    public void The_in_level_buttons_pause_resume_and_honk()
     {
         using var host = Start(failing: false);
         host.RunFrames(5);
@@ -101,10 +101,8 @@ public class LevelFlowSceneTests
         Assert.True(Ui(host).Press("Horn"));
         Assert.True(Mixer.Current.ActiveVoiceCount > 0);
 
-        Assert.True(Ui(host).Press(GamePlayPanels.ControlChangeButtonName));
-        Assert.True(Ui(host).Press(GamePlayPanels.ControlChangeButtonName));
-        Assert.Equal(MobileControlsLayout.SteeringWheel, MobileControlsManager.Instance!.Layout);
-        Assert.Equal(0, Preferences.GetInt(ProgressKeys.ChaneControl));
+        // The control change switches touch layouts: with the keyboard it is not on screen.
+        Assert.False(Ui(host).Press(GamePlayPanels.ControlChangeButtonName));
     }
 
     [Fact]

@@ -52,6 +52,22 @@ public class ProgressKeysTests
         Assert.Equal(stored, Preferences.GetInt(key)); // reading never rewrites the save
     }
 
+    [Fact]
+    public void A_damaged_level_and_bus_are_reported_once_per_driving_scene_load()
+    {
+        using var host = new HeadlessHost();
+        using var log = Log.Capture();
+        Preferences.SetInt(ProgressKeys.Level, 30);
+        Preferences.SetInt(ProgressKeys.SelectedBus, 7);
+        GameSetup.Register(host.Context);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(2);
+        Assert.Equal(2, log.Errors.Count());
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(2);
+        Assert.Equal(4, log.Errors.Count());
+    }
+
     [Theory]
     [InlineData(0, 0)]
     [InlineData(4, 4)]

@@ -110,6 +110,44 @@ public class StopSequenceTests
         Assert.False(rig.DoorOpen);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Pause_and_resume_during_a_stop_leave_the_bus_to_the_stop(bool pausedThroughTheRelease)
+    {
+        using var rig = new StopRig();
+        rig.Enter(rig.Zone("Pick_One"));
+        double release = BoardingSequences.DoorDelay + 12 + 5;
+        rig.RunUntilSinceStop(3);
+        rig.Manager.GamePlay_Fun("Pause");
+        if (pausedThroughTheRelease)
+        {
+            rig.RunUntilSinceStop(release + Margin);
+            // The stop has let go, but the pause still holds the bus.
+            Assert.True(rig.Body.isKinematic);
+            rig.Manager.GamePlay_Fun("Resume");
+            Assert.True(rig.Released);
+            return;
+        }
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.True(rig.Frozen);
+        rig.RunUntilSinceStop(release - Margin);
+        Assert.True(rig.Frozen);
+        rig.RunUntilSinceStop(release + Margin);
+        Assert.True(rig.Released);
+    }
+
+    [Fact]
+    public void A_bus_held_by_a_failure_stays_held_after_pause_and_resume()
+    {
+        using var rig = new StopRig();
+        rig.Body.isKinematic = true;
+        rig.Manager.GamePlay_Fun("Pause");
+        rig.Manager.GamePlay_Fun("Pause");
+        rig.Manager.GamePlay_Fun("Resume");
+        Assert.True(rig.Body.isKinematic);
+    }
+
     [Fact]
     public void Riders_missing_from_the_scene_do_not_hold_the_bus_for_ever()
     {
@@ -218,23 +256,104 @@ public class StopSequenceTests
 
 public class StopTriggerPhysicsTests
 {
+    private static BoxCollider ZoneFor(StopRig rig, string tag, float yaw)
+    {
+        var zone = rig.Zone(tag, yaw);
+        // As long as a level's stop trigger, so the bus can come to rest in it.
+        zone.size = new Vector3(4, 4, 3.5f);
+        return zone;
+    }
+
+    /// <summary>Coasts the bus into the zone at <paramref name="kmh"/>; true once its trigger is inside.</summary>
+    private static bool CoastIn(StopRig rig, Collider zone, float kmh)
+    {
+        rig.Body.velocity = new Vector3(0, 0, kmh / 3.6f);
+        rig.Host.RunUntil(() => rig.Player.ZoneInside == zone.SceneObject || rig.Body.Transform.Position.Z > 60, 20f);
+        return rig.Player.ZoneInside == zone.SceneObject;
+    }
+
     [Theory]
-    [InlineData(2f, true)]
-    [InlineData(8f, false)]
-    public void A_bus_driving_into_a_stop_zone_is_stopped_by_it_through_the_physics_step(float zoneYaw, bool stops)
+    [InlineData("Pick_One", 0f)]
+    [InlineData("Drop_Six", 180f)]
+    [InlineData("Parking", 0f)]
+    public void A_bus_driving_through_at_30_kmh_is_neither_stopped_nor_frozen(string tag, float yaw)
     {
         using var rig = new StopRig();
-        var zone = rig.Zone("Pick_One", zoneYaw);
-        rig.Body.velocity = new Vector3(0, 0, 10);
-        rig.Host.RunUntil(() => rig.Body.isKinematic || rig.Body.Transform.Position.Z > 60, 8f);
+        var zone = ZoneFor(rig, tag, yaw);
+        Assert.True(CoastIn(rig, zone, 30f));
+        Assert.False(rig.Body.isKinematic);
+        rig.Host.RunUntil(() => rig.Body.Transform.Position.Z > 60, 8f);
 
-        Assert.Equal(stops, rig.Body.isKinematic);
-        Assert.Equal(!stops, zone.SceneObject.ActiveSelf);
-        if (!stops) return;
-        // It stopped where it met the zone, and stays there through the sequence.
+        Assert.False(rig.Body.isKinematic);
+        Assert.True(zone.SceneObject.ActiveSelf);
+        Assert.Null(rig.Player.ZoneInside);
+        Assert.Equal(30f / 3.6f, rig.Body.velocity.Z, 3);
+        Assert.Null(rig.Prompts.clip);
+    }
+
+    [Theory]
+    // tag, zone yaw, speed the bus is left rolling at inside (km/h), starts
+    [InlineData("Pick_One", 0f, 0f, true)]
+    [InlineData("Pick_One", -3.5f, 2.5f, true)]
+    [InlineData("Pick_One", 0f, 4f, false)]
+    [InlineData("Pick_One", 6f, 0f, false)]
+    [InlineData("Drop_Three", 180f, 0f, false)]
+    [InlineData("Drop_Six", 180f, 0f, true)]
+    [InlineData("Parking", 140f, 0f, true)]
+    public void A_stop_starts_once_the_bus_rests_inside_lined_up(string tag, float yaw, float restKmh, bool starts)
+    {
+        using var rig = new StopRig();
+        var zone = ZoneFor(rig, tag, yaw);
+        Assert.True(CoastIn(rig, zone, 10f));
+        rig.Body.velocity = new Vector3(0, 0, restKmh / 3.6f);
+        rig.Host.RunFrames(3);
+
+        Assert.Equal(starts, rig.Body.isKinematic);
+        Assert.Equal(!starts, zone.SceneObject.ActiveSelf);
+        if (starts)
+        {
+            bool stop = tag != "Parking";
+            Assert.Equal(stop, rig.Frozen);
+            Assert.Equal(stop, rig.Prompts.clip != null);
+            return;
+        }
+
+        // Still armed while inside: slowing down or straightening up then starts it.
+        rig.Body.velocity = Vector3.Zero;
+        rig.Body.Transform.Rotation = Rotation.Euler(0, tag == "Drop_Three" ? yaw : yaw - 1f, 0);
+        rig.Host.RunFrames(3);
+        Assert.True(rig.Frozen);
+        Assert.False(zone.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bus_held_by_the_pause_inside_a_stop_starts_it_only_after_resuming()
+    {
+        using var rig = new StopRig();
+        var zone = ZoneFor(rig, "Pick_One", 0f);
+        Assert.True(CoastIn(rig, zone, 10f));
+        rig.Manager.GamePlay_Fun("Pause");
+        rig.Body.velocity = Vector3.Zero;
+        rig.Host.RunFrames(10);
+        Assert.True(zone.SceneObject.ActiveSelf);
+
+        rig.Manager.GamePlay_Fun("Resume");
+        rig.Host.RunFrames(3);
+        Assert.True(rig.Frozen);
+        Assert.False(zone.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_bus_stopped_inside_stays_where_it_stopped_through_the_sequence()
+    {
+        using var rig = new StopRig();
+        var zone = ZoneFor(rig, "Pick_One", 2f);
+        Assert.True(CoastIn(rig, zone, 10f));
+        rig.Body.velocity = Vector3.Zero;
+        rig.Host.RunFrames(2);
+        Assert.True(rig.Frozen);
         float stoppedAt = rig.Body.Transform.Position.Z;
         Assert.Equal(0f, rig.DoorLeafOffset);
-        Assert.InRange(stoppedAt, 40 - 2 - 6 - 0.5f, 40 - 2 - 6 + 0.5f);
         rig.Host.RunSeconds(5f);
         Assert.Equal(stoppedAt, rig.Body.Transform.Position.Z, 3);
         Assert.True(rig.DoorOpen);

@@ -60,4 +60,45 @@ public class FrameLoopTests
             return host.LastFrameAllocatedBytes;
         });
     }
+
+    private abstract class OrderedProbe : Behaviour
+    {
+        public static readonly List<string> Journal = new();
+        protected override void OnPhysicsStep() => Journal.Add("physics " + SceneObject.Name);
+        protected override void OnFrame() => Journal.Add("frame " + SceneObject.Name);
+        protected override void OnLateFrame() => Journal.Add("late " + SceneObject.Name);
+    }
+
+    private sealed class Plain : OrderedProbe { }
+
+    private sealed class Early : OrderedProbe
+    {
+        protected internal override int StepOrder => -10;
+    }
+
+    private sealed class Earliest : OrderedProbe
+    {
+        protected internal override int StepOrder => -20;
+    }
+
+    [Fact]
+    public void Hooks_run_by_step_order_then_creation_order_also_for_behaviours_added_later()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.CreateEmptyScene();
+        new SceneObject("consumer").AddComponent<Plain>();
+        new SceneObject("producer").AddComponent<Early>();
+        new SceneObject("plain").AddComponent<Plain>();
+        OrderedProbe.Journal.Clear();
+        host.RunFrame();
+        string[] Frame(params string[] names) =>
+            new[] { "physics", "frame", "late" }.SelectMany(hook => names.Select(n => hook + " " + n)).ToArray();
+        Assert.Equal(Frame("producer", "consumer", "plain"), OrderedProbe.Journal);
+
+        new SceneObject("earliest").AddComponent<Earliest>();
+        new SceneObject("later").AddComponent<Plain>();
+        OrderedProbe.Journal.Clear();
+        host.RunFrame();
+        Assert.Equal(Frame("earliest", "producer", "consumer", "plain", "later"), OrderedProbe.Journal);
+    }
 }

@@ -320,4 +320,25 @@ public class WheelColliderTests
         }
         Assert.True(p.Y > -1f, $"fell through the ground at {p}");
     }
+
+    [Fact]
+    public void Non_finite_torque_is_refused_and_the_wheel_keeps_turning_on_the_last_finite_one()
+    {
+        using var host = WheelRig.Host();
+        WheelRig rig = null!;
+        host.CreateScene("nan", _ => { WheelRig.Ground(); rig = WheelRig.Build(new Vector3(0f, 1.3f, 0f), Quaternion.Identity); });
+        host.RunSeconds(1f);
+        rig.Motor(0f, 2000f);
+        rig.Brake(100f);
+        foreach (var bad in new[] { float.NaN, float.PositiveInfinity, float.NegativeInfinity })
+        {
+            rig.Motor(bad, bad);
+            rig.Brake(bad);
+            host.RunSeconds(0.2f);
+        }
+        Assert.All(rig.Wheels, w => Assert.Equal(100f, w.brakeTorque));
+        Assert.Equal(2000f, rig.Wheels.Max(w => w.motorTorque));
+        Assert.All(rig.Wheels, w => Assert.True(float.IsFinite(w.rpm)));
+        Assert.True(rig.Body.velocity.Length() > 0.1f, "the last finite drive torque no longer acts");
+    }
 }

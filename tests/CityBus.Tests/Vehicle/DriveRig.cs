@@ -49,6 +49,8 @@ internal sealed class DriveRig : IDisposable
     {
         public DriveRig? rig;
 
+        protected internal override int StepOrder => VehicleStepOrder.Driver;
+
         protected override void OnPhysicsStep()
         {
             if (rig?.HoldSpeed is not float kmh || rig.Bus.rigid is not { } body) return;

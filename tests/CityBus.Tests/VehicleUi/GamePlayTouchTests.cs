@@ -40,6 +40,27 @@ public class GamePlayTouchTests
     }
 
     [Fact]
+    public void The_control_change_button_shows_the_wheel_for_this_run_without_writing_the_vehicle_settings()
+    {
+        using var host = Start(VKD_Settings_1.ControllerType.Mobile);
+        var settings = VKD_Settings_1.Instance;
+        var before = settings.mobileController;
+        var events = host.ActiveScene!.GetSystem<UiEventSystem>();
+        Assert.True(events.Press(GamePlayPanels.ControlChangeButtonName));
+        Assert.True(events.Press(GamePlayPanels.ControlChangeButtonName));
+        host.RunFrame();
+        Assert.NotNull(host.ActiveScene.Find(TouchControls.WheelName));
+        Assert.Null(host.ActiveScene.Find(TouchControls.LeftName));
+        Assert.Equal(before, settings.mobileController);
+
+        // The next level starts on the layout the player picked.
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(3);
+        Assert.NotNull(host.ActiveScene!.Find(TouchControls.WheelName));
+        Assert.Equal(before, settings.mobileController);
+    }
+
+    [Fact]
     public void With_the_keyboard_scheme_no_touch_control_shows()
     {
         using var host = Start(VKD_Settings_1.ControllerType.Keyboard);

@@ -75,19 +75,24 @@ public class SteeringWheelTests
         Assert.Equal(0f, wheel.steeringWheelAngle);
     }
 
-    [Fact]
-    public void Touches_inside_the_dead_zone_do_not_turn_the_wheel()
+    [Theory]
+    [InlineData(45f, 50f, 5f)]      // the next step counts from the dead-zone touch's direction, not from 40
+    [InlineData(-45f, 50f, 95f)]    // a dead-zone touch on the far side: the sweep from there
+    [InlineData(45f, 30f, -15f)]
+    public void A_touch_inside_the_dead_zone_turns_nothing_and_the_next_step_counts_from_it(float deadZoneAt, float then, float turn)
     {
         using var rig = TouchRig.Create(Mode.SteeringWheel);
         var wheel = rig.Router.steeringWheel!;
         var centre = rig.CenterOf(wheel.SceneObject.Name);
         Circle(rig, 0f, 40f);
         float held = wheel.steeringWheelAngle;
-        rig.Events.SendPointerMove(centre + new Vector2(-3f, -3f));
+        float r = deadZoneAt * MathF.PI / 180f;
+        rig.Events.SendPointerMove(centre + 3f * new Vector2(MathF.Sin(r), MathF.Cos(r)));
         rig.Host.RunFrame();
         Assert.Equal(held, wheel.steeringWheelAngle);
-        // The touch's direction is still taken, so the next step counts from there.
-        Assert.Equal(135f, wheel.steeringWheelTempAngle, 2);
+        rig.Events.SendPointerMove(OnCircle(rig, then));
+        rig.Host.RunFrame();
+        Assert.Equal(held + turn, wheel.steeringWheelAngle, 1);
     }
 
     [Theory]

@@ -198,11 +198,15 @@ public class TouchRouterTests
     [InlineData(0, Mode.TouchScreen)]
     public void A_layout_switch_of_the_controls_manager_reaches_the_router(int layout, Mode expected)
     {
-        using var rig = TouchRig.Create(expected == Mode.Gyro ? Mode.TouchScreen : Mode.Gyro);
+        var before = expected == Mode.Gyro ? Mode.TouchScreen : Mode.Gyro;
+        using var rig = TouchRig.Create(before);
         MobileControlsManager.Instance!.SetLayout(layout);
-        Assert.Equal(expected, rig.Settings.mobileController);
+        Assert.Equal(expected, rig.Router.Scheme);
         rig.Host.RunFrame();
         Assert.Equal(expected == Mode.SteeringWheel, TouchRig.Shown(rig.Router.steeringWheel));
+        Assert.Equal(expected != Mode.TouchScreen, !TouchRig.Shown(rig.Router.leftButton));
+        // The layout is the scene's: the shared vehicle settings keep their scheme.
+        Assert.Equal(before, rig.Settings.mobileController);
     }
 
     [Fact]
@@ -212,12 +216,17 @@ public class TouchRouterTests
         var manager = new SceneObject("Game Manager").AddComponent<GameManagerScript>();
         manager.Enabled = false;   // only its button handler is wanted here, not a level
         manager.ControlChnage();
-        Assert.Equal(Mode.TouchScreen, rig.Settings.mobileController);
+        Assert.Equal(Mode.TouchScreen, rig.Router.Scheme);
         manager.ControlChnage();
-        Assert.Equal(Mode.SteeringWheel, rig.Settings.mobileController);
+        Assert.Equal(Mode.SteeringWheel, rig.Router.Scheme);
         rig.Host.RunFrame();
         Assert.True(TouchRig.Shown(rig.Router.steeringWheel));
         Assert.False(TouchRig.Shown(rig.Router.leftButton));
+        // The wheel turns in the scene's scheme although the shared settings still say touch buttons.
+        Assert.Equal(Mode.TouchScreen, rig.Settings.mobileController);
+        rig.Router.steeringWheel!.steeringWheelAngle = 135f;
+        rig.Host.RunFrame();
+        Assert.Equal(0.43f, rig.Router.steeringWheel.input); // one spring-back step of 20 from 135
     }
 
     [Fact]

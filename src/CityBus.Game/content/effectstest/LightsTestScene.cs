@@ -61,6 +61,8 @@ public static class LightsTestScene
     /// <summary>Holds a bus's pedals, and caps its speed once it backs up, so its lamps show one state.</summary>
     private sealed class ShowcaseDriver : Behaviour
     {
+        protected override int StepOrder => VehicleStepOrder.Driver;
+
         private VKD_CarControllerV3_1? bus;
         private float brake;
         private float creepKmh;
@@ -75,8 +77,7 @@ public static class LightsTestScene
         protected override void OnFrame()
         {
             if (bus == null) return;
-            bus.gasInput = 0f;
-            bus.brakeInput = brake;
+            bus.WriteDriverInput(bus.driverInput with { Gas = 0f, Brake = brake });
         }
 
         protected override void OnPhysicsStep()

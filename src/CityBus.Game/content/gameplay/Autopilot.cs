@@ -3,8 +3,8 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// Drives the bus in use along its level's route through the controller's raw inputs (gas, brake,
 /// steering), as a player at the keyboard would: it follows the route a few metres ahead, slows for
-/// bends, creeps up to the next stop zone or bay so the stop catches it aligned, and waits while the
-/// bus is held at a stop. It never moves the bus itself.
+/// bends, brakes to rest with the door on the next stop's mark (or in the bay) and waits while the bus
+/// is held at a stop. It never moves the bus itself.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -22,7 +22,7 @@ public sealed class Autopilot : Behaviour
 
     private int segment;
     private float debugT;
-    public static bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
+    public static readonly bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
 
     protected override void OnFrame()
     {
@@ -30,9 +30,7 @@ public sealed class Autopilot : Behaviour
         car.externalController = true;
         if (body.isKinematic)
         {
-            car.gasInput = 0f;
-            car.brakeInput = 0f;
-            car.steerInput = 0f;
+            car.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = 0f, Steer = 0f });
             return;
         }
         var pos = Transform.Position;
@@ -41,36 +39,28 @@ public sealed class Autopilot : Behaviour
         var target = PointAhead(pos, 5f + speed * 0.25f);
         var forward = Transform.Forward;
         float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
-        car.steerInput = Maths.Clamp(heading / 30f, -1f, 1f);
+        float steer = Maths.Clamp(heading / 30f, -1f, 1f);
 
         float wanted = cruiseKmh;
         if (BendAhead(pos, 28f) > 25f) wanted = bendKmh;
+        Signal(pos);
         var next = order?.Current;
         if (next != null)
         {
+            // Brake so the door comes to rest on the stop's mark (in a bay, on the middle of its trigger):
+            // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
-            float d = Vector3.Dot(next.Transform.Position - from, next.Transform.Forward);
-            if (next.CompareTag(TriggerTags.Parking)) d = Vector3.Dot(next.Transform.Position - from, next.Transform.Forward) + 4f;
-            if (d > -2f) wanted = MathF.Min(wanted, MathF.Max(7f, MathF.Sqrt(2f * comfortBraking * MathF.Max(0f, d)) * 3.6f));
+            float d = Vector3.Dot(AimPoint(next) - from, next.Transform.Forward);
+            if (d > -StopZoneDepth) wanted = MathF.Min(wanted, StoppingSpeed(d));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
-        if (speed < wanted - 1f)
-        {
-            car.gasInput = Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f);
-            car.brakeInput = 0f;
-        }
-        else if (speed > wanted + 1.5f)
-        {
-            car.gasInput = 0f;
-            car.brakeInput = Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f);
-        }
-        else
-        {
-            car.gasInput = 0.15f;
-            car.brakeInput = 0f;
-        }
-        if (wanted == 0f) { car.gasInput = 0f; car.brakeInput = 1f; }
+        float gas, brake;
+        if (wanted == 0f) (gas, brake) = (0f, 1f);
+        else if (speed < wanted - 1f) (gas, brake) = (Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0f);
+        else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f));
+        else (gas, brake) = (0.15f, 0f);
+        car.WriteDriverInput(car.driverInput with { Gas = gas, Brake = brake, Steer = steer });
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
@@ -81,6 +71,30 @@ public sealed class Autopilot : Behaviour
     protected override void OnCollision(Collision collision)
     {
         if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
+    }
+
+    /// <summary>How far behind its mark a stop zone reaches, metres: past that the bus has left it.</summary>
+    private const float StopZoneDepth = 3f;
+
+    /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>
+    private const float HoldWithin = 0.35f;
+
+    /// <summary>Walking pace it creeps up to the aim point at, km/h.</summary>
+    private const float CreepKmh = 4.5f;
+
+    /// <summary>The speed, km/h, to drive at <paramref name="d"/> metres short of the aim point so the bus stops on it.</summary>
+    private float StoppingSpeed(float d)
+    {
+        if (d < HoldWithin) return 0f;
+        float planned = MathF.Sqrt(2f * comfortBraking * (d - HoldWithin)) * 3.6f;
+        return MathF.Max(MathF.Min(CreepKmh, 1.5f + 2f * d), planned);
+    }
+
+    private static Vector3 AimPoint(SceneObject zone)
+    {
+        if (!zone.CompareTag(TriggerTags.Parking)) return zone.Transform.Position;
+        var box = zone.GetComponent<BoxCollider>();
+        return box != null ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
     }
 
     private Vector3 Point(int i) => level!.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));
@@ -121,6 +135,23 @@ public sealed class Autopilot : Behaviour
         var end = Point(level.route.Count - 1);
         var dir = Vector3.Normalize(end - Point(level.route.Count - 2));
         return end + dir * left;
+    }
+
+    /// <summary>
+    /// Indicates a turn as a driver would: on when the route ahead bends by a turn's worth, off once the bus
+    /// runs straight again (the hazard lights, if someone switched them on, are left alone).
+    /// </summary>
+    private void Signal(Vector3 pos)
+    {
+        if (car!.indicatorsOn == VKD_CarControllerV3_1.IndicatorsOn.All) return;
+        var start = PointAhead(pos, 0f);
+        var now = PointAhead(pos, 4f) - start;
+        var later = PointAhead(pos, 34f) - PointAhead(pos, 30f);
+        if (now.LengthSquared() < 1e-4f || later.LengthSquared() < 1e-4f) return;
+        float turn = Vectors.SignedAngle(new Vector3(now.X, 0, now.Z), new Vector3(later.X, 0, later.Z), Vectors.Up);
+        if (MathF.Abs(turn) > 40f)
+            car.indicatorsOn = turn > 0 ? VKD_CarControllerV3_1.IndicatorsOn.Right : VKD_CarControllerV3_1.IndicatorsOn.Left;
+        else if (MathF.Abs(turn) < 10f && BendAhead(pos, 12f) < 10f) car.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Off;
     }
 
     /// <summary>The largest change of direction along the next <paramref name="within"/> metres of route, degrees.</summary>

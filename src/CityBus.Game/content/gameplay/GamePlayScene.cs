@@ -2,7 +2,8 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// The driving scene "GamePlay": the world, the three buses (switched off; the level flow manager puts
-/// the chosen one on its start point), thirty level objects with their start points, the level flow
+/// the chosen one on its start point), the chosen level's object and start point in its slot of thirty
+/// (the other slots empty), the level flow
 /// manager with its panels and skies, the voice prompts, the vehicle registry, the driving and side
 /// cameras, the on-screen readout and the guidance arrow.
 /// </summary>
@@ -10,6 +11,15 @@ public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
+        int level = ProgressKeys.ReadLevel();
+        // Read (and checked) before anything is built: a level that cannot be played sends the player back
+        // to the menu, where its tile says it is unavailable, instead of opening an empty level.
+        var levelData = LevelCatalog.Load(level);
+        if (levelData == null)
+        {
+            new SceneObject("Unavailable Level").AddComponent<UnavailableLevelExit>();
+            return;
+        }
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightKind.Directional;
@@ -18,12 +28,10 @@ public static class GamePlayScene
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogDensity = 0.0018f;
         var skies = WorldSkies.CreateAll();
-        int level = ProgressKeys.ReadLevel();
         Skies.Apply(LevelSkies.SkyboxFor(level) ?? 0, skies[LevelSkies.SkyboxFor(level) ?? 0], sun);
 
-        var stopSites = LevelCatalog.AllStopSites();
-        var city = CityBuilder.Place(stopSites);
-        WorldColliders.Add(city, CityBuilder.Pieces(stopSites));
+        var city = CityBuilder.Place(CityStops.All);
+        WorldColliders.Add(city, CityBuilder.Pieces(CityStops.All));
 
         new SceneObject("VKD Scene Manager").AddComponent<VKD_SceneManager_1>();
 
@@ -40,6 +48,8 @@ public static class GamePlayScene
         camera.farClipPlane = 2500f;
         camera.nearClipPlane = 0.2f;
         cameraObject.AddComponent<AudioListener>();
+        var ambience = new SceneObject("City Ambience").AddComponent<CityAmbience>();
+        ambience.sky = LevelSkies.SkyboxFor(level) ?? 0;
         var driving = cameraObject.AddComponent<DrivingCamera>();
         var sideObject = new SceneObject("Side Camera");
         var sideCamera = sideObject.AddComponent<Camera>();
@@ -72,9 +82,10 @@ public static class GamePlayScene
         manager.Bus_Horn = GameClips.Current.Horn;
         manager.Sky_Boxes.AddRange(skies);
         var builtLevels = new List<BuiltLevel>();
+        // Only the level being played is read and built; the other slots stay empty so every index still holds one.
         for (int i = 0; i < LevelCatalog.LevelCount; i++)
         {
-            var built = LevelBuilder.Build(i, LevelCatalog.Get(i), buses, sensors);
+            var built = i == level ? LevelBuilder.Build(i, levelData, buses, sensors) : LevelBuilder.Placeholder(i);
             builtLevels.Add(built);
             manager.levels.Add(built.Root);
             manager.Startingpoints.Add(built.Start);
@@ -126,7 +137,13 @@ public sealed class GamePlayDirector : Behaviour
     public Minimap? minimap;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
-    public static bool AutopilotRequested;
+    public static bool AutopilotRequested
+    {
+        get => autopilotRequested.Value;
+        set => autopilotRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> autopilotRequested = new();
 
     public Autopilot? autopilot;
 

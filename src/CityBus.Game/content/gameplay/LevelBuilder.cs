@@ -18,18 +18,25 @@ public sealed class BuiltLevel
 /// </summary>
 public static class LevelBuilder
 {
-    public static BuiltLevel Build(int index, LevelData? data, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors)
+    /// <summary>
+    /// The slot of a level this load does not play (or one without data): an empty, switched-off level
+    /// object and a start point at the origin, so the level flow can still index every slot.
+    /// </summary>
+    public static BuiltLevel Placeholder(int index)
     {
         var root = new SceneObject($"Level {index}");
         var order = root.AddComponent<StopOrder>();
+        root.SetActive(false);
+        return new BuiltLevel { Root = root, Start = new SceneObject($"Start {index}"), Order = order };
+    }
+
+    public static BuiltLevel Build(int index, LevelData? data, IReadOnlyList<BusParts> buses, IReadOnlyList<PlayerScript> sensors)
+    {
+        if (data == null) return Placeholder(index);
+        var root = new SceneObject($"Level {index}");
+        var order = root.AddComponent<StopOrder>();
         var start = new SceneObject($"Start {index}");
-        var startPose = data?.start ?? LevelCatalog.Get(0)?.start ?? new GroundPose();
-        start.Transform.SetPositionAndRotation(startPose.Position, startPose.Rotation);
-        if (data == null)
-        {
-            root.SetActive(false);
-            return new BuiltLevel { Root = root, Start = start, Order = order };
-        }
+        start.Transform.SetPositionAndRotation(data.start.Position, data.start.Rotation);
 
         var stopsByTag = new Dictionary<string, StopData>();
         foreach (var stop in data.stops)
@@ -83,10 +90,20 @@ public static class LevelBuilder
         return o;
     }
 
-    /// <summary>A stop: the trigger across the lane at the door mark, and the zone painted behind it (a child, so it goes with it).</summary>
+    /// <summary>Metres behind and ahead of the door mark in which a bus resting with its door counts as at the stop.</summary>
+    public const float StopTriggerBack = 2.5f, StopTriggerAhead = 1f;
+
+    /// <summary>Depth of the bay's trigger along the bay, metres: the slack a driver has stopping in it.</summary>
+    public const float ParkingTriggerDepth = 2.4f;
+
+    /// <summary>
+    /// A stop: the trigger across the lane about the door mark, a few metres deep so a driver can bring the
+    /// bus to rest in it, and the zone painted behind it (a child, so it goes with it).
+    /// </summary>
     private static SceneObject StopZone(Transform parent, StopData stop)
     {
-        var zone = Trigger(parent, stop.tag, stop.tag, stop.pose, new Vector3(0, 1.5f, 0.4f), new Vector3(3.6f, 3f, 0.8f));
+        float depth = StopTriggerBack + StopTriggerAhead;
+        var zone = Trigger(parent, stop.tag, stop.tag, stop.pose, new Vector3(0, 1.5f, StopTriggerAhead - depth / 2), new Vector3(3.6f, 3f, depth));
         ZonePaint.StopZone().Place("Paint", zone.Transform);
         return zone;
     }
@@ -98,7 +115,7 @@ public static class LevelBuilder
     private static SceneObject Parking(Transform parent, ParkingData bay)
     {
         ZonePaint.Bay(bay.width, bay.length).Place("Bay Paint", parent, bay.pose.Position, bay.pose.Rotation);
-        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - 4f), new Vector3(bay.width, 3f, 0.8f));
+        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - 4f), new Vector3(bay.width, 3f, ParkingTriggerDepth));
     }
 
     private static void Course(Transform parent, LevelData data)

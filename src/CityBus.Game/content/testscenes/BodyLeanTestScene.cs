@@ -52,6 +52,8 @@ public static class BodyLeanTestScene
     /// <summary>Drives the bus, follows it side on, and stops time once the stop's dip has built up.</summary>
     private sealed class LeanShow : Behaviour
     {
+        protected override int StepOrder => VehicleStepOrder.Driver;
+
         private const float CruiseSeconds = 2.5f, DipSeconds = 0.6f, Kmh = 50f;
 
         public BusParts? bus;
@@ -71,7 +73,7 @@ public static class BodyLeanTestScene
                 body.velocity = new Vector3(f.X * Kmh / 3.6f, body.velocity.Y, f.Z * Kmh / 3.6f);
                 return;
             }
-            bus.Controller.brakeInput = 1f;
+            bus.Controller.WriteDriverInput(bus.Controller.driverInput with { Brake = 1f });
         }
 
         protected override void OnLateFrame()

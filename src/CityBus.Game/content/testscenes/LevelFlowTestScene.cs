@@ -146,6 +146,8 @@ public static class LevelFlowTestScene
 /// <summary>Pushes the stand-in bus forward at a steady speed while it is free to move, or brakes it to a stop.</summary>
 internal sealed class StandInBusDriver : Behaviour
 {
+    protected override int StepOrder => VehicleStepOrder.Driver;
+
     public float speed = 6f;
 
     /// <summary>Metres per second per second lost while braking.</summary>

@@ -31,7 +31,7 @@ public static class WorldTestScene
         var sky = WorldSkies.Create(0);
         Skies.Apply(0, sky, sun);
 
-        CityBuilder.Place(LevelCatalog.AllStopSites());
+        CityBuilder.Place(CityStops.All);
 
         var cam = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
         var camera = cam.AddComponent<Camera>();

@@ -6,6 +6,8 @@ namespace CityBus.Game;
 // partial file of its topic; the order here is what the wheels, lights and dashboard rely on.
 public sealed partial class VKD_CarControllerV3_1
 {
+    protected override int StepOrder => VehicleStepOrder.Controller;
+
     protected override void OnCreated()
     {
         var settings = VKDSettings;

@@ -2,8 +2,9 @@ namespace CityBus.Game;
 
 /// <summary>
 /// Carries a layout switch of the mobile-controls manager (the level's control-change button) over to the
-/// touch input router. The manager counts 0 touch buttons, 1 tilt, 2 steering wheel, 3 joystick; this game
-/// has no joystick, so that layout falls back to the touch buttons.
+/// touch input router as this scene's scheme; the shared vehicle settings stay as they are. A layout chosen
+/// earlier in the run is taken again when a level starts. The manager counts 0 touch buttons, 1 tilt,
+/// 2 steering wheel, 3 joystick; this game has no joystick, so that layout falls back to the touch buttons.
 /// </summary>
 public sealed class TouchLayoutLink : Behaviour
 {
@@ -11,7 +12,11 @@ public sealed class TouchLayoutLink : Behaviour
 
     [NotCopied] private MobileControlsManager? listeningTo;
 
-    protected override void OnFirstFrame() => Listen();
+    protected override void OnFirstFrame()
+    {
+        Listen();
+        if (MobileControlsSettings.Current.Chosen) Apply(MobileControlsSettings.Current.Layout);
+    }
 
     protected override void OnEnabled()
     {
@@ -37,11 +42,11 @@ public sealed class TouchLayoutLink : Behaviour
     public void Apply(MobileControlsLayout layout)
     {
         if (router == null) return;
-        router.SetMobileController(layout switch
+        router.UseSceneScheme(layout switch
         {
-            MobileControlsLayout.Tilt => 1,
-            MobileControlsLayout.SteeringWheel => 2,
-            _ => 0,
+            MobileControlsLayout.Tilt => VKD_Settings_1.MobileController.Gyro,
+            MobileControlsLayout.SteeringWheel => VKD_Settings_1.MobileController.SteeringWheel,
+            _ => VKD_Settings_1.MobileController.TouchScreen,
         });
     }
 }

@@ -50,7 +50,23 @@ public sealed class VKD_MobileButtons_1 : Behaviour
     /// </summary>
     public Vector3 orgBrakeButtonPos;
 
+    /// <summary>
+    /// A touch scheme chosen in this scene (the level's control-change button); while set it stands in for
+    /// the settings' <c>mobileController</c>, which the button must not write.
+    /// </summary>
+    public VKD_Settings_1.MobileController? sceneScheme;
+
     public VKD_Settings_1 VKDSettings => VKDSettingsInstance ??= VKD_Settings_1.Instance;
+
+    /// <summary>The touch scheme laid out: this scene's choice, else the settings'.</summary>
+    public VKD_Settings_1.MobileController Scheme => sceneScheme ?? VKDSettings.mobileController;
+
+    /// <summary>Chooses the scheme for this scene only (and for its steering wheel), leaving the shared settings as they are.</summary>
+    public void UseSceneScheme(VKD_Settings_1.MobileController scheme)
+    {
+        sceneScheme = scheme;
+        if (steeringWheel != null) steeringWheel.sceneScheme = scheme;
+    }
 
     /// <summary>The control's value, or 0 when there is no such control.</summary>
     public float GetInput(VKD_UIController_1? button) => button == null ? 0f : button.input;
@@ -98,7 +114,7 @@ public sealed class VKD_MobileButtons_1 : Behaviour
 
     private void LayOut()
     {
-        switch (VKDSettings.mobileController)
+        switch (Scheme)
         {
             case VKD_Settings_1.MobileController.TouchScreen:
                 gyroInput = 0f;
@@ -125,6 +141,7 @@ public sealed class VKD_MobileButtons_1 : Behaviour
         }
     }
 
+    // The buttons' own readings; the vehicle gets them through its driver-input entry point in Deliver.
     private void Collect()
     {
         gasInput = GetInput(gasButton) + GetInput(gradualGasButton);
@@ -143,11 +160,12 @@ public sealed class VKD_MobileButtons_1 : Behaviour
         if (NOSButton != null && NOSButton.SceneObject.ActiveSelf != vehicle.useNOS) NOSButton.SceneObject.SetActive(vehicle.useNOS);
         if (!vehicle.canControl || vehicle.externalController) return;
         // Boost alone means full throttle: its factor of up to 2.5 tops the gas up.
-        vehicle.gasInput = Maths.Clamp01(gasInput + NOSInput - 1f);
-        vehicle.brakeInput = brakeInput;
-        vehicle.steerInput = rightInput - leftInput + steeringWheelInput + gyroInput;
-        vehicle.handbrakeInput = handbrakeInput;
-        vehicle.boostInput = NOSInput;
+        vehicle.WriteDriverInput(new DriverInput(
+            Gas: Maths.Clamp01(gasInput + NOSInput - 1f),
+            Brake: brakeInput,
+            Steer: rightInput - leftInput + steeringWheelInput + gyroInput,
+            Handbrake: handbrakeInput,
+            Boost: NOSInput));
         if (headLightsButton != null) vehicle.highBeamHeadLightsOn = headLightsButton.pressing;
     }
 

@@ -55,12 +55,15 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
 
     [NotCopied] private bool handlersAdded;
 
-    /// <summary>The finger's offset from the centre at the last step outside the dead zone; zero when there is none.</summary>
-    [NotCopied] private Vector2 sweepStart;
+    /// <summary>The finger's offset from the centre at the last step (straight up when it was on the centre itself).</summary>
+    [NotCopied] private Vector2 sweepStart = Vector2.UnitY;
 
     public VKD_Settings_1 VKDSettings => VKDSettingsInstance ??= VKD_Settings_1.Instance;
 
-    private bool WheelMode => VKDSettings.mobileController == VKD_Settings_1.MobileController.SteeringWheel;
+    /// <summary>The scene's own touch scheme when its router has one (see <see cref="VKD_MobileButtons_1.sceneScheme"/>).</summary>
+    public VKD_Settings_1.MobileController? sceneScheme;
+
+    private bool WheelMode => (sceneScheme ?? VKDSettings.mobileController) == VKD_Settings_1.MobileController.SteeringWheel;
 
     protected override void OnCreated() => steeringWheelTexture = GetComponent<Image>();
 
@@ -98,14 +101,12 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
         {
             steeringWheelNewAngle = DirectionAngle(steeringWheelTouchPos);
             var direction = steeringWheelTouchPos - steeringWheelCenter;
-            if (direction.Length() > steeringWheelCenterDeadZoneRadius)
-            {
-                // The turn is the signed angle swept since the last step, clockwise positive. Reading the sense
-                // off the side of the centre the finger is on instead would count a step that crosses (or lands
-                // on) the line through the centre backwards, and the wheel would jerk back at the top and bottom.
-                if (sweepStart != Vector2.Zero) steeringWheelAngle += ClockwiseDegrees(sweepStart, direction);
-                sweepStart = direction;
-            }
+            // The turn is the signed angle swept since the last step, clockwise positive. Reading the sense
+            // off the side of the centre the finger is on instead would count a step that crosses (or lands
+            // on) the line through the centre backwards, and the wheel would jerk back at the top and bottom.
+            // A touch in the dead zone turns nothing, but the next step is still measured from its direction.
+            if (direction.Length() > steeringWheelCenterDeadZoneRadius) steeringWheelAngle += ClockwiseDegrees(sweepStart, direction);
+            sweepStart = SweepDirection(direction);
             steeringWheelAngle = Math.Clamp(steeringWheelAngle, -steeringWheelMaximumsteerAngle, steeringWheelMaximumsteerAngle);
             steeringWheelTempAngle = steeringWheelNewAngle;
         }
@@ -165,9 +166,11 @@ public sealed class VKD_UISteeringWheelController_1 : Behaviour
         steeringWheelPressed = true;
         steeringWheelTouchPos = e.position;
         steeringWheelTempAngle = DirectionAngle(e.position);
-        var direction = e.position - steeringWheelCenter;
-        sweepStart = direction.Length() > steeringWheelCenterDeadZoneRadius ? direction : Vector2.Zero;
+        sweepStart = SweepDirection(e.position - steeringWheelCenter);
     }
+
+    // A touch on the centre has no direction; like the direction angle, it counts as straight up.
+    private static Vector2 SweepDirection(Vector2 offset) => offset.LengthSquared() > 0f ? offset : Vector2.UnitY;
 
     private void OnWheelDrag(PointerEventData e)
     {

@@ -6,7 +6,11 @@ public sealed partial class VKD_WheelCollider_1
 {
     protected override void OnPhysicsStep() => PhysicsStep();
 
-    /// <summary>One physics step of this wheel (the engine calls it after the controller's step).</summary>
+    /// <summary>
+    /// One physics step of this wheel. It runs after its controller's step in every scene because the
+    /// controller's step order is lower (<see cref="VehicleStepOrder.Controller"/>), so the
+    /// throttle, clutch and gear read here are this step's.
+    /// </summary>
     internal void PhysicsStep()
     {
         var car = carController;

@@ -81,6 +81,8 @@ internal sealed class BusLeanRig : IDisposable
     {
         public BusLeanRig? rig;
 
+        protected internal override int StepOrder => VehicleStepOrder.Driver;
+
         protected override void OnPhysicsStep()
         {
             if (rig?.HoldSpeed is not float kmh || rig.Car.rigid is not { } body) return;

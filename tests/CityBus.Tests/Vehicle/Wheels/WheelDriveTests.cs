@@ -32,6 +32,38 @@ public class WheelDriveTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_rev_limiter_cuts_the_wheels_in_the_step_it_trips_whichever_was_built_first(bool wheelsFirst)
+    {
+        using var rig = WheelRig.Create(wheelsFirst: wheelsFirst);
+        rig.Settle();
+        rig.PlainDrive();
+        rig.Car.externalController = true;
+        rig.Car._wheelTypeChoise = WheelType.RWD;
+        rig.Car.TCS = false;
+        rig.Car.useRevLimiter = false;
+        var time = rig.Host.Context.Time;
+        void OneStep()
+        {
+            long before = time.physicsStepCount;
+            while (time.physicsStepCount == before) rig.Host.RunFrame();
+            Assert.Equal(before + 1, time.physicsStepCount);
+        }
+        OneStep();
+        Assert.Equal(2000f, rig.RL.wheelCollider!.motorTorque, 1);
+
+        // The engine is now over its limit: the controller's step sets the cut, and a wheel stepping before
+        // it would still drive with the throttle of the step before.
+        rig.Car.useRevLimiter = true;
+        rig.Car.maxEngineRPM = rig.Car.engineRPM * 0.5f;
+        OneStep();
+
+        Assert.True(rig.Car.cutGas);
+        Assert.Equal(0f, rig.RL.wheelCollider.motorTorque);
+    }
+
+    [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void Over_speed_or_a_stopped_engine_cuts_the_torque_while_traction_control_still_reads_the_wheel(bool overSpeed, bool engineOn)

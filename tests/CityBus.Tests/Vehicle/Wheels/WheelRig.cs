@@ -44,7 +44,8 @@ internal sealed class WheelRig : IDisposable
     /// </summary>
     public static WheelRig Create(Action<VKD_Settings_1>? settings = null, Action<VKD_GroundMaterials_1>? table = null,
         Action<VKD_CarControllerV3_1>? car = null, int extraRearWheels = 0, bool withModels = true,
-        Action<Scene>? alsoInScene = null, PhysicsMaterial? groundMaterial = null, bool groundBox = true)
+        Action<Scene>? alsoInScene = null, PhysicsMaterial? groundMaterial = null, bool groundBox = true,
+        bool wheelsFirst = false)
     {
         var host = new HeadlessHost();
         var s = VehicleRig.RegisterSettings(x =>
@@ -78,7 +79,7 @@ internal sealed class WheelRig : IDisposable
                 box.sharedMaterial = groundMaterial ?? Grass;
             }
             alsoInScene?.Invoke(scene);
-            rig.Build(car, extraRearWheels, withModels);
+            rig.Build(car, extraRearWheels, withModels, wheelsFirst);
         });
         return rig;
     }
@@ -93,7 +94,7 @@ internal sealed class WheelRig : IDisposable
         groundSound = AudioClip.Create(smoke + " Clip", new float[4410]),
     };
 
-    private void Build(Action<VKD_CarControllerV3_1>? shape, int extras, bool withModels)
+    private void Build(Action<VKD_CarControllerV3_1>? shape, int extras, bool withModels, bool wheelsFirst)
     {
         var root = new SceneObject("Bus");
         root.Transform.Position = new Vector3(0f, 0.02f, 0f);
@@ -102,7 +103,7 @@ internal sealed class WheelRig : IDisposable
         var hull = root.AddComponent<BoxCollider>();
         hull.size = new Vector3(1.8f, 0.6f, 4f);
         hull.center = new Vector3(0f, 0.9f, 0f);
-        var car = root.AddComponent<VKD_CarControllerV3_1>();
+        var car = wheelsFirst ? null : root.AddComponent<VKD_CarControllerV3_1>();
         var colliders = new SceneObject("Wheel Colliders", root.Transform).Transform;
         var models = new SceneObject("Wheel Models", root.Transform).Transform;
 
@@ -119,25 +120,26 @@ internal sealed class WheelRig : IDisposable
             return (holder.AddComponent<VKD_WheelCollider_1>(), model);
         }
 
-        var wheels = new List<VKD_WheelCollider_1>();
-        Transform? m;
-        (car.FrontLeftWheelCollider, m) = Wheel("FrontLeft", -0.8f, 1.5f);
-        if (withModels) car.FrontLeftWheelTransform = m;
-        (car.FrontRightWheelCollider, m) = Wheel("FrontRight", 0.8f, 1.5f);
-        if (withModels) car.FrontRightWheelTransform = m;
-        (car.RearLeftWheelCollider, m) = Wheel("RearLeft", -0.8f, -1.5f);
-        if (withModels) car.RearLeftWheelTransform = m;
-        (car.RearRightWheelCollider, m) = Wheel("RearRight", 0.8f, -1.5f);
-        if (withModels) car.RearRightWheelTransform = m;
-        wheels.AddRange(new[] { car.FrontLeftWheelCollider, car.FrontRightWheelCollider, car.RearLeftWheelCollider, car.RearRightWheelCollider });
-
+        var fl = Wheel("FrontLeft", -0.8f, 1.5f);
+        var fr = Wheel("FrontRight", 0.8f, 1.5f);
+        var rl = Wheel("RearLeft", -0.8f, -1.5f);
+        var rr = Wheel("RearRight", 0.8f, -1.5f);
         var extraWheels = new VKD_WheelCollider_1[extras];
         var extraModels = new Transform[extras];
         for (int i = 0; i < extras; i++)
-        {
             (extraWheels[i], extraModels[i]) = Wheel("Extra" + i, i % 2 == 0 ? -0.8f : 0.8f, -2.2f);
-            wheels.Add(extraWheels[i]);
+
+        car ??= root.AddComponent<VKD_CarControllerV3_1>();
+        (car.FrontLeftWheelCollider, car.FrontRightWheelCollider) = (fl.Item1, fr.Item1);
+        (car.RearLeftWheelCollider, car.RearRightWheelCollider) = (rl.Item1, rr.Item1);
+        if (withModels)
+        {
+            (car.FrontLeftWheelTransform, car.FrontRightWheelTransform) = (fl.Item2, fr.Item2);
+            (car.RearLeftWheelTransform, car.RearRightWheelTransform) = (rl.Item2, rr.Item2);
         }
+        var wheels = new List<VKD_WheelCollider_1> { fl.Item1, fr.Item1, rl.Item1, rr.Item1 };
+        wheels.AddRange(extraWheels);
+
         car.ExtraRearWheelsCollider = extraWheels;
         car.ExtraRearWheelsTransform = extraModels;
         shape?.Invoke(car);
