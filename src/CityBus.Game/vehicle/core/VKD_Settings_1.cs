@@ -168,7 +168,7 @@ public sealed class VKD_Settings_1 : Asset
         get
         {
             ForgetOtherContexts();
-            return instance;
+            return instance.Value;
         }
     }
 
