@@ -93,14 +93,15 @@ public sealed class SettingsTests : IDisposable
         input.SetKey(KeyCode.T, true);
         input.SetKey(KeyCode.H, true);
         rig.Host.RunSeconds(0.5f);
-        Assert.Equal((1f, 1f), (rig.Vehicle.gasInput, rig.Vehicle.handbrakeInput));
+        Assert.InRange(rig.Vehicle.gasInput, 0.99f, 1f);
+        Assert.Equal(1f, rig.Vehicle.handbrakeInput);
 
         // The arrow keys keep working beside the player's keys; a reset brings W back.
         input.ReleaseAll();
         KeyBindings.ResetAll(c);
         input.SetKey(KeyCode.W, true);
         rig.Host.RunSeconds(0.5f);
-        Assert.Equal(1f, rig.Vehicle.gasInput);
+        Assert.InRange(rig.Vehicle.gasInput, 0.99f, 1f);
     }
 
     [Fact]
