@@ -170,3 +170,27 @@ public class BusCabinHearingTests
         Assert.All(filters, f => Assert.False(f.Enabled));
     }
 }
+
+public class SuspensionKnockTests
+{
+    [Theory]
+    // A kerb-high step across the road knocks as each axle drops off it; smooth ground never does.
+    [InlineData(0.15f, true)]
+    [InlineData(0f, false)]
+    public void A_wheel_dropping_off_a_kerb_knocks_and_smooth_ground_is_quiet(float kerb, bool knocks)
+    {
+        using var rig = DriveRig.Create();
+        var heard = new List<string>();
+        SoundEvents.For(rig.Host.Context).Heard = (what, _) => heard.Add(what);
+        if (kerb > 0f)
+        {
+            // A raised slab the bus climbs and leaves: a kerb up and a kerb down.
+            var slab = new SceneObject("Kerb");
+            slab.Transform.Position = rig.Bus.Transform.Position + new Vector3(0f, kerb / 2f, 25f);
+            slab.AddComponent<BoxCollider>().size = new Vector3(20f, kerb, 6f);
+        }
+        rig.HoldSpeed = 18f;
+        rig.Run(8f);
+        Assert.Equal(knocks, heard.Contains("suspension-knock"));
+    }
+}
