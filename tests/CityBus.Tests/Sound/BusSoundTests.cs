@@ -67,6 +67,27 @@ public class BusSoundTests
     }
 
     [Fact]
+    public void A_traffic_vehicles_voice_sounds_its_horn_only_while_asked()
+    {
+        var (host, mixer) = Signal.Setup();
+        using (host)
+        {
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var voice = new SceneObject("Car").AddComponent<EngineVoice>();
+            voice.running = false;
+            host.RunSeconds(0.5f);
+            double quiet = Signal.Rms(Signal.Render(mixer, 0.3f));
+            voice.horn = true;
+            host.RunFrame();
+            double honking = Signal.Rms(Signal.Render(mixer, 0.3f));
+            voice.horn = false;
+            host.RunSeconds(0.2f);
+            double after = Signal.Rms(Signal.Render(mixer, 0.3f));
+            Assert.True(honking > 0.05 && quiet < 1e-4 && after < 1e-4, $"{quiet} {honking} {after}");
+        }
+    }
+
+    [Fact]
     public void Letting_go_of_a_held_brake_releases_air_once_but_a_dab_does_not()
     {
         // A manual box, so the brake held at rest stays a brake (an automatic would back up on it).
