@@ -7,7 +7,8 @@ namespace CityBus.Tests.Content;
 
 /// <summary>
 /// A level file that is missing, cut short or holds what no level can: that level alone is unavailable
-/// (one line naming the file), and every other level still loads and plays.
+/// (one line naming the file), and every other level still loads and plays. The damaged copy is read only
+/// by this class's engine contexts; tests beside it read the shipped levels.
 /// </summary>
 public sealed class DamagedLevelTests : IDisposable
 {
@@ -25,7 +26,7 @@ public sealed class DamagedLevelTests : IDisposable
 
     public void Dispose()
     {
-        LevelCatalog.Folder = LevelCatalog.DefaultFolder;
+        LevelCatalog.Folder = null;
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -103,6 +104,7 @@ public sealed class DamagedLevelTests : IDisposable
     {
         Damage("infinite start");
         using var rig = new Game.MenuRig(p => p.SetInt(ProgressKeys.LevelsUnlocked, ProgressKeys.LastPickDropLevel));
+        LevelCatalog.Folder = folder; // the menu's own engine context reads the damaged copy too
         rig.Press("Play");
         rig.Press("BusSelected");
         rig.Press("PickDrop");
