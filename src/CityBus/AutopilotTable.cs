@@ -45,16 +45,17 @@ internal static class AutopilotTable
 
     /// <summary>
     /// Drives every (level, bus) pair, each in its own headless process, several at once; results in the order
-    /// given. <paramref name="keyboard"/> puts the keyboard driver at the wheel instead of the autopilot.
+    /// given. <paramref name="driver"/> is the option that puts a driver at the wheel (the autopilot, or
+    /// "--keyboard-driver" or "--gamepad-driver").
     /// </summary>
     public static IReadOnlyList<AutopilotResult> RunMany(IReadOnlyList<(int Level, int Bus)> runs, float maxSeconds,
-        Action<AutopilotResult>? finished = null, bool keyboard = false)
+        Action<AutopilotResult>? finished = null, string driver = "--autopilot")
     {
         var results = new AutopilotResult[runs.Count];
         int workers = Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 7));
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds, keyboard ? "--keyboard-driver" : "--autopilot");
+            results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds, driver);
             if (finished != null) lock (results) finished(results[i]);
         });
         return results;

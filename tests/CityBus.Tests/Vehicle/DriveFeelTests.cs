@@ -127,4 +127,45 @@ public class DriveFeelTests
             Assert.Equal((wantSensitivity, wantStrength, wantDeadZone), (feel.SteeringSensitivity, feel.SpeedSensitiveSteering, feel.GamepadDeadZone));
         }
     }
+
+    [Theory]
+    [InlineData(0.1f, 0.12f, 0f)]      // inside the dead zone: nothing
+    [InlineData(-0.1f, 0.12f, 0f)]
+    [InlineData(1f, 0.12f, 1f)]        // a full push still reaches full
+    [InlineData(-1f, 0.3f, -1f)]
+    [InlineData(0.56f, 0.12f, 0.330f)] // half the live travel, bent by the curve: finer near the centre
+    [InlineData(float.NaN, 0.12f, 0f)]
+    public void A_stick_is_shaped_by_the_dead_zone_and_the_response_curve(float raw, float deadZone, float expected)
+    {
+        Assert.Equal(expected, GamepadDriveShaping.Shape(raw, deadZone, GamepadDriveShaping.SteerCurve), 3);
+    }
+
+    [Fact]
+    public void The_pad_drives_the_bus_while_in_use_and_its_buttons_work_the_switches()
+    {
+        using var rig = VehicleRig.Create();
+        var car = rig.Vehicle;
+        car.rigid!.isKinematic = true;
+        var pad = rig.Host.Input.Gamepad;
+        pad.SetConnected(true);
+        pad.SetAxis(GamepadAxis.LeftX, -1f);
+        pad.SetAxis(GamepadAxis.RightTrigger, 1f);
+        pad.SetButton(GamepadButton.West, true);
+        pad.SetButton(GamepadButton.RightShoulder, true);
+        rig.Host.RunFrame();
+        Assert.Equal((1f, 0f, -1f), (car.gasInput, car.brakeInput, car.steerInput));
+        Assert.True(car.lowBeamHeadLightsOn);
+        Assert.Equal(VKD_CarControllerV3_1.IndicatorsOn.Right, car.indicatorsOn);
+
+        pad.ReleaseAll();
+        pad.SetAxis(GamepadAxis.LeftTrigger, 1f);
+        pad.SetButton(GamepadButton.South, true);
+        rig.Host.RunFrame();
+        Assert.Equal((-1f, 1f, 0f, 1f), (car.gasInput, car.brakeInput, car.steerInput, car.handbrakeInput));
+
+        // A driving key takes over from the pad.
+        rig.Host.Input.SetKey(KeyCode.RightArrow, true);
+        rig.Host.RunSeconds(1f);
+        Assert.Equal(1f, car.steerInput, 3);
+    }
 }

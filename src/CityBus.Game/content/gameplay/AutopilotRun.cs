@@ -70,6 +70,10 @@ public static class AutopilotRun
     public static AutopilotResult RunWithKeys(HeadlessHost host, int level, int bus, float maxSeconds) =>
         RunWith(host, level, bus, maxSeconds, on => GamePlayDirector.KeyboardDriverRequested = on);
 
+    /// <summary>As <see cref="Run"/>, with the same driver working a gamepad.</summary>
+    public static AutopilotResult RunWithGamepad(HeadlessHost host, int level, int bus, float maxSeconds) =>
+        RunWith(host, level, bus, maxSeconds, on => GamePlayDirector.GamepadDriverRequested = on);
+
     private static AutopilotResult RunWith(HeadlessHost host, int level, int bus, float maxSeconds, Action<bool> request)
     {
         host.Context.Preferences.SetInt(ProgressKeys.Level, level);

@@ -156,6 +156,15 @@ public sealed class GamePlayDirector : Behaviour
 
     private static readonly ContextSlot<bool> keyboardDriverRequested = new();
 
+    /// <summary>The same driver, working a gamepad's stick and triggers instead of the keys.</summary>
+    public static bool GamepadDriverRequested
+    {
+        get => gamepadDriverRequested.Value;
+        set => gamepadDriverRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> gamepadDriverRequested = new();
+
     protected override void OnFirstFrame()
     {
         int bus = Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1);
@@ -176,9 +185,10 @@ public sealed class GamePlayDirector : Behaviour
             autopilot.order = orders[level];
             autopilot.sensor = sensors[bus];
         }
-        else if (KeyboardDriverRequested && levelData[level] != null)
+        else if ((KeyboardDriverRequested || GamepadDriverRequested) && levelData[level] != null)
         {
             var keys = buses[bus].AddComponent<KeyboardDriver>();
+            keys.onGamepad = GamepadDriverRequested;
             keys.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
             keys.body = buses[bus].GetComponent<RigidBody>();
             keys.level = levelData[level];

@@ -18,6 +18,9 @@ public sealed class KeyboardDriver : Behaviour
     /// <summary>Seconds between what the driver sees and its fingers acting on it.</summary>
     public const float Reaction = 0.25f;
 
+    /// <summary>Work a gamepad instead: the same rules on the left stick and the triggers (analogue, past the dead zone).</summary>
+    public bool onGamepad;
+
     public float cruiseKmh = 24f;
     public float bendKmh = 11f;
 
@@ -30,7 +33,7 @@ public sealed class KeyboardDriver : Behaviour
     private RouteFollower? route;
 
     // Decisions queue up and are pressed Reaction seconds later: (due time, steer keys, gas key, brake key).
-    private readonly Queue<(float due, int steer, bool gas, bool brake)> pending = new();
+    private readonly Queue<(float due, int steer, float padSteer, bool gas, bool brake)> pending = new();
 
     protected override void OnFrame()
     {
@@ -38,9 +41,9 @@ public sealed class KeyboardDriver : Behaviour
         route ??= new RouteFollower(level);
         float now = Time.time;
         bool held = body.isKinematic;
-        int steer = held ? 0 : SteerKeys();
+        var (steer, padSteer) = held ? (0, 0f) : Steering();
         var (gas, brake) = held ? (false, false) : Pedals();
-        pending.Enqueue((now + Reaction, steer, gas, brake));
+        pending.Enqueue((now + Reaction, steer, padSteer, gas, brake));
         while (pending.Count > 0 && pending.Peek().due <= now) Press(pending.Dequeue());
         if (Autopilot.DebugTrace && (traceTimer += Time.deltaTime) > 1f)
         {
@@ -52,9 +55,21 @@ public sealed class KeyboardDriver : Behaviour
 
     private float traceTimer;
 
-    private void Press((float due, int steer, bool gas, bool brake) keys)
+    private void Press((float due, int steer, float padSteer, bool gas, bool brake) keys)
     {
         var input = EngineContext.Current.Input;
+        if (onGamepad)
+        {
+            var pad = input.Gamepad;
+            pad.SetConnected(true);
+            // Stick travel that gives the wanted steering through the dead zone and the response curve.
+            float dz = car!.Feel.GamepadDeadZone;
+            float w = keys.padSteer;
+            pad.SetAxis(GamepadAxis.LeftX, w == 0f ? 0f : MathF.Sign(w) * (dz + (1f - dz) * MathF.Pow(MathF.Abs(w), 1f / GamepadDriveShaping.SteerCurve)));
+            pad.SetAxis(GamepadAxis.RightTrigger, keys.gas ? 0.9f : 0f);
+            pad.SetAxis(GamepadAxis.LeftTrigger, keys.brake ? 0.9f : 0f);
+            return;
+        }
         input.SetKey(KeyCode.LeftArrow, keys.steer < 0);
         input.SetKey(KeyCode.RightArrow, keys.steer > 0);
         input.SetKey(KeyCode.UpArrow, keys.gas);
@@ -63,7 +78,7 @@ public sealed class KeyboardDriver : Behaviour
 
     // Looks at the road ahead and at the steering wheel: it holds a key while the wheel is short of where it
     // wants it and lets go once it is there (the wheel then drifts back, and it presses again).
-    private int SteerKeys()
+    private (int keys, float stick) Steering()
     {
         var pos = Transform.Position;
         route!.Advance(pos);
@@ -73,11 +88,11 @@ public sealed class KeyboardDriver : Behaviour
         float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
         if (MathF.Abs(heading) < steerDeadband) heading = 0f;
         float share = SteeringRange.InputShare(speed, car.steerAngle, car.Feel.SpeedSensitiveSteering);
-        float wanted = Maths.Clamp(heading / 20f, -1f, 1f) * share;
-        float off = wanted - car.steerInput;
-        if (off > 0.04f) return 1;
-        if (off < -0.04f) return -1;
-        return 0;
+        float stick = Maths.Clamp(heading / 20f, -1f, 1f);
+        float off = stick * share - car.steerInput;
+        if (off > 0.04f) return (1, stick);
+        if (off < -0.04f) return (-1, stick);
+        return (0, stick);
     }
 
     private (bool gas, bool brake) Pedals()

@@ -6,24 +6,25 @@ public static partial class MainMenuScene
     {
         var panel = MenuWidgets.ModalPage(root, "Setting Panel");
         menu.Setting_Panel = panel;
-        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1000f, 760f).Transform;
+        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1000f, 960f).Transform;
 
-        SettingRow(card, "MUSIC", 150f);
-        var (musicOn, musicOff) = OnOffFaces(card, "Music", 150f, press);
+        SettingRow(card, "MUSIC", 300f);
+        var (musicOn, musicOff) = OnOffFaces(card, "Music", 300f, press);
         menu.On_Music = musicOn.SceneObject;
         menu.Off_music = musicOff.SceneObject;
 
-        SettingRow(card, "SOUND", 20f);
-        var (soundOn, soundOff) = OnOffFaces(card, "Sound", 20f, press);
+        SettingRow(card, "SOUND", 195f);
+        var (soundOn, soundOff) = OnOffFaces(card, "Sound", 195f, press);
         menu.On_Sound = soundOn.SceneObject;
         menu.Off_Sound = soundOff.SceneObject;
 
-        SettingRow(card, "CONTROLS", -110f);
-        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(100f, -110f, 200f, 96f), ButtonStyle.Secondary, 32f);
-        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(310f, -110f, 200f, 96f), ButtonStyle.Secondary, 32f);
+        SettingRow(card, "CONTROLS", 90f);
+        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(100f, 90f, 200f, 96f), ButtonStyle.Secondary, 32f);
+        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(310f, 90f, 200f, 96f), ButtonStyle.Secondary, 32f);
         var choice = panel.AddComponent<ControlSchemeChoice>();
         choice.keyboardButton = keyboard;
         choice.touchButton = touch;
+        DriveFeelRows.Build(card, -15f, 100f);
 
         var done = MenuWidgets.Named(card, "Back_Setting", "DONE", UiPlace.Anchored(Anchors.Bottom, 0f, 44f, 420f, 104f), ButtonStyle.Primary, press, 44f);
         return new MenuKeyboard.Screen { panel = panel, back = done, first = musicOn };
