@@ -45,7 +45,7 @@ public sealed class DrivingCamera : Behaviour
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
-        if (Input.GetKeyDown(KeyCode.C) || Input.gamepad.GetButtonDown(GamepadButton.RightStick)) cabinView = !cabinView;
+        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || Input.gamepad.GetButtonDown(GamepadButton.RightStick)) cabinView = !cabinView;
         float dt = Time.deltaTime;
         if (cabinView && cabinEye != null)
         {
