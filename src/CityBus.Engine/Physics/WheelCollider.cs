@@ -212,10 +212,20 @@ public sealed class WheelCollider : Collider
 
         contact = new Contact
         {
-            top = top, down = down, point = rh.point, normal = n, forward = fwd, side = side,
-            application = rh.point + up * forceAppPointDistance, load = load, groundBody = groundBody, ground = rh.collider,
-            anchored = anchored, holdAlong = holdAlong && anchored,
-            offsetX = Vector3.Dot(offset, fwd), offsetY = Vector3.Dot(offset, side),
+            top = top,
+            down = down,
+            point = rh.point,
+            normal = n,
+            forward = fwd,
+            side = side,
+            application = rh.point + up * forceAppPointDistance,
+            load = load,
+            groundBody = groundBody,
+            ground = rh.collider,
+            anchored = anchored,
+            holdAlong = holdAlong && anchored,
+            offsetX = Vector3.Dot(offset, fwd),
+            offsetY = Vector3.Dot(offset, side),
         };
         grounded = true;
         hit = new WheelHit { point = rh.point, normal = n, forwardDir = fwd, sidewaysDir = side, force = load, collider = rh.collider };
