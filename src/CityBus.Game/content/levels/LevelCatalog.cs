@@ -17,20 +17,7 @@ public static class LevelCatalog
     };
 
     /// <summary>The folder the levels are read from: beside the executable, else the nearest assets/levels above it.</summary>
-    public static string DefaultFolder
-    {
-        get
-        {
-            var beside = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-            if (Directory.Exists(beside)) return beside;
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets", "levels");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-            return beside;
-        }
-    }
+    public static string DefaultFolder => AssetFolders.Find("levels");
 
     /// <summary>
     /// Reads the one file of level <paramref name="index"/>: the only place a level file is read, so a
