@@ -22,7 +22,7 @@ public sealed class Autopilot : Behaviour
 
     private int segment;
     private float debugT;
-    public static bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
+    public static readonly bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
 
     protected override void OnFrame()
     {
@@ -43,6 +43,7 @@ public sealed class Autopilot : Behaviour
 
         float wanted = cruiseKmh;
         if (BendAhead(pos, 28f) > 25f) wanted = bendKmh;
+        Signal(pos);
         var next = order?.Current;
         if (next != null)
         {
@@ -50,7 +51,10 @@ public sealed class Autopilot : Behaviour
             // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
             float d = Vector3.Dot(AimPoint(next) - from, next.Transform.Forward);
-            if (d > -StopZoneDepth) wanted = MathF.Min(wanted, StoppingSpeed(d));
+            // Only a zone beside the bus's path counts: the route may pass level with a bay far to one side
+            // (a bus held by its brakes would wait there for ever).
+            float across = MathF.Abs(Vector3.Dot(AimPoint(next) - from, next.Transform.Right));
+            if (d > -StopZoneDepth && across < StopZoneReach) wanted = MathF.Min(wanted, StoppingSpeed(d));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
@@ -74,6 +78,9 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>How far behind its mark a stop zone reaches, metres: past that the bus has left it.</summary>
     private const float StopZoneDepth = 3f;
+
+    /// <summary>How far to the side of the bus a zone may lie and still be the one it is stopping at, metres.</summary>
+    private const float StopZoneReach = 8f;
 
     /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>
     private const float HoldWithin = 0.35f;
@@ -134,6 +141,23 @@ public sealed class Autopilot : Behaviour
         var end = Point(level.route.Count - 1);
         var dir = Vector3.Normalize(end - Point(level.route.Count - 2));
         return end + dir * left;
+    }
+
+    /// <summary>
+    /// Indicates a turn as a driver would: on when the route ahead bends by a turn's worth, off once the bus
+    /// runs straight again (the hazard lights, if someone switched them on, are left alone).
+    /// </summary>
+    private void Signal(Vector3 pos)
+    {
+        if (car!.indicatorsOn == VKD_CarControllerV3_1.IndicatorsOn.All) return;
+        var start = PointAhead(pos, 0f);
+        var now = PointAhead(pos, 4f) - start;
+        var later = PointAhead(pos, 34f) - PointAhead(pos, 30f);
+        if (now.LengthSquared() < 1e-4f || later.LengthSquared() < 1e-4f) return;
+        float turn = Vectors.SignedAngle(new Vector3(now.X, 0, now.Z), new Vector3(later.X, 0, later.Z), Vectors.Up);
+        if (MathF.Abs(turn) > 40f)
+            car.indicatorsOn = turn > 0 ? VKD_CarControllerV3_1.IndicatorsOn.Right : VKD_CarControllerV3_1.IndicatorsOn.Left;
+        else if (MathF.Abs(turn) < 10f && BendAhead(pos, 12f) < 10f) car.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Off;
     }
 
     /// <summary>The largest change of direction along the next <paramref name="within"/> metres of route, degrees.</summary>

@@ -118,6 +118,8 @@ public sealed partial class VKD_CarControllerV3_1
             // Full throttle up to two thirds of the minimum speed, none from it on. A minimum speed of 0 (or
             // less) means no low-speed throttle at all, not a division by zero.
             minGasInput = minimumSpeed > 0f ? Maths.Clamp(Maths.Lerp(3f, 0f, speed / minimumSpeed), 0f, 1f) : 0f;
+            // Held still, the low-speed throttle would only push the bus against its own brakes.
+            if (holdBrakeInput > 0f) minGasInput = 0f;
         }
         else
         {
@@ -149,7 +151,8 @@ public sealed partial class VKD_CarControllerV3_1
 
         if (!externalController)
         {
-            if (brake > 0.9f && forward < 1f && canGoReverseNow && automatic && !semiAutomaticGear && !changingGear && direction != -1)
+            // Reverse wants the brake held down at rest for a moment, so braking to a stop does not back the bus up.
+            if (brake > 0.9f && forward < 1f && reverseHeld >= reverseEngageHold && canGoReverseNow && automatic && !semiAutomaticGear && !changingGear && direction != -1)
                 ChangeGear(-1);
             else if (brake < 0.1f && forward > -1f && direction == -1 && !changingGear && automatic && !semiAutomaticGear)
                 ChangeGear(0);
@@ -171,23 +174,25 @@ public sealed partial class VKD_CarControllerV3_1
         ReversingBeeper();
     }
 
-    // The beeper sounds while reversing, louder and higher the faster the vehicle backs up.
+    /// <summary>Level of the reversing beeper: a warning has one loudness and one note, however slowly the vehicle backs.</summary>
+    public const float ReversingBeeperVolume = 0.8f;
+
+    /// <summary>Backing up faster than this (km/h) sounds the beeper.</summary>
+    public const float ReversingBeeperSpeed = 0.5f;
+
+    // The beeper sounds at its one level and pitch while the vehicle backs up; a beeper that followed the
+    // speed would be silent and frozen (pitch 0) just as the vehicle starts to move backwards.
     private void ReversingBeeper()
     {
         var beeper = reversingSound;
         if (beeper == null) return;
-        if (direction == -1)
+        if (direction == -1 && speed > ReversingBeeperSpeed)
         {
+            beeper.volume = ReversingBeeperVolume;
+            beeper.pitch = 1f;
             if (!beeper.isPlaying) beeper.Play();
-            beeper.volume = Maths.Lerp(0f, 1f, speed / FirstShiftSpeed());
-            beeper.pitch = beeper.volume;
         }
-        else
-        {
-            if (beeper.isPlaying) beeper.Stop();
-            beeper.volume = 0f;
-            beeper.pitch = 0f;
-        }
+        else if (beeper.isPlaying) beeper.Stop();
     }
 
     /// <summary>Starts a gear change towards <paramref name="gear"/> (-1 = reverse); it takes <see cref="gearShiftingDelay"/> seconds.</summary>
