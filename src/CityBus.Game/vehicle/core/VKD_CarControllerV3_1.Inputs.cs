@@ -22,8 +22,8 @@ public sealed partial class VKD_CarControllerV3_1
         boostInput = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
 
         if (Input.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
-        if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
-        if (Input.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
+        if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = hornHeld = true;
+        if (Input.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = hornHeld = false;
 
         if (Input.GetKeyDown(settings.startEngineKB)) KillOrStartEngine();
 
