@@ -8,8 +8,8 @@ public sealed record TouchControlSet(
 
 /// <summary>
 /// Builds the touch driving controls: gas and brake pedals at the bottom right, steer-left and
-/// steer-right buttons or the steering wheel at the bottom left, the hand brake over the pedals and a
-/// boost button for vehicles that have boost. The controls go under the given container (the part of the
+/// steer-right buttons or the steering wheel at the bottom left, the hand brake over the pedals, the
+/// high-beam (horn) button over the hand brake and a boost button for vehicles that have boost. The controls go under the given container (the part of the
 /// screen a stop hides); the router, the layout manager and the link between them are objects of their
 /// own, so the router keeps writing while the controls are hidden.
 /// </summary>
