@@ -1,2 +1,3 @@
-// The engine context is a static: tests that use it run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test class runs on its own thread with its own engine context (the current context is per thread),
+// so classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -8,10 +8,16 @@ namespace CityBus.Engine;
 /// a host makes one and makes it current, and the static facades (<see cref="Time"/>, <see cref="Input"/>,
 /// <see cref="Preferences"/>, ...) read it.
 /// </summary>
+/// <remarks>
+/// The current context belongs to the thread that made it current, so hosts on different threads (tests
+/// run side by side) never see each other's. The game's workers (painting and sound making ahead) are
+/// handed what they need and never read it.
+/// </remarks>
 public sealed class EngineContext
 {
-    private static EngineContext? current;
+    [ThreadStatic] private static EngineContext? current;
     private readonly Dictionary<Type, object> services = new();
+    private readonly Dictionary<object, object> slots = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The context the static facades read. One is made on first use if no host made one.</summary>
     public static EngineContext Current
@@ -62,6 +68,15 @@ public sealed class EngineContext
     {
         if (service == null) services.Remove(typeof(T));
         else services[typeof(T)] = service;
+    }
+
+    /// <summary>The box behind a <see cref="ContextSlot{T}"/> in this context, made on first use.</summary>
+    internal ContextSlot<T>.Box SlotBox<T>(ContextSlot<T> slot)
+    {
+        if (slots.TryGetValue(slot, out var box)) return (ContextSlot<T>.Box)box;
+        var made = new ContextSlot<T>.Box();
+        slots[slot] = made;
+        return made;
     }
 
     public T GetOrAddService<T>(Func<T> create) where T : class

@@ -3,13 +3,15 @@ namespace CityBus.Engine;
 /// <summary>Sends trigger and collision hooks to the live behaviours of an object, without allocating.</summary>
 internal static class PhysicsHooks
 {
-    private static readonly List<Behaviour> buffer = new(64);
+    // Per thread: each host steps its own world on its own thread.
+    [ThreadStatic] private static List<Behaviour>? shared;
 
     internal enum Kind { TriggerEnter, TriggerExit, Collision }
 
     internal static void Send(SceneObject target, Kind kind, Collider? other, Collision? collision)
     {
         if (!target.IsAlive || !target.ActiveInHierarchy) return;
+        var buffer = shared ??= new List<Behaviour>(64);
         int start = buffer.Count;
         var components = target.Components;
         for (int i = 0; i < components.Count; i++)

@@ -7,7 +7,13 @@ namespace CityBus.Game;
 public sealed class AudioManager : Behaviour
 {
     /// <summary>The registered live instance.</summary>
-    public static AudioManager? _inst;
+    public static AudioManager? _inst
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly ContextSlot<AudioManager?> instance = new();
 
     /// <summary>The source on this object, taken on the first frame; every prompt plays through it.</summary>
     public AudioSource? _audiosource;

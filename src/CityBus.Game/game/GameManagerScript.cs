@@ -8,7 +8,13 @@ namespace CityBus.Game;
 public sealed class GameManagerScript : Behaviour
 {
     /// <summary>The registered live manager; other components reach the manager only through it.</summary>
-    public static GameManagerScript? _instance;
+    public static GameManagerScript? _instance
+    {
+        get => instance.Value;
+        set => instance.Value = value;
+    }
+
+    private static readonly ContextSlot<GameManagerScript?> instance = new();
 
     /// <summary>One per level index 0..29: the content of that level.</summary>
     public List<SceneObject> levels = new();

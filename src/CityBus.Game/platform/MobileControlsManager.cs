@@ -32,15 +32,15 @@ public sealed class MobileControlsSettings
 
 /// <summary>
 /// Switches the on-screen driving control layout. A scene that carries one registers it as the shared
-/// instance; the level flow's control change reaches it there. It keeps the layout in its own settings
+/// instance.Value; the level flow's control change reaches it there. It keeps the layout in its own settings
 /// (not the vehicle settings) and tells whoever shows the controls through <see cref="LayoutChanged"/>.
 /// </summary>
 public sealed class MobileControlsManager : Behaviour
 {
-    private static MobileControlsManager? instance;
+    private static readonly ContextSlot<MobileControlsManager?> instance = new();
 
     /// <summary>The registered live manager, or null when the scene has none.</summary>
-    public static MobileControlsManager? Instance => instance is { IsAlive: true } ? instance : null;
+    public static MobileControlsManager? Instance => instance.Value is { IsAlive: true } ? instance.Value : null;
 
     /// <summary>Raised with the new layout after every switch.</summary>
     public event Action<MobileControlsLayout>? LayoutChanged;
@@ -49,12 +49,12 @@ public sealed class MobileControlsManager : Behaviour
 
     protected override void OnCreated()
     {
-        if (Instance == null) instance = this;
+        if (Instance == null) instance.Value = this;
     }
 
     protected override void OnDestroyed()
     {
-        if (instance == this) instance = null;
+        if (instance.Value == this) instance.Value = null;
     }
 
     /// <summary>Selects layout <paramref name="layout"/>: 0 touch buttons, 1 tilt, 2 steering wheel, 3 joystick; other numbers are refused.</summary>

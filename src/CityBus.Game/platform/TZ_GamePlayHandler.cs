@@ -3,7 +3,7 @@ namespace CityBus.Game;
 /// <summary>The highway template's round state: whether a round runs, and its mode.</summary>
 public sealed class TZ_GamePlayHandler : Behaviour
 {
-    private static TZ_GamePlayHandler? instance;
+    private static readonly ContextSlot<TZ_GamePlayHandler?> instance = new();
 
     /// <summary>True while a round is being played.</summary>
     public bool gameStarted;
@@ -18,13 +18,13 @@ public sealed class TZ_GamePlayHandler : Behaviour
         get
         {
             // A stored handler of an unloaded scene must not answer for the next one.
-            if (instance == null || !instance.IsAlive) instance = FindFirst<TZ_GamePlayHandler>();
-            return instance;
+            if (instance.Value == null || !instance.Value.IsAlive) instance.Value = FindFirst<TZ_GamePlayHandler>();
+            return instance.Value;
         }
     }
 
     protected override void OnCreated()
     {
-        if (instance == null || !instance.IsAlive) instance = this;
+        if (instance.Value == null || !instance.Value.IsAlive) instance.Value = this;
     }
 }

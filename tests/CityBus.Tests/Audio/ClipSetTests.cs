@@ -34,7 +34,8 @@ public class ClipSetTests
         Assert.False(float.IsNaN(peak));
         Assert.InRange(peak, 0.3f, 0.85f);
         Assert.True(Signal.Decibels(rms) > -35, $"{name}: {Signal.Decibels(rms):0.0} dBFS RMS");
-        if (loops) Assert.InRange(clip.length, 0.99f, 4.01f);
+        // The city's loops run longest: heard for minutes, a short one would be caught repeating.
+        if (loops) Assert.InRange(clip.length, 0.99f, 8.01f);
         else Assert.InRange(clip.length, 0.05f, 2.5f);
         if (!loops) Assert.True(MathF.Abs(data[^1]) < 0.01f, $"{name} ends on {data[^1]}");
     }
@@ -154,7 +155,7 @@ public class ClipSetTests
     }
 
     [Fact]
-    public void The_audio_test_scene_plays_every_clip_within_40_seconds_without_clipping()
+    public void The_audio_test_scene_plays_every_clip_within_50_seconds_without_clipping()
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
@@ -162,7 +163,7 @@ public class ClipSetTests
         Mixer.For(host.Context).AddOutput(tap);
         host.LoadScene(AudioTestScene.Name);
         var player = host.ActiveScene!.FindFirst<AudioTestPlayer>()!;
-        Assert.True(host.RunUntil(() => player.finished, 40f));
+        Assert.True(host.RunUntil(() => player.finished, 50f));
         Assert.True(tap.Peak < 0.999f, $"peak {tap.Peak}");
         Assert.True(tap.LoudBlocks > 0.8 * tap.Blocks, $"{tap.LoudBlocks} of {tap.Blocks} blocks above -50 dBFS");
     }

@@ -4,16 +4,10 @@ using CityBus.Game.Content;
 
 namespace CityBus.Tests.Content;
 
+/// <summary>The autopilot drives a level to its end in this process (a pick-up level and a parking level, each bus).</summary>
 public class AutopilotTests
 {
-    [Theory]
-    [InlineData(0, 0)]
-    [InlineData(0, 1)]
-    [InlineData(0, 2)]
-    [InlineData(10, 0)]
-    [InlineData(10, 1)]
-    [InlineData(10, 2)]
-    public void The_autopilot_completes_the_level(int level, int bus)
+    internal static void Completes(int level, int bus)
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
@@ -22,11 +16,33 @@ public class AutopilotTests
         Assert.True(host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.iscomplete);
     }
 
-    /// <summary>
-    /// Every level with bus 0, and the long buses on every parking course (narrow lanes and bays) and on the
-    /// ring-road corner that once caught their tails, driven as --autopilot-all drives them: each in its own
-    /// headless process, several at once. The executable's table covers all ninety pairs.
-    /// </summary>
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(0, 2)]
+    public void The_autopilot_completes_the_level(int level, int bus) => Completes(level, bus);
+}
+
+// A class of its own, so it runs beside the pick-up level's drives.
+public class AutopilotParkingTests
+{
+    [Theory]
+    [InlineData(10, 0)]
+    [InlineData(10, 1)]
+    [InlineData(10, 2)]
+    public void The_autopilot_completes_the_level(int level, int bus) => AutopilotTests.Completes(level, bus);
+}
+
+/// <summary>
+/// Every level with bus 0, and the long buses on every parking course (narrow lanes and bays) and on the
+/// ring-road corner that once caught their tails, driven as --autopilot-all drives them: each in its own
+/// headless process, several at once. The executable's table covers all ninety pairs. The drives are
+/// shared out over three classes, so the three parts run side by side with the rest of the tests.
+/// </summary>
+public abstract class AutopilotSweep(int part)
+{
+    private const int Parts = 3;
+
     [Fact]
     public void The_autopilot_completes_every_level_and_the_long_buses_the_tight_ones()
     {
@@ -37,8 +53,15 @@ public class AutopilotTests
             runs.Add((level, 0));
             if (level >= ProgressKeys.FirstParkingLevel || level == 1) { runs.Add((level, 1)); runs.Add((level, 2)); }
         }
-        var results = AutopilotTable.RunMany(runs, 600f);
+        var mine = runs.Where((_, i) => i % Parts == part).ToList();
+        var results = AutopilotTable.RunMany(mine, 600f);
         var missed = results.Where(r => !r.Completed).Select(r => r.Line).ToList();
         Assert.True(missed.Count == 0, string.Join(Environment.NewLine, missed));
     }
 }
+
+public class AutopilotSweepFirstPart() : AutopilotSweep(0);
+
+public class AutopilotSweepSecondPart() : AutopilotSweep(1);
+
+public class AutopilotSweepThirdPart() : AutopilotSweep(2);

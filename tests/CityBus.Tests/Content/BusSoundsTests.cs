@@ -20,18 +20,31 @@ public class BusSoundsTests
         return Math.Sqrt(sq / data.Length);
     }
 
-    [Theory]
-    // Below the cutoff the overrun keeps the sound at half level; above it the bark is gone.
-    [InlineData(100f, -6.0, 0.3)]
-    [InlineData(400f, -6.0, 0.5)]
-    [InlineData(5000f, -28.0, 3.0)]
-    public void The_overrun_twin_is_quieter_and_duller(float hz, double expectedDb, double tolerance)
+    [Fact]
+    public void The_overrun_twin_is_6_dB_quieter_and_loses_its_bark()
     {
-        var on = Tone(hz);
+        // A low firing note with a bright bark over it.
+        var data = new float[AudioClip.DefaultFrequency];
+        for (int i = 0; i < data.Length; i++)
+            data[i] = 0.3f * MathF.Sin(2 * MathF.PI * 100f * i / AudioClip.DefaultFrequency) + 0.3f * MathF.Sin(2 * MathF.PI * 5000f * i / AudioClip.DefaultFrequency);
+        var on = AudioClip.Create("on", data);
         var off = BusOverrunClips.Make(on, "off");
         Assert.Equal((on.samples, on.channels, on.frequency), (off.samples, off.channels, off.frequency));
-        double db = 20 * Math.Log10(Rms(off.Data) / Rms(on.Data));
-        Assert.InRange(db, expectedDb - tolerance, expectedDb + tolerance);
+        Assert.Equal(-6.0, 20 * Math.Log10(Rms(off.Data) / Rms(on.Data)), 1);
+        Assert.True(Share(off.Data, 5000f) < 0.01 * Share(off.Data, 100f), "the bark is still there");
+    }
+
+    // Power of one tone in a signal (a single-bin transform over whole cycles).
+    private static double Share(ReadOnlySpan<float> x, float hz)
+    {
+        double re = 0, im = 0;
+        for (int i = 0; i < x.Length; i++)
+        {
+            double w = 2 * Math.PI * hz * i / AudioClip.DefaultFrequency;
+            re += x[i] * Math.Cos(w);
+            im += x[i] * Math.Sin(w);
+        }
+        return re * re + im * im;
     }
 
     [Fact]
@@ -64,7 +77,7 @@ public class BusSoundsTests
     }
 
     [Fact]
-    public void Every_bus_gets_three_layers_with_overrun_twins_and_its_horn()
+    public void Every_bus_speaks_through_its_diesel_voice_with_overrun_twins_and_keeps_its_horn()
     {
         using var host = new HeadlessHost();
         VehicleAssets.Register(host.Context);
@@ -72,19 +85,20 @@ public class BusSoundsTests
         {
             for (int i = 0; i < 3; i++) BusFactory.Build(i);
         });
-        var clips = GameClips.Current;
         var overrun = BusOverrunClips.Current;
         var buses = host.ActiveScene!.FindAll<VKD_CarControllerV3_1>();
         Assert.Equal(3, buses.Length);
+        host.RunFrame();
         foreach (var car in buses)
         {
-            Assert.Equal(VKD_CarControllerV3_1.AudioType.ThreeSource, car.audioType);
-            Assert.Same(clips.EngineHigh, car.engineSoundHigh!.clip);
-            Assert.Same(overrun.High, car.engineSoundHighOff!.clip);
-            Assert.Same(overrun.Medium, car.engineSoundMedOff!.clip);
-            Assert.Same(overrun.Low, car.engineSoundLowOff!.clip);
-            Assert.Null(car.engineSoundLowOff.SceneObject.GetComponent<LowPassFilter>());
-            Assert.Same(clips.Horn, car.hornSound!.clip);
+            // The controller's own layer mix stays silent; the voice carries the engine.
+            Assert.Equal(VKD_CarControllerV3_1.AudioType.Off, car.audioType);
+            Assert.Null(car.engineSoundIdle!.clip);
+            var voice = car.GetComponent<BusSoundRig>()!.voice!;
+            var clipsHeard = voice.SceneObject.Transform.Children.Select(c => c.SceneObject.GetComponent<AudioSource>()?.clip).ToList();
+            Assert.Contains(overrun.High, clipsHeard);
+            Assert.Contains(overrun.Low, clipsHeard);
+            Assert.Same(GameClips.Current.Horn, car.hornSound!.clip);
         }
         // The bigger buses sound deeper at the same engine speed.
         Assert.True(buses[0].maxEngineSoundPitch > buses[1].maxEngineSoundPitch && buses[1].maxEngineSoundPitch > buses[2].maxEngineSoundPitch);

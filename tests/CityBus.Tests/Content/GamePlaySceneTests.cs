@@ -7,7 +7,7 @@ namespace CityBus.Tests.Content;
 
 public class GamePlaySceneTests
 {
-    private static HeadlessHost Start(int level, int bus, out double buildMs)
+    internal static HeadlessHost Start(int level, int bus, out double buildMs)
     {
         var host = new HeadlessHost();
         var prefs = host.Context.Preferences;
@@ -64,16 +64,6 @@ public class GamePlaySceneTests
         Assert.Empty(sensor.level_1_Pessangers);
         Assert.Empty(sensor.level_1_Bus_Pessangers);
         Assert.Equal(LevelCatalog.Load(10)!.walkers.Sum(g => g.count), host.Context.ActiveScene!.FindAll<WayPointScript>(includeInactive: true).Length);
-    }
-
-    [Fact]
-    public void Building_the_scene_a_second_time_reuses_the_world_and_is_quick()
-    {
-        double first;
-        using (Start(0, 0, out first)) { }
-        using var host = Start(10, 2, out double second);
-        // The first load builds every mesh; later loads only place them. Generous for slow CI machines.
-        Assert.True(second < 2500, $"second load took {second:0} ms (first {first:0} ms)");
     }
 
     [Theory]
@@ -155,4 +145,25 @@ public class GamePlaySceneTests
             $"clutch {car.clutchInput}, rpm {car.engineRPM}, torque {torque}");
         Assert.True(torque > 0f, $"no drive torque ({torque})");
     }
+}
+
+/// <summary>Timed, so it runs alone, after the tests that run side by side.</summary>
+[Collection(TimedCollection.Name)]
+public class GamePlaySceneLoadTimeTests
+{
+    [Fact]
+    public void Building_the_scene_a_second_time_reuses_the_world_and_is_quick()
+    {
+        double first;
+        HashSet<Mesh> placed;
+        using (var host = GamePlaySceneTests.Start(0, 0, out first)) placed = CityMeshes(host);
+        using var again = GamePlaySceneTests.Start(10, 2, out double second);
+        Assert.Subset(placed, CityMeshes(again));
+        // The first load builds every mesh; later loads only place them. Generous for slow CI machines.
+        Assert.True(second < 2500, $"second load took {second:0} ms (first {first:0} ms)");
+    }
+
+    private static HashSet<Mesh> CityMeshes(HeadlessHost host) =>
+        host.Context.ActiveScene!.Find("City")!.GetComponentsInChildren<MeshFilter>(includeInactive: true)
+            .Select(f => f.sharedMesh!).ToHashSet();
 }

@@ -32,7 +32,9 @@ public class HighwayTemplateTests
     public void A_player_handler_announces_itself_after_the_scene_has_started()
     {
         var seen = new List<TZ_PlayerHandler>();
-        TZ_PlayerHandler.onPlayerSpawned listener = seen.Add;
+        // The event is static: only players of this thread's engine count (other tests run beside this one).
+        var thread = Environment.CurrentManagedThreadId;
+        TZ_PlayerHandler.onPlayerSpawned listener = p => { if (Environment.CurrentManagedThreadId == thread) seen.Add(p); };
         TZ_PlayerHandler.OnPlayerSpawned += listener;
         try
         {

@@ -150,7 +150,7 @@ public class DamageTests
         });
         VKD_SceneManager_1.Instance.activePlayerVehicle = rig.Car;
         int events = 0;
-        VKD_CarControllerV3_1.onVKDPlayerCollision listener = (_, _) => events++;
+        VKD_CarControllerV3_1.onVKDPlayerCollision listener = (v, _) => { if (v == rig.Car) events++; };
         VKD_CarControllerV3_1.OnVKDPlayerCollision += listener;
         try
         {
@@ -173,7 +173,7 @@ public class DamageTests
         using var rig = new DamageRig();
         VKD_SceneManager_1.Instance.activePlayerVehicle = null;
         int events = 0;
-        VKD_CarControllerV3_1.onVKDPlayerCollision listener = (_, _) => events++;
+        VKD_CarControllerV3_1.onVKDPlayerCollision listener = (v, _) => { if (v == rig.Car) events++; };
         VKD_CarControllerV3_1.OnVKDPlayerCollision += listener;
         try
         {

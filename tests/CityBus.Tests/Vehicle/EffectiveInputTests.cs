@@ -13,6 +13,35 @@ public class EffectiveInputTests : IDisposable
     public void Dispose() => host.Dispose();
 
     [Theory]
+    [InlineData("gas")]
+    [InlineData("brake")]
+    [InlineData("steer")]
+    [InlineData("handbrake")]
+    [InlineData("boost")]
+    public void An_effective_input_setter_changes_only_its_own_raw_input(string which)
+    {
+        var before = new DriverInput(Gas: 0.1f, Brake: 0.2f, Steer: 0.3f, Handbrake: 0.4f, Boost: 1.5f);
+        car.WriteDriverInput(before);
+        var expected = which switch
+        {
+            "gas" => before with { Gas = 0.9f },
+            "brake" => before with { Brake = 0.9f },
+            "steer" => before with { Steer = 0.9f },
+            "handbrake" => before with { Handbrake = 0.9f },
+            _ => before with { Boost = 0.9f },
+        };
+        switch (which)
+        {
+            case "gas": car._gasInput = 0.9f; break;
+            case "brake": car._brakeInput = 0.9f; break;
+            case "steer": car._steerInput = 0.9f; break;
+            case "handbrake": car._handbrakeInput = 0.9f; break;
+            default: car._boostInput = 0.9f; break;
+        }
+        Assert.Equal(expected, car.driverInput);
+    }
+
+    [Theory]
     // gearbox           dir  speed   gas   brake   _gas  _brake
     [InlineData("auto",   1,  30f,   0.6f,  0f,    0.6f,  0f)]
     [InlineData("auto",   1,  30f,  -1f,    1f,    0f,    1f)]   // the keyboard's brake key: the axis at -1

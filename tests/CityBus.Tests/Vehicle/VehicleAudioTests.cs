@@ -442,13 +442,14 @@ public class VehicleAudioTests
     }
 
     [Theory]
-    // The beeper rises in volume and pitch together with the reversing speed, full at the first shift speed.
-    [InlineData(-1, 0f, true, 0f)]
-    [InlineData(-1, 0.5f, true, 0.5f)]
-    [InlineData(-1, 2f, true, 1f)]
-    [InlineData(1, 0.5f, false, 0f)]
-    [InlineData(0, 0.5f, false, 0f)]
-    public void The_reversing_beeper_sounds_only_in_reverse(int direction, float speedShare, bool playing, float level)
+    // One level and one note whenever the bus backs up, however slowly; silent standing in reverse and going forwards.
+    [InlineData(-1, 0.1f, true)]
+    [InlineData(-1, 0.02f, true)]
+    [InlineData(-1, 2f, true)]
+    [InlineData(-1, 0f, false)]
+    [InlineData(1, 0.5f, false)]
+    [InlineData(0, 0.5f, false)]
+    public void The_reversing_beeper_sounds_at_one_level_and_pitch_while_backing_up(int direction, float speedShare, bool playing)
     {
         using var rig = Rig(settings: s => s.useAutomaticGear = false);
         var car = rig.Vehicle;
@@ -457,8 +458,9 @@ public class VehicleAudioTests
         car.speed = speedShare * car.targetSpeedForGear[0];
         car.GearBox();
         Assert.Equal(playing, car.reversingSound.isPlaying);
-        Assert.Equal(level, car.reversingSound.volume, 4);
-        Assert.Equal(level, car.reversingSound.pitch, 4);
+        if (!playing) return;
+        Assert.Equal(VKD_CarControllerV3_1.ReversingBeeperVolume, car.reversingSound.volume, 4);
+        Assert.Equal(1f, car.reversingSound.pitch, 4);
     }
 
     [Fact]

@@ -10,12 +10,13 @@ public class VehicleEventTests
     {
         const int threads = 8, each = 500;
         int calls = 0;
-        var handlers = Enumerable.Range(0, threads * each)
-            .Select(_ => new VKD_CarControllerV3_1.onVKDPlayerDestroyed(_ => Interlocked.Increment(ref calls))).ToArray();
         using var host = new HeadlessHost();
         VehicleRig.RegisterSettings();
         host.CreateEmptyScene();
         var car = VehicleRig.AddVehicle("Bus");
+        // The events are static: only this test's vehicle counts (other tests run beside this one).
+        var handlers = Enumerable.Range(0, threads * each)
+            .Select(_ => new VKD_CarControllerV3_1.onVKDPlayerDestroyed(v => { if (v == car) Interlocked.Increment(ref calls); })).ToArray();
 
         Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
         {
@@ -37,8 +38,10 @@ public class VehicleEventTests
     {
         var spawned = new List<string>();
         var destroyed = new List<string>();
-        VKD_CarControllerV3_1.onVKDPlayerSpawned onSpawn = v => spawned.Add(v.SceneObject.Name);
-        VKD_CarControllerV3_1.onVKDPlayerDestroyed onDestroy = v => destroyed.Add(v.SceneObject.Name);
+        // The events are static: only vehicles of this thread's engine count (other tests run beside this one).
+        var thread = Environment.CurrentManagedThreadId;
+        VKD_CarControllerV3_1.onVKDPlayerSpawned onSpawn = v => { if (Environment.CurrentManagedThreadId == thread) spawned.Add(v.SceneObject.Name); };
+        VKD_CarControllerV3_1.onVKDPlayerDestroyed onDestroy = v => { if (Environment.CurrentManagedThreadId == thread) destroyed.Add(v.SceneObject.Name); };
         VKD_CarControllerV3_1.OnVKDPlayerSpawned += onSpawn;
         VKD_CarControllerV3_1.OnVKDPlayerDestroyed += onDestroy;
         try

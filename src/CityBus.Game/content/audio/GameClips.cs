@@ -30,6 +30,14 @@ public sealed class GameClips
     private readonly Lazy<AudioClip[]> gearShifts = new(() => new[] { ImpactSounds.MakeGearShift(0), ImpactSounds.MakeGearShift(1) }, Safe);
     private readonly Lazy<AudioClip[]> crashes = new(() => new[] { ImpactSounds.MakeCrash(0), ImpactSounds.MakeCrash(1), ImpactSounds.MakeCrash(2) }, Safe);
     private readonly Lazy<AudioClip[]> blowOffs = new(() => new[] { VehicleSounds.MakeBlowOff(0), VehicleSounds.MakeBlowOff(1) }, Safe);
+    private readonly Lazy<AudioClip> airRelease = new(() => BusSignalSounds.MakeAirRelease(kneeling: false), Safe);
+    private readonly Lazy<AudioClip> airReleaseKneel = new(() => BusSignalSounds.MakeAirRelease(kneeling: true), Safe);
+    private readonly Lazy<AudioClip> doorChime = new(BusSignalSounds.MakeDoorChime, Safe);
+    private readonly Lazy<AudioClip> intakeRoar = new(BusSignalSounds.MakeIntakeRoar, Safe);
+    private readonly Lazy<AudioClip> suspensionKnock = new(BusSignalSounds.MakeSuspensionKnock, Safe);
+    private readonly Lazy<AudioClip> trafficHum = new(AmbienceSounds.MakeTrafficHum, Safe);
+    private readonly Lazy<AudioClip> birds = new(AmbienceSounds.MakeBirds, Safe);
+    private readonly Lazy<AudioClip> openWind = new(AmbienceSounds.MakeOpenWind, Safe);
     private readonly Lazy<AudioClip[]> exhaustPops = new(() => new[] { ImpactSounds.MakeExhaustPop(0), ImpactSounds.MakeExhaustPop(1), ImpactSounds.MakeExhaustPop(2) }, Safe);
 
     /// <summary>The clip set of a context.</summary>
@@ -52,12 +60,20 @@ public sealed class GameClips
     public AudioClip ReversingBeeper => reversingBeeper.Value;
     public AudioClip NitrousHiss => nitrousHiss.Value;
     public AudioClip TurboWhistle => turboWhistle.Value;
+    public AudioClip IntakeRoar => intakeRoar.Value;
+    public AudioClip TrafficHum => trafficHum.Value;
+    public AudioClip Birds => birds.Value;
+    public AudioClip OpenWind => openWind.Value;
 
     // One-shots.
     public AudioClip EngineStart => engineStart.Value;
     public AudioClip IndicatorTick => indicatorTick.Value;
     public AudioClip DoorOpen => doorOpen.Value;
     public AudioClip DoorClose => doorClose.Value;
+    public AudioClip DoorChime => doorChime.Value;
+    public AudioClip AirRelease => airRelease.Value;
+    public AudioClip AirReleaseKneel => airReleaseKneel.Value;
+    public AudioClip SuspensionKnock => suspensionKnock.Value;
     public AudioClip[] GearShifts => gearShifts.Value;
     public AudioClip[] Crashes => crashes.Value;
     public AudioClip[] BlowOffs => blowOffs.Value;
@@ -74,7 +90,8 @@ public sealed class GameClips
             (EngineIdle, true), (EngineLow, true), (EngineMedium, true), (EngineHigh, true),
             (EngineStart, false), (Horn, true), (Siren, true), (Wind, true), (BrakeHiss, true),
             (SkidAsphalt, true), (SoftGroundRumble, true), (ReversingBeeper, true), (IndicatorTick, false),
-            (NitrousHiss, true), (TurboWhistle, true),
+            (NitrousHiss, true), (TurboWhistle, true), (IntakeRoar, true),
+            (TrafficHum, true), (Birds, true), (OpenWind, true),
         };
         foreach (var c in GearShifts) list.Add((c, false));
         foreach (var c in Crashes) list.Add((c, false));
@@ -82,6 +99,10 @@ public sealed class GameClips
         foreach (var c in ExhaustPops) list.Add((c, false));
         list.Add((DoorOpen, false));
         list.Add((DoorClose, false));
+        list.Add((DoorChime, false));
+        list.Add((AirRelease, false));
+        list.Add((AirReleaseKneel, false));
+        list.Add((SuspensionKnock, false));
         return list;
     }
 }

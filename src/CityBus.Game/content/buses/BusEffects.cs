@@ -49,7 +49,7 @@ public static class BusEffects
         var lens = lamp.AddComponent<LensFlare>();
         lens.brightness = 0f;
         lens.fadeSpeed = 20f;
-        lens.flare = lampFlare ??= Flare.CreateDefault();
+        lens.flare = LazyInitializer.EnsureInitialized(ref lampFlare, Flare.CreateDefault);
     }
 
     /// <summary>Fits the exhaust point (its forward is the way the gas leaves the pipe).</summary>
@@ -64,7 +64,7 @@ public static class BusEffects
         smoke.shapeRadius = 0.05f;
         smoke.maxParticles = 160;
         smoke.startColor = new Color(0.5f, 0.5f, 0.52f, 0.5f);
-        smoke.material = smokeMaterial ??= new Material(MaterialShader.Particle) { name = "Exhaust Smoke", blendMode = BlendMode.Transparent };
+        smoke.material = LazyInitializer.EnsureInitialized(ref smokeMaterial, static () => new Material(MaterialShader.Particle) { name = "Exhaust Smoke", blendMode = BlendMode.Transparent });
         // The logic turns the smoke on once it knows the engine runs.
         smoke.emission.enabled = false;
 
@@ -79,7 +79,7 @@ public static class BusEffects
         flame.shapeAngle = 10f;
         flame.shapeRadius = 0.03f;
         flame.maxParticles = 40;
-        flame.material = flameMaterial ??= new Material(MaterialShader.Particle) { name = "Exhaust Flame", blendMode = BlendMode.Additive };
+        flame.material = LazyInitializer.EnsureInitialized(ref flameMaterial, static () => new Material(MaterialShader.Particle) { name = "Exhaust Flame", blendMode = BlendMode.Additive });
         flame.emission.rateOverTime = 120f;
         flame.emission.enabled = false;
 

@@ -68,7 +68,9 @@ public static class BusFactory
         var door = Door(root, models);
         Lamps(root, s);
         // The bigger buses carry bigger, deeper engines.
-        BusSounds.Fit(car, 1f - 0.06f * busIndex);
+        var sounds = BusSounds.Fit(car, 1f - 0.06f * busIndex);
+        sounds.cabinCentre = new Vector3(0, (s.BodyBottom + s.Height) / 2, (s.FrontZ + s.RearZ) / 2);
+        sounds.cabinHalfSize = new Vector3(s.HalfWidth, (s.Height - s.BodyBottom) / 2, (s.FrontZ - s.RearZ) / 2);
         var exhaust = new SceneObject("Exhaust", root.Transform);
         exhaust.Transform.SetLocalPositionAndRotation(new Vector3(-s.HalfWidth + 0.35f, s.BodyBottom + 0.05f, s.RearZ - 0.05f), Rotation.Euler(0, 180, 0));
         BusEffects.FitExhaust(exhaust);
@@ -92,6 +94,9 @@ public static class BusFactory
         aisle.Transform.LocalPosition = new Vector3(0, s.FloorY, 0);
         var eye = new SceneObject("Driver Eye", root.Transform);
         eye.Transform.LocalPosition = s.DriverEye;
+        var dashboard = new SceneObject("Dashboard", root.Transform);
+        dashboard.Transform.LocalPosition = new Vector3(-0.55f, s.FloorY + 1.03f, s.FrontZ - 0.69f);
+        sounds.dashboard = dashboard.Transform;
         BusChassis.Fit(root, car);
 
         return new BusParts
@@ -173,6 +178,7 @@ public static class BusFactory
         var door = new SceneObject("Door", root.Transform);
         door.Transform.LocalPosition = new Vector3(s.HalfWidth - 0.02f, s.BodyBottom, s.FrontDoor.Z);
         var animator = door.AddComponent<Animator>();
+        door.AddComponent<DoorSounds>();
         for (int i = 0; i < s.Doors.Length; i++)
         {
             var d = s.Doors[i];

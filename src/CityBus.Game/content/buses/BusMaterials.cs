@@ -4,7 +4,15 @@ namespace CityBus.Game.Content;
 public sealed class BusMaterials
 {
     private static BusMaterials? shared;
-    public static BusMaterials Shared => shared ??= new BusMaterials();
+    private static readonly Lock gate = new();
+
+    public static BusMaterials Shared
+    {
+        get
+        {
+            lock (gate) return shared ??= new BusMaterials();
+        }
+    }
 
     public Material Paint { get; } = new(MaterialShader.Lit, "BusPaint") { smoothness = 0.7f };
     public Material Trim { get; } = new(MaterialShader.Lit, "BusTrim") { smoothness = 0.3f };

@@ -19,7 +19,11 @@ public sealed class BusModels
 
     public static BusModels For(int busIndex)
     {
-        if (cache[busIndex] is { } made) return made;
+        lock (cache) return cache[busIndex] ??= Make(busIndex);
+    }
+
+    private static BusModels Make(int busIndex)
+    {
         var s = BusDesign.All[busIndex];
         var leaves = new Model[s.Doors.Length];
         for (int i = 0; i < leaves.Length; i++) leaves[i] = BusPartsBuilder.DoorLeaf(s.Doors[i].Width / 2f, s.WindowTop - s.BodyBottom);
@@ -37,7 +41,6 @@ public sealed class BusModels
             TailLens = BusPartsBuilder.Lens(0.16f, 0.34f),
             SmallLens = BusPartsBuilder.Lens(0.14f, 0.1f),
         };
-        cache[busIndex] = models;
         return models;
     }
 }

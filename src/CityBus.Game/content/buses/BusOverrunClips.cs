@@ -33,7 +33,11 @@ public sealed class BusOverrunClips
     public AudioClip Medium => medium.Value;
     public AudioClip High => high.Value;
 
-    /// <summary>The overrun twin of a (mono or stereo) loop: low-passed around the loop, so it still loops seamlessly, and at <see cref="Gain"/>.</summary>
+    /// <summary>
+    /// The overrun twin of a (mono or stereo) loop: low-passed around the loop, so it still loops seamlessly, and
+    /// brought to <see cref="Gain"/> of the loop's loudness (RMS), so a bright layer's twin is as much quieter
+    /// as a dark one's, only duller.
+    /// </summary>
     public static AudioClip Make(AudioClip onThrottle, string name)
     {
         int channels = onThrottle.channels;
@@ -44,8 +48,16 @@ public sealed class BusOverrunClips
         {
             for (int i = 0; i < channel.Length; i++) channel[i] = source[i * channels + c];
             Loops.Circular(channel, Filter.LowPass(CutoffHz));
-            for (int i = 0; i < channel.Length; i++) result[i * channels + c] = channel[i] * Gain;
+            for (int i = 0; i < channel.Length; i++) result[i * channels + c] = channel[i];
         }
+        double before = 0, after = 0;
+        for (int i = 0; i < result.Length; i++)
+        {
+            before += source[i] * (double)source[i];
+            after += result[i] * (double)result[i];
+        }
+        float scale = after > 0 ? (float)(Gain * Math.Sqrt(before / after)) : 0f;
+        for (int i = 0; i < result.Length; i++) result[i] *= scale;
         return AudioClip.Create(name, result, channels, onThrottle.frequency);
     }
 }

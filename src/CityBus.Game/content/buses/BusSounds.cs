@@ -1,9 +1,12 @@
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// What a bus sounds like: the diesel's three engine layers with their quieter, duller overrun twins
-/// (<see cref="BusOverrunClips"/>), the idle, the starter and the horn from the game's shared clip set, and a
-/// pitch range that spreads the bus's own engine speeds over the clips' range.
+/// What a bus sounds like: its diesel is an <see cref="EngineVoice"/> (the firing layers with their quieter,
+/// duller overrun twins, <see cref="BusOverrunClips"/>, the intake and the turbo), fed by a
+/// <see cref="BusSoundRig"/> that also gives it air brakes and suspension knocks; the controller keeps the
+/// starter and the horn from the game's shared clip set, and a pitch range that spreads the bus's own engine
+/// speeds over the clips' range. The controller's own layer mix is left silent (its audio type Off, no idle
+/// clip): it steps down at half the engine's speed, where the voice rises smoothly with speed and load.
 /// </summary>
 public static class BusSounds
 {
@@ -20,27 +23,27 @@ public static class BusSounds
     /// and the rated speed at <see cref="RatedPitch"/>, both times <paramref name="pitchScale"/> (below 1 for a
     /// bigger, deeper engine). Call after the engine's speed range is set.
     /// </summary>
-    public static void Fit(VKD_CarControllerV3_1 car, float pitchScale = 1f)
+    public static BusSoundRig Fit(VKD_CarControllerV3_1 car, float pitchScale = 1f)
     {
         var clips = GameClips.Current;
-        var overrun = BusOverrunClips.Current;
-        car.audioType = VKD_CarControllerV3_1.AudioType.ThreeSource;
-        car.autoCreateEngineOffSounds = false;
-        car.engineClipLowOff = overrun.Low;
-        car.engineClipMedOff = overrun.Medium;
-        car.engineClipHighOff = overrun.High;
+        car.audioType = VKD_CarControllerV3_1.AudioType.Off;
+        car.engineClipIdle = null;
         car.engineStartClip = clips.EngineStart;
-        car.engineClipIdle = clips.EngineIdle;
-        car.engineClipLow = clips.EngineLow;
-        car.engineClipMed = clips.EngineMedium;
-        car.engineClipHigh = clips.EngineHigh;
         car.hornClip = clips.Horn;
 
         float tickOver = car.minEngineRPM * 0.8f;
+        var voiceObject = new SceneObject("Engine Voice", car.Transform);
+        var voice = voiceObject.AddComponent<EngineVoice>();
+        var rig = car.SceneObject.AddComponent<BusSoundRig>();
+        rig.car = car;
+        rig.voice = voice;
+        rig.tickOverRPM = tickOver;
+
         float rated = car.maxEngineRPM;
-        if (rated <= tickOver) return;
+        if (rated <= tickOver) return rig;
         float perRPM = (RatedPitch - IdlePitch) / (rated - tickOver) * pitchScale;
         car.minEngineSoundPitch = IdlePitch * pitchScale - tickOver * perRPM;
         car.maxEngineSoundPitch = car.minEngineSoundPitch + 7000f * perRPM;
+        return rig;
     }
 }

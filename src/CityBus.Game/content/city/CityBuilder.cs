@@ -16,15 +16,19 @@ public static class CityBuilder
 {
     private static IReadOnlyList<WorldPiece>? cached;
     private static int cachedStopsKey;
+    private static readonly Lock gate = new();
 
     /// <summary>The world's pieces, built on first use; the same list again while the stops are the same.</summary>
     public static IReadOnlyList<WorldPiece> Pieces(IReadOnlyList<StopSite> stops)
     {
         int key = StopsKey(stops);
-        if (cached != null && key == cachedStopsKey) return cached;
-        cached = BuildPieces(stops);
-        cachedStopsKey = key;
-        return cached;
+        lock (gate)
+        {
+            if (cached != null && key == cachedStopsKey) return cached;
+            cached = BuildPieces(stops);
+            cachedStopsKey = key;
+            return cached;
+        }
     }
 
     /// <summary>Puts the world into the active scene under a root object named "City".</summary>
@@ -80,7 +84,13 @@ public static class CityBuilder
 
     private static Material? signMaterial;
 
-    public static Material SignMaterial => signMaterial ??= new Material(MaterialShader.Lit, "Signs") { mainTexture = SignTextures.CreateAtlas(), smoothness = 0.4f };
+    public static Material SignMaterial
+    {
+        get
+        {
+            lock (gate) return signMaterial ??= new Material(MaterialShader.Lit, "Signs") { mainTexture = SignTextures.CreateAtlas(), smoothness = 0.4f };
+        }
+    }
 
     private static void OuterSidewalk(ModelBuilder b, WorldMaterials m)
     {

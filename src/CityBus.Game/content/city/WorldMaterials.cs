@@ -9,7 +9,16 @@ public sealed class WorldMaterials
     private static WorldMaterials? shared;
 
     /// <summary>The one set, made on first use.</summary>
-    public static WorldMaterials Shared => shared ??= new WorldMaterials();
+    private static readonly Lock gate = new();
+
+    // Made under a lock: the colliders tell surfaces apart by these very instances, so there must never be two.
+    public static WorldMaterials Shared
+    {
+        get
+        {
+            lock (gate) return shared ??= new WorldMaterials();
+        }
+    }
 
     public Material Asphalt { get; }
     public Material Paint { get; }

@@ -77,8 +77,7 @@ public static class LightsTestScene
         protected override void OnFrame()
         {
             if (bus == null) return;
-            bus.gasInput = 0f;
-            bus.brakeInput = brake;
+            bus.WriteDriverInput(bus.driverInput with { Gas = 0f, Brake = brake });
         }
 
         protected override void OnPhysicsStep()

@@ -22,7 +22,7 @@ public sealed class Autopilot : Behaviour
 
     private int segment;
     private float debugT;
-    public static bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
+    public static readonly bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
 
     protected override void OnFrame()
     {
@@ -30,9 +30,7 @@ public sealed class Autopilot : Behaviour
         car.externalController = true;
         if (body.isKinematic)
         {
-            car.gasInput = 0f;
-            car.brakeInput = 0f;
-            car.steerInput = 0f;
+            car.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = 0f, Steer = 0f });
             return;
         }
         var pos = Transform.Position;
@@ -41,10 +39,11 @@ public sealed class Autopilot : Behaviour
         var target = PointAhead(pos, 5f + speed * 0.25f);
         var forward = Transform.Forward;
         float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
-        car.steerInput = Maths.Clamp(heading / 30f, -1f, 1f);
+        float steer = Maths.Clamp(heading / 30f, -1f, 1f);
 
         float wanted = cruiseKmh;
         if (BendAhead(pos, 28f) > 25f) wanted = bendKmh;
+        Signal(pos);
         var next = order?.Current;
         if (next != null)
         {
@@ -56,22 +55,12 @@ public sealed class Autopilot : Behaviour
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
-        if (speed < wanted - 1f)
-        {
-            car.gasInput = Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f);
-            car.brakeInput = 0f;
-        }
-        else if (speed > wanted + 1.5f)
-        {
-            car.gasInput = 0f;
-            car.brakeInput = Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f);
-        }
-        else
-        {
-            car.gasInput = 0.15f;
-            car.brakeInput = 0f;
-        }
-        if (wanted == 0f) { car.gasInput = 0f; car.brakeInput = 1f; }
+        float gas, brake;
+        if (wanted == 0f) (gas, brake) = (0f, 1f);
+        else if (speed < wanted - 1f) (gas, brake) = (Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0f);
+        else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f));
+        else (gas, brake) = (0.15f, 0f);
+        car.WriteDriverInput(car.driverInput with { Gas = gas, Brake = brake, Steer = steer });
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
@@ -146,6 +135,23 @@ public sealed class Autopilot : Behaviour
         var end = Point(level.route.Count - 1);
         var dir = Vector3.Normalize(end - Point(level.route.Count - 2));
         return end + dir * left;
+    }
+
+    /// <summary>
+    /// Indicates a turn as a driver would: on when the route ahead bends by a turn's worth, off once the bus
+    /// runs straight again (the hazard lights, if someone switched them on, are left alone).
+    /// </summary>
+    private void Signal(Vector3 pos)
+    {
+        if (car!.indicatorsOn == VKD_CarControllerV3_1.IndicatorsOn.All) return;
+        var start = PointAhead(pos, 0f);
+        var now = PointAhead(pos, 4f) - start;
+        var later = PointAhead(pos, 34f) - PointAhead(pos, 30f);
+        if (now.LengthSquared() < 1e-4f || later.LengthSquared() < 1e-4f) return;
+        float turn = Vectors.SignedAngle(new Vector3(now.X, 0, now.Z), new Vector3(later.X, 0, later.Z), Vectors.Up);
+        if (MathF.Abs(turn) > 40f)
+            car.indicatorsOn = turn > 0 ? VKD_CarControllerV3_1.IndicatorsOn.Right : VKD_CarControllerV3_1.IndicatorsOn.Left;
+        else if (MathF.Abs(turn) < 10f && BendAhead(pos, 12f) < 10f) car.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Off;
     }
 
     /// <summary>The largest change of direction along the next <paramref name="within"/> metres of route, degrees.</summary>

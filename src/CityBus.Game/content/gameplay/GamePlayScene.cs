@@ -40,6 +40,8 @@ public static class GamePlayScene
         camera.farClipPlane = 2500f;
         camera.nearClipPlane = 0.2f;
         cameraObject.AddComponent<AudioListener>();
+        var ambience = new SceneObject("City Ambience").AddComponent<CityAmbience>();
+        ambience.sky = LevelSkies.SkyboxFor(level) ?? 0;
         var driving = cameraObject.AddComponent<DrivingCamera>();
         var sideObject = new SceneObject("Side Camera");
         var sideCamera = sideObject.AddComponent<Camera>();
@@ -128,7 +130,13 @@ public sealed class GamePlayDirector : Behaviour
     public Minimap? minimap;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
-    public static bool AutopilotRequested;
+    public static bool AutopilotRequested
+    {
+        get => autopilotRequested.Value;
+        set => autopilotRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> autopilotRequested = new();
 
     public Autopilot? autopilot;
 

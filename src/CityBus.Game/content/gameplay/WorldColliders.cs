@@ -53,6 +53,11 @@ public static class WorldColliders
 
     private static (Vector3[], int[], int[]) Cut(Model model, WorldMaterials m)
     {
+        lock (cut) return CutNow(model, m);
+    }
+
+    private static (Vector3[], int[], int[]) CutNow(Model model, WorldMaterials m)
+    {
         if (cut.TryGetValue(model.Mesh, out var done)) return done;
         var asphalt = new List<int>();
         var paving = new List<int>();
@@ -71,35 +76,38 @@ public static class WorldColliders
     {
         get
         {
-            if (terrainData != null) return terrainData;
-            int n = TerrainResolution;
-            float size = TerrainShape.Size, range = 60f;
-            var data = new TerrainData { name = "Terrain", heightmapResolution = n, size = new Vector3(size, range, size) };
-            var origin = TerrainShape.Centre - new Vector2(size / 2);
-            var heights = new float[n, n];
-            for (int z = 0; z < n; z++)
-                for (int x = 0; x < n; x++)
-                {
-                    float wx = origin.X + size * x / (n - 1), wz = origin.Y + size * z / (n - 1);
-                    heights[z, x] = Maths.Clamp01((TerrainShape.Height(wx, wz) - TerrainOriginY) / range);
-                }
-            data.SetHeights(0, 0, heights);
-            const int splat = 128;
-            // Splat layer L is ground-material entry L; layer 0 (the road) stays empty on open ground.
-            data.SetAlphamapSize(splat, splat, GroundMaterialTable.TerrainLayers);
-            var weights = new float[splat, splat, GroundMaterialTable.TerrainLayers];
-            for (int z = 0; z < splat; z++)
-                for (int x = 0; x < splat; x++)
-                {
-                    var (g, d, s) = TerrainShape.Layers(origin.X + size * (x + 0.5f) / splat, origin.Y + size * (z + 0.5f) / splat);
-                    weights[z, x, GroundMaterialTable.Grass] = g;
-                    weights[z, x, GroundMaterialTable.Dirt] = d;
-                    weights[z, x, GroundMaterialTable.Sand] = s;
-                }
-            data.SetAlphamaps(0, 0, weights);
-            terrainData = data;
-            return data;
+            lock (cut) return terrainData ??= MakeTerrainData();
         }
+    }
+
+    private static TerrainData MakeTerrainData()
+    {
+        int n = TerrainResolution;
+        float size = TerrainShape.Size, range = 60f;
+        var data = new TerrainData { name = "Terrain", heightmapResolution = n, size = new Vector3(size, range, size) };
+        var origin = TerrainShape.Centre - new Vector2(size / 2);
+        var heights = new float[n, n];
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                float wx = origin.X + size * x / (n - 1), wz = origin.Y + size * z / (n - 1);
+                heights[z, x] = Maths.Clamp01((TerrainShape.Height(wx, wz) - TerrainOriginY) / range);
+            }
+        data.SetHeights(0, 0, heights);
+        const int splat = 128;
+        // Splat layer L is ground-material entry L; layer 0 (the road) stays empty on open ground.
+        data.SetAlphamapSize(splat, splat, GroundMaterialTable.TerrainLayers);
+        var weights = new float[splat, splat, GroundMaterialTable.TerrainLayers];
+        for (int z = 0; z < splat; z++)
+            for (int x = 0; x < splat; x++)
+            {
+                var (g, d, s) = TerrainShape.Layers(origin.X + size * (x + 0.5f) / splat, origin.Y + size * (z + 0.5f) / splat);
+                weights[z, x, GroundMaterialTable.Grass] = g;
+                weights[z, x, GroundMaterialTable.Dirt] = d;
+                weights[z, x, GroundMaterialTable.Sand] = s;
+            }
+        data.SetAlphamaps(0, 0, weights);
+        return data;
     }
 
     /// <summary>The terrain's grid starts a little below the flat ground, so heights there are a small positive value.</summary>

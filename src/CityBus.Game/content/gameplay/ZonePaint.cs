@@ -6,6 +6,7 @@ public static class ZonePaint
     private static readonly Color StopYellow = new(1f, 0.82f, 0.1f);
     private static readonly Color BayWhite = new(0.96f, 0.96f, 0.95f);
     private static Model? stopZone, arrow;
+    // Also the lock of all three: scenes may be built on several threads at once (tests).
     private static readonly Dictionary<(float, float), Model> bays = new();
 
     /// <summary>From the door mark back this far the bus stands in the zone (the longest bus with its door at the mark fits).</summary>
@@ -17,7 +18,11 @@ public static class ZonePaint
     /// <summary>The painted stop zone in the frame of its stop (z forward = the heading to stop in).</summary>
     public static Model StopZone()
     {
-        if (stopZone != null) return stopZone;
+        lock (bays) return stopZone ??= MakeStopZone();
+    }
+
+    private static Model MakeStopZone()
+    {
         var m = WorldMaterials.Shared;
         var model = new ModelBuilder();
         var b = model[m.Paint];
@@ -35,14 +40,21 @@ public static class ZonePaint
         pts[0] = new Vector3(-h, Y + 0.002f, ZoneAhead - 0.25f); pts[1] = new Vector3(h, Y + 0.002f, ZoneAhead - 0.25f);
         b.Strip(pts, 0.5f);
         Arrow(b, new Vector3(-0.3f, Y + 0.002f, -ZoneBack * 0.5f), 5f, 1.6f);
-        stopZone = Model.From(model, "Stop Zone Paint");
-        return stopZone;
+        return Model.From(model, "Stop Zone Paint");
     }
 
     /// <summary>A painted bay: outline, "stop" bar at its head and an arrow the way to park.</summary>
     public static Model Bay(float width, float length)
     {
-        if (bays.TryGetValue((width, length), out var made)) return made;
+        lock (bays)
+        {
+            if (bays.TryGetValue((width, length), out var made)) return made;
+            return bays[(width, length)] = MakeBay(width, length);
+        }
+    }
+
+    private static Model MakeBay(float width, float length)
+    {
         var m = WorldMaterials.Shared;
         var model = new ModelBuilder();
         var b = model[m.Paint];
@@ -55,7 +67,6 @@ public static class ZonePaint
         b.Color = BayWhite;
         Arrow(b, new Vector3(0, Y + 0.002f, -length * 0.2f), 4f, 1.4f);
         var model2 = Model.From(model, "Parking Bay Paint");
-        bays[(width, length)] = model2;
         return model2;
     }
 
@@ -82,7 +93,11 @@ public static class ZonePaint
     /// <summary>A solid arrow pointing down, to hover over the next target.</summary>
     public static Model HoverArrow()
     {
-        if (arrow != null) return arrow;
+        lock (bays) return arrow ??= MakeHoverArrow();
+    }
+
+    private static Model MakeHoverArrow()
+    {
         var model = new ModelBuilder();
         var glow = new Material(MaterialShader.Lit, "Guide") { color = new Color(0.15f, 0.8f, 0.3f), smoothness = 0.6f };
         glow.EnableKeyword(Material.EmissionKeyword);
@@ -91,7 +106,6 @@ public static class ZonePaint
         b.Color = Color.White;
         b.Cylinder(new Vector3(0, 1.3f, 0), new Vector3(0, 3.2f, 0), 0.35f, 0.35f, 10);
         b.Cylinder(new Vector3(0, 1.4f, 0), new Vector3(0, 0f, 0), 0.9f, 0.02f, 12);
-        arrow = Model.From(model, "Target Arrow");
-        return arrow;
+        return Model.From(model, "Target Arrow");
     }
 }

@@ -78,8 +78,11 @@ internal sealed class SkidTestDriver : Behaviour
         if (vehicle == null) return;
         clock += Time.deltaTime;
         bool turning = clock > straight;
-        vehicle.gasInput = 1f;
-        vehicle.steerInput = turning ? 1f : 0f;
-        vehicle.handbrakeInput = turning ? 1f : 0f;
+        vehicle.WriteDriverInput(vehicle.driverInput with
+        {
+            Gas = 1f,
+            Steer = turning ? 1f : 0f,
+            Handbrake = turning ? 1f : 0f,
+        });
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace CityBus.Game.Content;
 
@@ -9,12 +10,6 @@ namespace CityBus.Game.Content;
 public static class LevelCatalog
 {
     public const int LevelCount = ProgressKeys.LevelCount;
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        AllowTrailingCommas = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-    };
 
     /// <summary>The folder the levels are read from: beside the executable, else the nearest assets/levels above it.</summary>
     public static string DefaultFolder
@@ -60,7 +55,7 @@ public static class LevelCatalog
     {
         try
         {
-            return JsonSerializer.Deserialize<LevelData>(json, Options) ?? throw new InvalidDataException($"{source}: empty level file.");
+            return JsonSerializer.Deserialize(json, LevelJson.Default.LevelData) ?? throw new InvalidDataException($"{source}: empty level file.");
         }
         catch (JsonException e)
         {
@@ -68,3 +63,8 @@ public static class LevelCatalog
         }
     }
 }
+
+/// <summary>The level reader made at build time, so the first load spends no time reflecting over the level types.</summary>
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(LevelData))]
+internal sealed partial class LevelJson : JsonSerializerContext;

@@ -5,7 +5,7 @@ namespace CityBus.Game;
 
 /// <summary>
 /// "audio-test": plays every clip of the game's set in turn, once through, for listening and for
-/// measuring a recording (--headless --seconds 40 --record-audio FILE). Loops start shortly before their
+/// measuring a recording (--headless --seconds 50 --record-audio FILE). Loops start shortly before their
 /// end so each wraps at least once (the short ones twice); the engine layers then sweep the pitch range
 /// the vehicle uses (0.75 to 1.75); the turbo whistle also plays as the vehicle plays it. Each entry is
 /// logged as "audio-test: START END NAME" (seconds), for the measuring tool.

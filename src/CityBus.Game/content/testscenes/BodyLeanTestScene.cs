@@ -73,7 +73,7 @@ public static class BodyLeanTestScene
                 body.velocity = new Vector3(f.X * Kmh / 3.6f, body.velocity.Y, f.Z * Kmh / 3.6f);
                 return;
             }
-            bus.Controller.brakeInput = 1f;
+            bus.Controller.WriteDriverInput(bus.Controller.driverInput with { Brake = 1f });
         }
 
         protected override void OnLateFrame()

@@ -76,8 +76,7 @@ internal sealed class CrashTestDriver : Behaviour
     protected override void OnFrame()
     {
         if (vehicle == null) return;
-        vehicle.gasInput = 0f;
-        vehicle.brakeInput = 0f;
+        vehicle.WriteDriverInput(vehicle.driverInput with { Gas = 0f, Brake = 0f });
         if (vehicle.repaired || Time.timeScale == 0f) return;
         if (sinceHit < 0f)
         {

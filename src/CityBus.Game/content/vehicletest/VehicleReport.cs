@@ -63,7 +63,7 @@ public static class VehicleReport
         float zeroTo50 = float.NaN, top = 0f;
         for (float t = 0f; t < 60f; t += FrameTime)
         {
-            car.gasInput = 1f;
+            car.WriteDriverInput(car.driverInput with { Gas = 1f });
             track.Step();
             watch.Look();
             top = MathF.Max(top, car.speed);
@@ -79,13 +79,12 @@ public static class VehicleReport
         var car = track.Car;
         for (float t = 0f; t < 60f && car.speed < 50f; t += FrameTime)
         {
-            car.gasInput = 1f;
+            car.WriteDriverInput(car.driverInput with { Gas = 1f });
             track.Step();
         }
         var watch = new ShiftWatch(car, shifts);
         var from = car.Transform.Position;
-        car.gasInput = 0f;
-        car.brakeInput = 1f;
+        car.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = 1f });
         for (float t = 0f; t < 30f && car.speed > 1f; t += FrameTime)
         {
             track.Step();
@@ -112,13 +111,16 @@ public static class VehicleReport
         float turned = 0f, lastYaw = 0f, held = 0f;
         for (float t = 0f; t < 180f && turned < 360f; t += FrameTime)
         {
-            car.steerInput = 1f;
             // A cruise control: enough throttle to hold 15 km/h, the brake only well above it. The slow
             // integral term takes out the steady shortfall a plain proportional throttle leaves in the turn.
             float error = 15f - car.speed;
             held = Maths.Clamp(held + error * 0.2f * FrameTime, -0.3f, 0.7f);
-            car.gasInput = Maths.Clamp(0.3f + held + error * 0.5f, 0f, 1f);
-            car.brakeInput = error < -3f ? 0.3f : 0f;
+            car.WriteDriverInput(car.driverInput with
+            {
+                Gas = Maths.Clamp(0.3f + held + error * 0.5f, 0f, 1f),
+                Brake = error < -3f ? 0.3f : 0f,
+                Steer = 1f,
+            });
             track.Step();
             float yaw = car.Transform.EulerAngles.Y;
             if (t < 15f)

@@ -1,25 +1,43 @@
 namespace CityBus.Game;
 
-// Driver inputs from the keyboard. With the touch or custom schemes the raw input fields are written from
-// outside (the on-screen controls write the active vehicle's inputs every frame).
+// Driver inputs: the one writer of the raw input fields, and the keyboard driver. With the touch or custom
+// schemes the raw inputs come from outside (the on-screen controls write the active vehicle's every frame).
 public sealed partial class VKD_CarControllerV3_1
 {
+    /// <summary>The raw inputs as the last driver left them.</summary>
+    public DriverInput driverInput => new(gasInput, brakeInput, steerInput, handbrakeInput, boostInput);
+
+    /// <summary>
+    /// The only writer of the raw driver inputs (<see cref="gasInput"/>, <see cref="brakeInput"/>,
+    /// <see cref="steerInput"/>, <see cref="handbrakeInput"/>, <see cref="boostInput"/>): every driver comes
+    /// through here. The clutch and the ignition are not a driver's: the powertrain and the engine switch set them.
+    /// </summary>
+    public void WriteDriverInput(in DriverInput input)
+    {
+        gasInput = input.Gas;
+        brakeInput = input.Brake;
+        steerInput = input.Steer;
+        handbrakeInput = input.Handbrake;
+        boostInput = input.Boost;
+    }
+
     private void Inputs()
     {
         var settings = VKDSettings;
         if (settings.controllerType == VKD_Settings_1.ControllerType.Keyboard) KeyboardInputs(settings);
-        if (permanentGas) gasInput = 1f;
+        if (permanentGas) WriteDriverInput(driverInput with { Gas = 1f });
     }
 
     private void KeyboardInputs(VKD_Settings_1 settings)
     {
         // One axis for both pedals: pushing it back reads -1 as gas and 1 as brake.
         float vertical = Input.GetAxis(settings.verticalInput);
-        gasInput = vertical;
-        brakeInput = vertical < 0f ? Maths.Clamp01(-vertical) : 0f;
-        handbrakeInput = Input.GetKey(settings.handbrakeKB) ? 1f : 0f;
-        steerInput = Input.GetAxis(settings.horizontalInput);
-        boostInput = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
+        WriteDriverInput(new DriverInput(
+            Gas: vertical,
+            Brake: vertical < 0f ? Maths.Clamp01(-vertical) : 0f,
+            Steer: Input.GetAxis(settings.horizontalInput),
+            Handbrake: Input.GetKey(settings.handbrakeKB) ? 1f : 0f,
+            Boost: Input.GetKey(settings.boostKB) ? 2.5f : 1f));
 
         if (Input.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
         if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = hornHeld = true;

@@ -171,23 +171,25 @@ public sealed partial class VKD_CarControllerV3_1
         ReversingBeeper();
     }
 
-    // The beeper sounds while reversing, louder and higher the faster the vehicle backs up.
+    /// <summary>Level of the reversing beeper: a warning has one loudness and one note, however slowly the vehicle backs.</summary>
+    public const float ReversingBeeperVolume = 0.8f;
+
+    /// <summary>Backing up faster than this (km/h) sounds the beeper.</summary>
+    public const float ReversingBeeperSpeed = 0.5f;
+
+    // The beeper sounds at its one level and pitch while the vehicle backs up; a beeper that followed the
+    // speed would be silent and frozen (pitch 0) just as the vehicle starts to move backwards.
     private void ReversingBeeper()
     {
         var beeper = reversingSound;
         if (beeper == null) return;
-        if (direction == -1)
+        if (direction == -1 && speed > ReversingBeeperSpeed)
         {
+            beeper.volume = ReversingBeeperVolume;
+            beeper.pitch = 1f;
             if (!beeper.isPlaying) beeper.Play();
-            beeper.volume = Maths.Lerp(0f, 1f, speed / FirstShiftSpeed());
-            beeper.pitch = beeper.volume;
         }
-        else
-        {
-            if (beeper.isPlaying) beeper.Stop();
-            beeper.volume = 0f;
-            beeper.pitch = 0f;
-        }
+        else if (beeper.isPlaying) beeper.Stop();
     }
 
     /// <summary>Starts a gear change towards <paramref name="gear"/> (-1 = reverse); it takes <see cref="gearShiftingDelay"/> seconds.</summary>

@@ -42,7 +42,7 @@ public sealed partial class VKD_CarControllerV3_1
             if (FullyAutomatic && direction != 1) return Maths.Clamp01(brakeInput);
             return Maths.Clamp01(gasInput + minGasInput);
         }
-        set => gasInput = value;
+        set => WriteDriverInput(driverInput with { Gas = value });
     }
 
     /// <summary>Effective brake, 0..1: nothing up to <see cref="minimumSpeed"/>; the gas pedal brakes while reversing in automatic.</summary>
@@ -58,21 +58,21 @@ public sealed partial class VKD_CarControllerV3_1
             }
             return Maths.Clamp01(brakeInput);
         }
-        set => brakeInput = value;
+        set => WriteDriverInput(driverInput with { Brake = value });
     }
 
     /// <summary>Effective boost factor: the raw boost while nitrous is fitted, left and the throttle at least half open; else 1.</summary>
     public float _boostInput
     {
         get => useNOS && NoS > 5f && _gasInput >= 0.5f ? boostInput : 1f;
-        set => boostInput = value;
+        set => WriteDriverInput(driverInput with { Boost = value });
     }
 
     /// <summary>Effective hand brake: nothing below <see cref="minimumSpeed"/>.</summary>
     public float _handbrakeInput
     {
         get => speed < minimumSpeed ? 0f : handbrakeInput;
-        set => handbrakeInput = value;
+        set => WriteDriverInput(driverInput with { Handbrake = value });
     }
 
     /// <summary>Effective ignition: 0 with an empty tank, which also stops a running engine.</summary>
@@ -94,7 +94,7 @@ public sealed partial class VKD_CarControllerV3_1
     public float _steerInput
     {
         get => steerInput;
-        set => steerInput = value;
+        set => WriteDriverInput(driverInput with { Steer = value });
     }
 
     public float _verticalAngle

@@ -12,7 +12,7 @@ public sealed class VKD_SceneManager_1 : Behaviour
 
     private const float SlowMotionTimeScale = 0.2f;
 
-    private static VKD_SceneManager_1? instance;
+    private static readonly ContextSlot<VKD_SceneManager_1?> instance = new();
 
     public VKD_CarControllerV3_1? activePlayerVehicle;
 
@@ -37,15 +37,17 @@ public sealed class VKD_SceneManager_1 : Behaviour
 
     private bool listening;
 
+    [NotCopied] private EngineContext? listeningIn;
+
     /// <summary>The scene's registry; made on a new object "_VKDSceneManager" when the scene has none.</summary>
     public static VKD_SceneManager_1 Instance
     {
         get
         {
             // A registry of an unloaded scene must not answer for the next one.
-            if (instance != null && instance.IsAlive) return instance;
-            instance = FindFirst<VKD_SceneManager_1>() ?? new SceneObject(CreatedObjectName).AddComponent<VKD_SceneManager_1>();
-            return instance;
+            if (instance.Value != null && instance.Value.IsAlive) return instance.Value;
+            instance.Value = FindFirst<VKD_SceneManager_1>() ?? new SceneObject(CreatedObjectName).AddComponent<VKD_SceneManager_1>();
+            return instance.Value;
         }
     }
 
@@ -59,6 +61,7 @@ public sealed class VKD_SceneManager_1 : Behaviour
     protected override void OnEnabled()
     {
         if (listening) return;
+        listeningIn = EngineContext.Current;
         VKD_CarControllerV3_1.OnVKDPlayerSpawned += VKD_CarControllerV3_OnVKDSpawned;
         VKD_CarControllerV3_1.OnVKDPlayerDestroyed += VKD_CarControllerV3_OnVKDPlayerDestroyed;
         listening = true;
@@ -74,6 +77,7 @@ public sealed class VKD_SceneManager_1 : Behaviour
     /// <summary>A vehicle announced itself: list it and, when so set, make it the player vehicle.</summary>
     public void VKD_CarControllerV3_OnVKDSpawned(VKD_CarControllerV3_1 vehicle)
     {
+        if (!FromOwnEngine()) return;
         if (!allVehicles.Contains(vehicle)) allVehicles.Add(vehicle);
         if (registerFirstVehicleAsPlayer) SetPlayer(vehicle);
     }
@@ -81,8 +85,13 @@ public sealed class VKD_SceneManager_1 : Behaviour
     /// <summary>A vehicle is going: it leaves the list. The active reference stays; readers test it before use.</summary>
     public void VKD_CarControllerV3_OnVKDPlayerDestroyed(VKD_CarControllerV3_1 vehicle)
     {
+        if (!FromOwnEngine()) return;
         allVehicles.Remove(vehicle);
     }
+
+    // The vehicle events are static, so a registry also hears the vehicles of engines running beside its own
+    // (tests on other threads); each event comes on the thread, and so in the context, of its vehicle.
+    private bool FromOwnEngine() => listeningIn == null || ReferenceEquals(EngineContext.Current, listeningIn);
 
     protected override void OnFrame()
     {

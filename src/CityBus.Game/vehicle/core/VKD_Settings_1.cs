@@ -14,7 +14,7 @@ public sealed class VKD_Settings_1 : Asset
 
     public string VKDVersion = "V3.1";
 
-    private static VKD_Settings_1? instance;
+    private static readonly ContextSlot<VKD_Settings_1?> instance = new();
 
     public int toolbarSelectedIndex = 0;
 
@@ -141,8 +141,8 @@ public sealed class VKD_Settings_1 : Asset
 
     // The asset lives for one program run; a test host starts a fresh engine context, and that context's
     // resources are the ones to load from.
-    private static EngineContext? instanceContext;
-    private static VKD_Settings_1? fallback;
+    private static readonly ContextSlot<EngineContext?> instanceContext = new();
+    private static readonly ContextSlot<VKD_Settings_1?> fallback = new();
 
     /// <summary>
     /// The shared settings, loaded from <see cref="ResourcePath"/> on first use. When no settings asset of this
@@ -157,8 +157,8 @@ public sealed class VKD_Settings_1 : Asset
         get
         {
             ForgetOtherContexts();
-            if (instance == null) instance = Resources.Load<VKD_Settings_1>(ResourcePath);
-            return instance;
+            if (instance.Value == null) instance.Value = Resources.Load<VKD_Settings_1>(ResourcePath);
+            return instance.Value;
         }
     }
 
@@ -172,17 +172,17 @@ public sealed class VKD_Settings_1 : Asset
     private static void ForgetOtherContexts()
     {
         var context = EngineContext.Current;
-        if (ReferenceEquals(instanceContext, context)) return;
-        instanceContext = context;
-        instance = null;
-        fallback = null;
+        if (ReferenceEquals(instanceContext.Value, context)) return;
+        instanceContext.Value = context;
+        instance.Value = null;
+        fallback.Value = null;
     }
 
     private static VKD_Settings_1 Fallback()
     {
-        if (fallback != null) return fallback;
+        if (fallback.Value != null) return fallback.Value;
         Log.Error($"The vehicle settings asset \"{ResourcePath}\" is missing; vehicles run on default settings.");
-        fallback = new VKD_Settings_1 { name = "VKD_Settings (defaults)" };
-        return fallback;
+        fallback.Value = new VKD_Settings_1 { name = "VKD_Settings (defaults)" };
+        return fallback.Value;
     }
 }

@@ -10,10 +10,10 @@ public sealed class VKD_ChangableWheels_1 : Asset
     /// <summary>Where the shipped list is registered with <see cref="Resources"/>.</summary>
     public const string ResourcePath = "VKD Assets/VKD_ChangableWheels";
 
-    private static VKD_ChangableWheels_1? instance;
+    private static readonly ContextSlot<VKD_ChangableWheels_1?> instance = new();
 
     // A test host starts a fresh engine context; that context's resources are the ones to load from.
-    private static EngineContext? instanceContext;
+    private static readonly ContextSlot<EngineContext?> instanceContext = new();
 
     public ChangableWheels[] wheels = Array.Empty<ChangableWheels>();
 
@@ -29,13 +29,13 @@ public sealed class VKD_ChangableWheels_1 : Asset
         get
         {
             var context = EngineContext.HasCurrent ? EngineContext.Current : null;
-            if (!ReferenceEquals(instanceContext, context))
+            if (!ReferenceEquals(instanceContext.Value, context))
             {
-                instanceContext = context;
-                instance = null;
+                instanceContext.Value = context;
+                instance.Value = null;
             }
-            if (instance == null && context != null) instance = Resources.Load<VKD_ChangableWheels_1>(ResourcePath);
-            return instance;
+            if (instance.Value == null && context != null) instance.Value = Resources.Load<VKD_ChangableWheels_1>(ResourcePath);
+            return instance.Value;
         }
     }
 }

@@ -10,7 +10,7 @@ namespace CityBus.Game;
 /// </summary>
 public sealed class VKD_CustomizerExample_1 : Behaviour
 {
-    private static VKD_CustomizerExample_1? instance;
+    private static readonly ContextSlot<VKD_CustomizerExample_1?> instance = new();
 
     public SceneObject? wheelsMenu;
     public SceneObject? configurationMenu;
@@ -63,8 +63,8 @@ public sealed class VKD_CustomizerExample_1 : Behaviour
     {
         get
         {
-            if (instance == null || !instance.IsAlive) instance = FindFirst<VKD_CustomizerExample_1>();
-            return instance;
+            if (instance.Value == null || !instance.Value.IsAlive) instance.Value = FindFirst<VKD_CustomizerExample_1>();
+            return instance.Value;
         }
     }
 

@@ -10,8 +10,8 @@ namespace CityBus.Game;
 /// </summary>
 /// <remarks>
 /// Readers never throw: a damaged value is reported on the error log and reads as empty (or as the zero or
-/// identity value of the single-value getters). The codec position and buffer are shared static state, so it
-/// is for the main thread only.
+/// identity value of the single-value getters). The codec position and buffer are kept per thread (each
+/// host's frame loop has its own), and every operation sets them up afresh.
 /// </remarks>
 public static class VKD_PlayerPrefsX_1
 {
@@ -19,22 +19,28 @@ public static class VKD_PlayerPrefsX_1
     public enum ArrayType { Float = 0, Int32 = 1, Bool = 2, String = 3, Vector2 = 4, Vector3 = 5, Quaternion = 6, Color = 7 }
 
     /// <summary>0 on a little-endian host, 3 on a big-endian one.</summary>
-    private static int endianDiff1;
+    [ThreadStatic] private static int endianDiff1;
 
     /// <summary>0 on a little-endian host, 1 on a big-endian one.</summary>
-    private static int endianDiff2;
+    [ThreadStatic] private static int endianDiff2;
 
     /// <summary>Write or read position in the current block.</summary>
-    private static int idx = 1;
+    [ThreadStatic] private static int idx;
 
     /// <summary>The host-order bytes of the 4-byte value being converted.</summary>
-    private static byte[]? byteBlock;
+    [ThreadStatic] private static byte[]? byteBlock;
 
     /// <summary>
     /// Makes the codec behave as on a big-endian host (host-order bytes most significant first), so tests can
     /// check that blocks come out little-endian wherever they were written.
     /// </summary>
-    internal static bool SimulateBigEndianHost;
+    internal static bool SimulateBigEndianHost
+    {
+        get => simulateBigEndianHost.Value;
+        set => simulateBigEndianHost.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> simulateBigEndianHost = new();
 
     /// <summary>A damaged boolean block may claim any count; more than this many elements is treated as damage.</summary>
     internal const int MaxBoolArrayLength = 1 << 24;

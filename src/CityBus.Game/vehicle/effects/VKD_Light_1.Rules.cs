@@ -96,7 +96,11 @@ public sealed partial class VKD_Light_1
         else
         {
             Fade(1f);
-            if (indicatorSound != null && !indicatorSound.isPlaying && t <= 0.05f) indicatorSound.Play();
+            if (indicatorSound != null && !indicatorSound.isPlaying && t <= 0.05f)
+            {
+                indicatorSound.Play();
+                SoundEvents.Note("indicator-tick");
+            }
         }
         if (t >= 1f) car.indicatorTimer = 0f;
     }

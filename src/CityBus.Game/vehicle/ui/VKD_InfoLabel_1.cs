@@ -3,7 +3,7 @@ namespace CityBus.Game;
 /// <summary>A one-line message label: <see cref="ShowInfo"/> shows a text for one second; a new text restarts the second.</summary>
 public sealed class VKD_InfoLabel_1 : Behaviour
 {
-    private static VKD_InfoLabel_1? instance;
+    private static readonly ContextSlot<VKD_InfoLabel_1?> instance = new();
 
     public Label? text;
 
@@ -16,8 +16,8 @@ public sealed class VKD_InfoLabel_1 : Behaviour
         get
         {
             // A label of an unloaded scene must not answer for the next one.
-            if (instance == null || !instance.IsAlive) instance = FindFirst<VKD_InfoLabel_1>();
-            return instance;
+            if (instance.Value == null || !instance.Value.IsAlive) instance.Value = FindFirst<VKD_InfoLabel_1>();
+            return instance.Value;
         }
     }
 

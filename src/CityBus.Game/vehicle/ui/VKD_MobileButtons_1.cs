@@ -141,6 +141,7 @@ public sealed class VKD_MobileButtons_1 : Behaviour
         }
     }
 
+    // The buttons' own readings; the vehicle gets them through its driver-input entry point in Deliver.
     private void Collect()
     {
         gasInput = GetInput(gasButton) + GetInput(gradualGasButton);
@@ -159,11 +160,12 @@ public sealed class VKD_MobileButtons_1 : Behaviour
         if (NOSButton != null && NOSButton.SceneObject.ActiveSelf != vehicle.useNOS) NOSButton.SceneObject.SetActive(vehicle.useNOS);
         if (!vehicle.canControl || vehicle.externalController) return;
         // Boost alone means full throttle: its factor of up to 2.5 tops the gas up.
-        vehicle.gasInput = Maths.Clamp01(gasInput + NOSInput - 1f);
-        vehicle.brakeInput = brakeInput;
-        vehicle.steerInput = rightInput - leftInput + steeringWheelInput + gyroInput;
-        vehicle.handbrakeInput = handbrakeInput;
-        vehicle.boostInput = NOSInput;
+        vehicle.WriteDriverInput(new DriverInput(
+            Gas: Maths.Clamp01(gasInput + NOSInput - 1f),
+            Brake: brakeInput,
+            Steer: rightInput - leftInput + steeringWheelInput + gyroInput,
+            Handbrake: handbrakeInput,
+            Boost: NOSInput));
         if (headLightsButton != null) HoldHighBeam(vehicle, headLightsButton.pressing);
     }
 

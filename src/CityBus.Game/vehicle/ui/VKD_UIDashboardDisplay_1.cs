@@ -38,10 +38,15 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
 
     [NotCopied] private Sequence? display;
     [NotCopied] private bool listening;
+    [NotCopied] private EngineContext? listeningIn;
 
     public void SetDisplayType(DisplayType type) => displayType = type;
 
-    public void TZ_PlayerHandler_OnPlayerSpawned(TZ_PlayerHandler spawned) => player = spawned;
+    public void TZ_PlayerHandler_OnPlayerSpawned(TZ_PlayerHandler spawned)
+    {
+        // The event is static: a player of an engine running beside this one (on another thread) is not ours.
+        if (listeningIn == null || ReferenceEquals(EngineContext.Current, listeningIn)) player = spawned;
+    }
 
     protected override void OnCreated()
     {
@@ -60,6 +65,7 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
     {
         if (!listening)
         {
+            listeningIn = EngineContext.Current;
             TZ_PlayerHandler.OnPlayerSpawned += TZ_PlayerHandler_OnPlayerSpawned;
             listening = true;
         }

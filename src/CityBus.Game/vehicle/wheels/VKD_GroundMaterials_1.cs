@@ -10,7 +10,7 @@ public sealed class VKD_GroundMaterials_1 : Asset
     /// <summary>Where the shipped table is registered with <see cref="Resources"/>.</summary>
     public const string ResourcePath = "VKD Assets/VKD_GroundMaterials";
 
-    private static VKD_GroundMaterials_1? instance;
+    private static readonly ContextSlot<VKD_GroundMaterials_1?> instance = new();
 
     /// <summary>The table; index 0 is the default ground.</summary>
     public GroundMaterialFrictions[] frictions = Array.Empty<GroundMaterialFrictions>();
@@ -47,7 +47,7 @@ public sealed class VKD_GroundMaterials_1 : Asset
     }
 
     // A test host starts a fresh engine context; that context's resources are the ones to load from.
-    private static EngineContext? instanceContext;
+    private static readonly ContextSlot<EngineContext?> instanceContext = new();
 
     /// <summary>The shipped table, loaded from <see cref="ResourcePath"/> on first use; null while none of this type is registered.</summary>
     public static VKD_GroundMaterials_1? Instance
@@ -55,13 +55,13 @@ public sealed class VKD_GroundMaterials_1 : Asset
         get
         {
             var context = EngineContext.HasCurrent ? EngineContext.Current : null;
-            if (!ReferenceEquals(instanceContext, context))
+            if (!ReferenceEquals(instanceContext.Value, context))
             {
-                instanceContext = context;
-                instance = null;
+                instanceContext.Value = context;
+                instance.Value = null;
             }
-            if (instance == null && context != null) instance = Resources.Load<VKD_GroundMaterials_1>(ResourcePath);
-            return instance;
+            if (instance.Value == null && context != null) instance.Value = Resources.Load<VKD_GroundMaterials_1>(ResourcePath);
+            return instance.Value;
         }
     }
 }

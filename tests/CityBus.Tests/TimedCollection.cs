@@ -1,0 +1,8 @@
+namespace CityBus.Tests;
+
+/// <summary>Tests that time themselves against the wall clock run alone, after the ones that run side by side.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class TimedCollection
+{
+    public const string Name = "Timed";
+}
