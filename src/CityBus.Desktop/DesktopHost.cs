@@ -74,8 +74,9 @@ public sealed class DesktopHost : IDisposable
             ClearBackground(Raylib_cs.Color.Black);
             int w = GetScreenWidth(), h = GetScreenHeight();
             foreach (var layer in Layers) layer.Draw(context, w, h);
-            if (lastFrame && options.ScreenshotPath != null) WriteScreenshot(options.ScreenshotPath);
-            if (context.Input.GetKeyDown(KeyCode.F12)) WriteScreenshot($"citybus-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            if (lastFrame && options.ScreenshotPath != null) ScreenshotError = WriteScreenshot(options.ScreenshotPath);
+            if (context.Input.GetKeyDown(KeyCode.F12) && WriteScreenshot($"citybus-{DateTime.Now:yyyyMMdd-HHmmss}.png") is string failed)
+                context.Log.Error(failed);
             EndDrawing();
 
             context.Loop.EndFrame();
@@ -88,18 +89,33 @@ public sealed class DesktopHost : IDisposable
         return 0;
     }
 
-    /// <summary>Writes what the window shows now as a PNG at <paramref name="path"/> (directories kept).</summary>
-    public void WriteScreenshot(string path)
+    /// <summary>Why the screenshot of <see cref="DesktopOptions.ScreenshotPath"/> was not written (the caller tells it); null when it was, or none was asked for.</summary>
+    public string? ScreenshotError { get; private set; }
+
+    /// <summary>Writes what the window shows now as a PNG at <paramref name="path"/> (directories made); null, or why it could not.</summary>
+    public string? WriteScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // The library reports a failed write only by its result; an old file of that name must not pass for the new one.
+            File.Delete(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"The screenshot {path} could not be written: {e.Message}";
+        }
         // Drawing so far sits in the back buffer; read it before the swap.
         Rlgl.DrawRenderBatchActive();
         var image = LoadImageFromScreen();
-        ExportImage(image, full);
+        bool written = ExportImage(image, full);
         UnloadImage(image);
+        if (!written || !File.Exists(full)) return $"The screenshot {full} could not be written (the image library refused the name or the folder).";
         context.Log.Line($"Screenshot written to {full}");
+        return null;
     }
 
     public void Dispose()

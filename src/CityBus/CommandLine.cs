@@ -2,9 +2,21 @@ using System.Globalization;
 
 namespace CityBus;
 
-/// <summary>The executable's options, parsed from the command line.</summary>
+/// <summary>
+/// The executable's options, parsed from the command line. A value that cannot mean anything sensible (not
+/// finite, beyond the bounds below, an empty path) is refused here with one line, before anything starts.
+/// </summary>
 internal sealed class CommandLine
 {
+    /// <summary>The longest simulated run: a day (a longer one would only look like a hang).</summary>
+    public const float MaxRunSeconds = 24 * 60 * 60;
+
+    /// <summary>Frames of a day at 60 a second.</summary>
+    public const int MaxFrames = 24 * 60 * 60 * 60;
+
+    /// <summary>The widest and tallest window asked for, pixels (beyond what any graphics driver opens).</summary>
+    public const int MaxWindowSide = 16384;
+
     public bool Help { get; private set; }
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -81,7 +93,7 @@ internal sealed class CommandLine
                 arg = arg[..eq];
             }
             var option = Array.Find(Options, o => o.Name == arg);
-            if (option.Name == null) throw new ArgumentException($"Unknown option {arg} (see --help).");
+            if (option.Name == null) throw new ArgumentException($"Unknown option {Shown(arg)} (see --help).");
             string? value = null;
             if (option.Value != null)
             {
@@ -97,22 +109,22 @@ internal sealed class CommandLine
         switch (name)
         {
             case "--help": Help = true; break;
-            case "--width": Width = PositiveInt(name, value); break;
-            case "--height": Height = PositiveInt(name, value); break;
+            case "--width": Width = PositiveInt(name, value, MaxWindowSide); break;
+            case "--height": Height = PositiveInt(name, value, MaxWindowSide); break;
             case "--fullscreen": Fullscreen = true; break;
-            case "--frames": Frames = PositiveInt(name, value); break;
-            case "--screenshot": Screenshot = value; break;
+            case "--frames": Frames = PositiveInt(name, value, MaxFrames); break;
+            case "--screenshot": Screenshot = FilePath(name, value); break;
             case "--headless": Headless = true; break;
-            case "--seconds": Seconds = PositiveFloat(name, value); break;
-            case "--prefs": PrefsFolder = value; break;
+            case "--seconds": Seconds = Duration(name, value); break;
+            case "--prefs": PrefsFolder = FilePath(name, value); break;
             case "--scene": Scene = value; break;
             case "--controls": Controls = ControlsName(name, value); break;
-            case "--record-audio": RecordAudio = value; break;
+            case "--record-audio": RecordAudio = FilePath(name, value); break;
             case "--quality": Quality = QualityLevel(name, value); break;
             case "--level": Level = IndexBelow(name, value, 30); break;
             case "--bus": Bus = IndexBelow(name, value, 3); break;
             case "--autopilot": Autopilot = true; break;
-            case "--max-seconds": MaxSeconds = PositiveFloat(name, value); break;
+            case "--max-seconds": MaxSeconds = Duration(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
             case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
@@ -120,23 +132,37 @@ internal sealed class CommandLine
     }
 
     private static string ControlsName(string name, string? value) =>
-        value is "keyboard" or "touch" ? value : throw new ArgumentException($"{name} needs keyboard or touch, not \"{value}\".");
+        value is "keyboard" or "touch" ? value : throw new ArgumentException($"{name} needs keyboard or touch, not {Shown(value)}.");
 
     private static int QualityLevel(string name, string? value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n is >= 0 and <= 5
-            ? n : throw new ArgumentException($"{name} needs a level from 0 to 5, not \"{value}\".");
+            ? n : throw new ArgumentException($"{name} needs a level from 0 to 5, not {Shown(value)}.");
 
     private static int IndexBelow(string name, string? value, int count) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n >= 0 && n < count
-            ? n : throw new ArgumentException($"{name} needs a whole number from 0 to {count - 1}, not \"{value}\".");
+            ? n : throw new ArgumentException($"{name} needs a whole number from 0 to {count - 1}, not {Shown(value)}.");
 
-    private static int PositiveInt(string name, string? value) =>
-        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0
-            ? n : throw new ArgumentException($"{name} needs a positive whole number, not \"{value}\".");
+    private static int PositiveInt(string name, string? value, int max) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 && n <= max
+            ? n : throw new ArgumentException($"{name} needs a whole number from 1 to {max}, not {Shown(value)}.");
 
-    private static float PositiveFloat(string name, string? value) =>
-        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0
-            ? f : throw new ArgumentException($"{name} needs a positive number, not \"{value}\".");
+    private static float Duration(string name, string? value) =>
+        float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && f <= MaxRunSeconds
+            ? f : throw new ArgumentException($"{name} needs a number of seconds above 0 and at most {MaxRunSeconds:0} (a day), not {Shown(value)}.");
+
+    // Only what no file system takes is refused; whether the path can be written is found out when it is used.
+    private static string FilePath(string name, string? value) =>
+        !string.IsNullOrEmpty(value) && !value.Contains('\0')
+            ? value : throw new ArgumentException($"{name} needs a path, not {Shown(value)}.");
+
+    /// <summary>A value quoted for an error line; control characters are spelled out so the message stays one line.</summary>
+    private static string Shown(string? value)
+    {
+        if (value == null) return "nothing";
+        var text = new System.Text.StringBuilder("\"");
+        foreach (char c in value) text.Append(char.IsControl(c) ? $"\\u{(int)c:x4}" : c);
+        return text.Append('"').ToString();
+    }
 
     public static string HelpText()
     {

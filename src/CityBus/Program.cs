@@ -7,7 +7,7 @@ namespace CityBus;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    internal static int Main(string[] args)
     {
         CommandLine options;
         try
@@ -17,7 +17,7 @@ internal static class Program
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadArguments;
         }
         if (options.Help)
         {
@@ -33,7 +33,7 @@ internal static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadArguments;
         }
     }
 
@@ -97,14 +97,14 @@ internal static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadArguments;
         }
-        if (options.Autopilot) return LevelStart.ReportAutopilot(host, options);
-        float seconds = options.Seconds > 0 ? options.Seconds : 10f;
-        if (options.Frames > 0) host.RunFrames(options.Frames);
-        else host.RunSeconds(seconds);
-        context.Preferences.Save();
-        return 0;
+        int code = ExitCodes.Ok;
+        if (options.Autopilot) code = LevelStart.ReportAutopilot(host, options);
+        else if (options.Frames > 0) host.RunFrames(options.Frames);
+        else host.RunSeconds(options.Seconds > 0 ? options.Seconds : 10f);
+        recording?.Dispose();
+        return app.Finish(code, recording?.Error);
     }
 
     /// <summary>Each bus on the test track, without a window; every run has its own headless engine.</summary>
@@ -120,7 +120,7 @@ internal static class Program
         if (why != null)
         {
             Console.Error.WriteLine(why);
-            return 3;
+            return ExitCodes.NoDisplay;
         }
         var context = new EngineContext();
         context.MakeCurrent();
@@ -146,11 +146,11 @@ internal static class Program
         catch (StartupException e)
         {
             Console.Error.WriteLine(e.Message);
-            return 2;
+            return ExitCodes.BadArguments;
         }
         context.Loop.UnloadActiveScene();
-        context.Preferences.Save();
-        return code;
+        recording?.Dispose();
+        return app.Finish(code, host.ScreenshotError, recording?.Error);
     }
 
     private sealed class StartupException(string message) : Exception(message);

@@ -11,14 +11,37 @@ internal sealed class Session : IDisposable
     {
         this.context = context;
         context.UsePreferenceStore(store);
-        context.Application.Quitting += Save;
+        context.Application.Quitting += SaveOnQuit;
     }
 
-    private void Save() => context.Preferences.Save();
+    // The quit itself is not the end of the run; a failure is told once, by Finish.
+    private void SaveOnQuit() => context.Preferences.Save(reportFailure: false);
+
+    /// <summary>
+    /// The run's last save, then the outputs it was asked to write: each failure is one error line, and the
+    /// exit code becomes non-zero (a lost save before an unwritten output).
+    /// </summary>
+    public int Finish(int code, params string?[] outputErrors)
+    {
+        int result = code;
+        if (!context.Preferences.Save(reportFailure: false))
+        {
+            context.Log.Error($"The preferences could not be saved ({context.Preferences.LastSaveError}); this run's progress is lost.");
+            result = ExitCodes.NotSaved;
+        }
+        foreach (var error in outputErrors)
+        {
+            if (error == null) continue;
+            context.Log.Error(error);
+            if (result == code) result = ExitCodes.OutputNotWritten;
+        }
+        return result;
+    }
 
     public void Dispose()
     {
-        context.Application.Quitting -= Save;
-        Save();
+        context.Application.Quitting -= SaveOnQuit;
+        // Only a run that ended by an exception gets here with changes left: keep what can be kept.
+        if (context.Preferences.HasUnsavedChanges) context.Preferences.Save();
     }
 }

@@ -3,6 +3,7 @@ namespace CityBus.Engine;
 /// <summary>
 /// Records everything the mixer plays into a 16-bit stereo WAV file. The header's sizes are brought up
 /// to date about once a second and on <see cref="Dispose"/>, so a run that dies still leaves a playable file.
+/// A write that fails (a full disk) stops the recording and is kept in <see cref="Error"/>; the game plays on.
 /// </summary>
 public sealed class WavFileOutput : IAudioOutput
 {
@@ -29,9 +30,24 @@ public sealed class WavFileOutput : IAudioOutput
 
     public long FramesWritten { get; private set; }
 
+    /// <summary>Why the recording stopped short; null while every write has gone through.</summary>
+    public string? Error { get; private set; }
+
     public void Write(ReadOnlySpan<float> stereoFrames)
     {
-        if (disposed) return;
+        if (disposed || Error != null) return;
+        try
+        {
+            WriteFrames(stereoFrames);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Error = $"The sound recording {Path} could not be written: {e.Message}";
+        }
+    }
+
+    private void WriteFrames(ReadOnlySpan<float> stereoFrames)
+    {
         int fill = 0;
         for (int i = 0; i < stereoFrames.Length; i++)
         {
@@ -66,8 +82,18 @@ public sealed class WavFileOutput : IAudioOutput
     public void Dispose()
     {
         if (disposed) return;
-        UpdateHeader();
         disposed = true;
-        file.Dispose();
+        try
+        {
+            if (Error == null) UpdateHeader();
+            file.Dispose();
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            Error ??= $"The sound recording {Path} could not be finished: {e.Message}";
+        }
     }
+
+    // A file grown past the process's size limit fails with an argument error, not an I/O one.
+    private static bool IsWriteFailure(Exception e) => e is IOException or UnauthorizedAccessException or ArgumentOutOfRangeException;
 }

@@ -4,10 +4,16 @@ namespace CityBus.Engine;
 /// Integers, floats and strings by key over an <see cref="IPreferenceStore"/>. Changes are written by
 /// <see cref="Save"/>, shortly after the last change (<see cref="AutoSaveDelay"/>), and on quit.
 /// </summary>
+/// <remarks>
+/// Nothing here throws at the game: a float that is not finite is refused (it could never be written), a
+/// stored integer beyond 32 bits reads clamped, and a save that fails is reported once per run of failures
+/// and tried again after <see cref="AutoSaveDelay"/>, with the values kept in memory meanwhile.
+/// </remarks>
 public sealed class PreferenceService
 {
     private readonly Dictionary<string, PreferenceValue> values;
     private readonly LogService log;
+    private readonly HashSet<string> reportedKeys = new();
     private double dirtySince = -1;
 
     public PreferenceService(IPreferenceStore store, LogService log)
@@ -24,8 +30,24 @@ public sealed class PreferenceService
 
     public bool HasUnsavedChanges => dirtySince >= 0;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Int ? (int)v.Int : defaultValue;
+    /// <summary>Why the last save failed; null when it succeeded (or none was tried).</summary>
+    public string? LastSaveError { get; private set; }
+
+    /// <summary>The stored integer, clamped to 32 bits with one error line per key when a hand-edited or damaged file holds more.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v) || v.Kind != PreferenceKind.Int) return defaultValue;
+        if (v.Int is >= int.MinValue and <= int.MaxValue) return (int)v.Int;
+        int clamped = v.Int < 0 ? int.MinValue : int.MaxValue;
+        ReportOnce(key, $"Saved value {v.Int} of \"{key}\" does not fit in 32 bits; reading {clamped}.");
+        return clamped;
+    }
+
+    /// <summary>Logs <paramref name="message"/> the first time it is asked for <paramref name="key"/> in this run (readers may run every frame).</summary>
+    public void ReportOnce(string key, string message)
+    {
+        if (reportedKeys.Add(key)) log.Error(message);
+    }
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         values.TryGetValue(key, out var v) && v.Kind == PreferenceKind.Float ? (float)v.Float : defaultValue;
@@ -35,7 +57,16 @@ public sealed class PreferenceService
 
     public void SetInt(string key, int value) => Set(key, new PreferenceValue(PreferenceKind.Int, value, 0, null));
 
-    public void SetFloat(string key, float value) => Set(key, new PreferenceValue(PreferenceKind.Float, 0, value, null));
+    /// <summary>Stores a finite float; NaN and the infinities are refused with an error line and the earlier value stays.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            log.Error($"Preference \"{key}\" was not set: {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} cannot be saved.");
+            return;
+        }
+        Set(key, new PreferenceValue(PreferenceKind.Float, 0, value, null));
+    }
 
     public void SetString(string key, string value) => Set(key, new PreferenceValue(PreferenceKind.String, 0, 0, value ?? ""));
 
@@ -52,17 +83,30 @@ public sealed class PreferenceService
         MarkDirty();
     }
 
-    /// <summary>Writes every value now.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes every value now; false when the store could not (see <see cref="LastSaveError"/>). The first
+    /// failure of a run of them is logged; the same failure again is not, so a full disk does not fill the log.
+    /// </summary>
+    public bool Save() => Save(reportFailure: true);
+
+    /// <summary>As <see cref="Save()"/>; with <paramref name="reportFailure"/> false the caller reports a failure itself.</summary>
+    public bool Save(bool reportFailure)
     {
         try
         {
             Store.Write(values);
             dirtySince = -1;
+            LastSaveError = null;
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log.Error($"Preferences could not be saved: {e.Message}");
+            string reason = e.Message;
+            if (reportFailure && reason != LastSaveError) log.Error($"Preferences could not be saved: {reason}");
+            LastSaveError = reason;
+            // Tried again once the delay has passed from the next tick, not on every frame.
+            dirtySince = double.MaxValue;
+            return false;
         }
     }
 
@@ -102,5 +146,5 @@ public static class Preferences
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
     public static void DeleteAll() => S.DeleteAll();
-    public static void Save() => S.Save();
+    public static bool Save() => S.Save();
 }

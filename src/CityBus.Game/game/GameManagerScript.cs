@@ -94,7 +94,7 @@ public sealed class GameManagerScript : Behaviour
         if (!iscomplete && !isfail)
         {
             complete_Panel?.SetActive(true);
-            Preferences.SetInt(ProgressKeys.Winscore, Preferences.GetInt(ProgressKeys.Winscore) + ProgressKeys.CompletionReward);
+            ProgressKeys.AddCoins(ProgressKeys.CompletionReward);
             if (ProgressKeys.IsPickDropLevel(levelno))
             {
                 int unlocked = Preferences.GetInt(ProgressKeys.LevelsUnlocked);

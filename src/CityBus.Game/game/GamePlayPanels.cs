@@ -124,7 +124,7 @@ public sealed class LevelResultTexts : Behaviour
 
     private void UpdateBalance()
     {
-        int balance = Preferences.GetInt(ProgressKeys.Winscore);
+        int balance = ProgressKeys.ReadCoins();
         if (balance == shownBalance || balanceLabel == null) return;
         shownBalance = balance;
         balanceLabel.text = $"Coins: {balance}";

@@ -11,11 +11,16 @@ internal static class LevelButtonLock
     /// <summary>The level a button's object name stands for; the scenes name every level button with its number.</summary>
     public static int ParseLevel(SceneObject button) => int.Parse(button.Name, NumberStyles.None, CultureInfo.InvariantCulture);
 
-    /// <summary>Locks the button above <paramref name="unlocked"/>; an open one also gets its full (white) colour.</summary>
+    /// <summary>
+    /// Locks the button above <paramref name="unlocked"/>, and the button of a level whose file cannot be
+    /// played (marked unavailable on the tile); an open one also gets its full (white) colour.
+    /// </summary>
     public static void Apply(SceneObject buttonObject, int levelnum, int unlocked)
     {
         var button = buttonObject.GetComponent<Button>();
-        if (unlocked < levelnum)
+        bool available = Content.LevelCatalog.IsAvailable(levelnum);
+        if (!available) Content.UnavailableMark.On(buttonObject);
+        if (unlocked < levelnum || !available)
         {
             if (button != null) button.interactable = false;
             return;

@@ -79,7 +79,8 @@ public sealed class MainMenue : Behaviour
         if (Preferences.GetInt(ProgressKeys.Isnext) == 1)
         {
             int level = Preferences.GetInt(ProgressKeys.Level);
-            if ((level >= 0 && level < ProgressKeys.LastPickDropLevel) || (level > ProgressKeys.LastPickDropLevel && level < ProgressKeys.LastParkingLevel))
+            if (((level >= 0 && level < ProgressKeys.LastPickDropLevel) || (level > ProgressKeys.LastPickDropLevel && level < ProgressKeys.LastParkingLevel))
+                && Content.LevelCatalog.IsAvailable(level + 1))
             {
                 levelSelect(level + 1);
             }
@@ -266,7 +267,7 @@ public sealed class MainMenue : Behaviour
     // Too few coins, or bus 0 in view: nothing happens, and no message.
     private void BuyBusInView()
     {
-        int coins = Preferences.GetInt(ProgressKeys.Winscore);
+        int coins = ProgressKeys.ReadCoins();
         if (nextprevbtncounter == 2)
         {
             if (coins < ProgressKeys.Bus2Price) return;
@@ -297,7 +298,7 @@ public sealed class MainMenue : Behaviour
     private void ShowBalance()
     {
         if (winscore == null) return;
-        int coins = Preferences.GetInt(ProgressKeys.Winscore);
+        int coins = ProgressKeys.ReadCoins();
         if (coins == shownScore) return;
         shownScore = coins;
         winscore.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);

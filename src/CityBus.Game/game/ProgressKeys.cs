@@ -78,6 +78,19 @@ public static class ProgressKeys
     /// <summary>True only when the vehicle's siren key holds exactly 1.</summary>
     public static bool SirenAttached(string vehicleName) => Preferences.GetInt(SirenAttachedKey(vehicleName)) == 1;
 
+    /// <summary>The coin balance; a negative one (no purchase makes one, so only a damaged or hand-edited save) reads 0 with one error line.</summary>
+    public static int ReadCoins()
+    {
+        int coins = Preferences.GetInt(Winscore);
+        if (coins >= 0) return coins;
+        EngineContext.Current.Preferences.ReportOnce(Winscore, $"Saved coin balance {coins} (key \"{Winscore}\") is negative; reading 0.");
+        return 0;
+    }
+
+    /// <summary>Adds to the balance, stopping at the largest one a save holds rather than wrapping round to a negative one.</summary>
+    public static void AddCoins(int amount) =>
+        Preferences.SetInt(Winscore, (int)Math.Clamp((long)ReadCoins() + amount, 0, int.MaxValue));
+
     /// <summary>
     /// The stored level, or 0 with one error line when a damaged or hand-edited save holds a value outside
     /// 0..29 (it would otherwise index past the scene's level list).

@@ -174,16 +174,11 @@ public sealed class TypedPreferenceTests : IDisposable
         Assert.Equal(new[] { error }, log.Errors);
     }
 
-    [Theory]
-    [InlineData("AgoAAAD/", 10)] // ten elements claimed, eight stored: the rest read false
-    [InlineData("AgMAAAD/", 3)] // bits beyond the count are ignored
-    public void Boolean_blocks_hold_exactly_the_stored_count(string stored, int count)
+    [Fact]
+    public void Boolean_blocks_hold_exactly_the_stored_count()
     {
-        Preferences.SetString("k", stored);
-        var read = P.GetBoolArray("k");
-        Assert.Equal(count, read.Length);
-        Assert.All(read.Take(8), Assert.True);
-        Assert.All(read.Skip(8), Assert.False);
+        Preferences.SetString("k", "AgMAAAD/"); // bits beyond the count are ignored
+        Assert.Equal(new[] { true, true, true }, P.GetBoolArray("k"));
         Assert.Empty(log.Errors);
     }
 
@@ -191,6 +186,8 @@ public sealed class TypedPreferenceTests : IDisposable
     [InlineData("Av////8=", "Corrupt preference file for k")] // negative count
     [InlineData("AgAAAEA=", "Corrupt preference file for k")] // a count of 2^30: damage, not a reason to run out of memory
     [InlineData("AgAA", "Corrupt preference file for k")] // shorter than its count
+    [InlineData("AgoAAAD/", "Corrupt preference file for k")] // ten elements claimed, eight stored
+    [InlineData("AgAAAAE=", "Corrupt preference file for k")] // eight characters claiming 2^24 elements with no bits
     [InlineData("AAAAgD8=", "k is not a boolean array")]
     [InlineData("%%%", "Corrupt preference file for k")]
     public void Damaged_boolean_blocks_read_empty_with_one_error(string stored, string error)

@@ -82,6 +82,9 @@ public static class AutopilotRun
     /// <summary>Drives the loaded "GamePlay" scene (loaded with the autopilot requested) to its end.</summary>
     public static AutopilotResult Drive(HeadlessHost host, float maxSeconds)
     {
+        int wanted = ProgressKeys.ReadLevel();
+        if (!LevelCatalog.IsAvailable(wanted))
+            return new AutopilotResult(AutopilotOutcome.Failed, wanted, ProgressKeys.ReadSelectedBus(), 0f, "reason=level-unavailable");
         // Nothing is drawn headless, so frames only cost the game's own per-frame work: run them at 30 a
         // second (the physics keeps its own fixed step), as a slower machine would.
         host.FrameTime = DriveFrameTime;

@@ -11,6 +11,15 @@ public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
+        int level = ProgressKeys.ReadLevel();
+        // Read (and checked) before anything is built: a level that cannot be played sends the player back
+        // to the menu, where its tile says it is unavailable, instead of opening an empty level.
+        var levelData = LevelCatalog.Load(level);
+        if (levelData == null)
+        {
+            new SceneObject("Unavailable Level").AddComponent<UnavailableLevelExit>();
+            return;
+        }
         var sunObject = new SceneObject("Sun");
         var sun = sunObject.AddComponent<Light>();
         sun.type = LightKind.Directional;
@@ -19,7 +28,6 @@ public static class GamePlayScene
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogDensity = 0.0018f;
         var skies = WorldSkies.CreateAll();
-        int level = ProgressKeys.ReadLevel();
         Skies.Apply(LevelSkies.SkyboxFor(level) ?? 0, skies[LevelSkies.SkyboxFor(level) ?? 0], sun);
 
         var city = CityBuilder.Place(CityStops.All);
@@ -75,7 +83,6 @@ public static class GamePlayScene
         manager.Sky_Boxes.AddRange(skies);
         var builtLevels = new List<BuiltLevel>();
         // Only the level being played is read and built; the other slots stay empty so every index still holds one.
-        var levelData = LevelCatalog.Load(level);
         for (int i = 0; i < LevelCatalog.LevelCount; i++)
         {
             var built = i == level ? LevelBuilder.Build(i, levelData, buses, sensors) : LevelBuilder.Placeholder(i);

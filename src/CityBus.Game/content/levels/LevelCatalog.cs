@@ -4,8 +4,9 @@ using System.Text.Json.Serialization;
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// The levels stored in assets/levels (one file "level-NN.json" per level index).
-/// A missing level index has no data; the driving scene still gives it an empty level and a start point.
+/// The levels stored in assets/levels (one file "level-NN.json" per level index). A file that is missing,
+/// is not a level, or fails <see cref="LevelCheck"/> makes its level unavailable: one error line names the
+/// file (once a run), the level list shows the level as unavailable, and every other level plays as usual.
 /// </summary>
 public static class LevelCatalog
 {
@@ -27,22 +28,61 @@ public static class LevelCatalog
         }
     }
 
+    private static string? folder;
+
+    /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice.</summary>
+    private static readonly Dictionary<string, bool> playable = new();
+
+    /// <summary>The folder the game reads levels from (<see cref="DefaultFolder"/> unless a test points it elsewhere).</summary>
+    public static string Folder
+    {
+        get => folder ??= DefaultFolder;
+        set
+        {
+            folder = value;
+            playable.Clear();
+        }
+    }
+
     /// <summary>
-    /// Reads the one file of level <paramref name="index"/>: the only place a level file is read, so a
-    /// load reads just the level it plays. Null when the index is out of range or no file exists.
+    /// Reads and checks the one file of level <paramref name="index"/>: the only place a level file is read,
+    /// so a load reads just the level it plays. Null when the index is out of range, or (with one error line
+    /// naming the file) when the file is missing, damaged or fails the check.
     /// </summary>
-    public static LevelData? Load(int index, string? folder = null)
+    public static LevelData? Load(int index, string? from = null)
     {
         if ((uint)index >= LevelCount) return null;
-        var path = Path.Combine(folder ?? DefaultFolder, FileName(index));
-        return File.Exists(path) ? Parse(File.ReadAllText(path), path) : null;
+        var path = Path.Combine(from ?? Folder, FileName(index));
+        string? problem;
+        LevelData? level = null;
+        try
+        {
+            level = Parse(File.ReadAllText(path), path);
+            problem = LevelCheck.Problem(level);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            problem = e is FileNotFoundException or DirectoryNotFoundException ? "it is missing" : e.Message.Replace(path + ": ", "");
+        }
+        bool toldBefore = playable.TryGetValue(path, out bool was) && !was;
+        playable[path] = problem == null;
+        if (problem == null) return level;
+        if (!toldBefore && EngineContext.HasCurrent) Log.Error($"Level file {path} cannot be played ({problem}); level {index} is unavailable.");
+        return null;
+    }
+
+    /// <summary>True when level <paramref name="index"/> has a file that can be played (each file is read once a run for this).</summary>
+    public static bool IsAvailable(int index)
+    {
+        if ((uint)index >= LevelCount) return false;
+        return playable.TryGetValue(Path.Combine(Folder, FileName(index)), out bool ok) ? ok : Load(index) != null;
     }
 
     /// <summary>Every level index 0..29, with null where no file exists (tools and tests; a load reads one).</summary>
-    public static IReadOnlyList<LevelData?> All(string? folder = null)
+    public static IReadOnlyList<LevelData?> All(string? from = null)
     {
         var levels = new LevelData?[LevelCount];
-        for (int i = 0; i < LevelCount; i++) levels[i] = Load(i, folder);
+        for (int i = 0; i < LevelCount; i++) levels[i] = Load(i, from);
         return levels;
     }
 

@@ -184,11 +184,11 @@ public static class VKD_PlayerPrefsX_1
         }
         Initialize();
         int count = ConvertBytesToInt32(bytes);
-        if (count < 0 || count > MaxBoolArrayLength) return Corrupt<bool>(key);
+        // A block is written with a bit for every element, so one too short for its count is damaged; taking
+        // the count at its word would let eight characters of text ask for megabytes of padding.
+        if (count < 0 || count > MaxBoolArrayLength || count > (bytes.Length - 5) * 8L) return Corrupt<bool>(key);
         var result = new bool[count];
-        int storedBits = (bytes.Length - 5) * 8;
-        int known = Math.Min(count, storedBits);
-        for (int i = 0; i < known; i++) result[i] = (bytes[5 + i / 8] & (1 << (i % 8))) != 0;
+        for (int i = 0; i < count; i++) result[i] = (bytes[5 + i / 8] & (1 << (i % 8))) != 0;
         return result;
     }
 
