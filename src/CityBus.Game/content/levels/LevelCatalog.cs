@@ -28,19 +28,21 @@ public static class LevelCatalog
         }
     }
 
-    private static string? folder;
+    // Per engine context: a test pointing its host at a folder of damaged copies must not move the hosts
+    // running beside it.
+    private static readonly ContextSlot<string?> folder = new();
 
-    /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice.</summary>
+    /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice. Shared by the hosts, under its lock.</summary>
     private static readonly Dictionary<string, bool> playable = new();
 
     /// <summary>The folder the game reads levels from (<see cref="DefaultFolder"/> unless a test points it elsewhere).</summary>
     public static string Folder
     {
-        get => folder ??= DefaultFolder;
+        get => folder.Value ??= DefaultFolder;
         set
         {
-            folder = value;
-            playable.Clear();
+            folder.Value = value;
+            lock (playable) playable.Clear();
         }
     }
 
@@ -64,8 +66,12 @@ public static class LevelCatalog
         {
             problem = e is FileNotFoundException or DirectoryNotFoundException ? "it is missing" : e.Message.Replace(path + ": ", "");
         }
-        bool toldBefore = playable.TryGetValue(path, out bool was) && !was;
-        playable[path] = problem == null;
+        bool toldBefore;
+        lock (playable)
+        {
+            toldBefore = playable.TryGetValue(path, out bool was) && !was;
+            playable[path] = problem == null;
+        }
         if (problem == null) return level;
         if (!toldBefore && EngineContext.HasCurrent) Log.Error($"Level file {path} cannot be played ({problem}); level {index} is unavailable.");
         return null;
@@ -75,7 +81,10 @@ public static class LevelCatalog
     public static bool IsAvailable(int index)
     {
         if ((uint)index >= LevelCount) return false;
-        return playable.TryGetValue(Path.Combine(Folder, FileName(index)), out bool ok) ? ok : Load(index) != null;
+        bool known;
+        bool ok;
+        lock (playable) known = playable.TryGetValue(Path.Combine(Folder, FileName(index)), out ok);
+        return known ? ok : Load(index) != null;
     }
 
     /// <summary>Every level index 0..29, with null where no file exists (tools and tests; a load reads one).</summary>
