@@ -9,6 +9,7 @@ namespace CityBus.Tests.Content;
 /// A level file that is missing, cut short or holds what no level can: that level alone is unavailable
 /// (one line naming the file), and every other level still loads and plays.
 /// </summary>
+[Collection(LevelFolderCollection.Name)]
 public sealed class DamagedLevelTests : IDisposable
 {
     private const int Damaged = 3;
@@ -118,4 +119,14 @@ public sealed class DamagedLevelTests : IDisposable
             Assert.Null(tiles[open].Transform.Find(UnavailableMark.Name));
         }
     }
+}
+
+/// <summary>
+/// Tests that point the level catalogue at another folder: they run while no other test does, since every
+/// host of the process reads its levels from that one folder.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LevelFolderCollection
+{
+    public const string Name = "Level folder";
 }

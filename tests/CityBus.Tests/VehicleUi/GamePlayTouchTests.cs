@@ -191,4 +191,21 @@ public class GamePlayTouchTests
         Assert.True(bus.highBeamHeadLightsOn);
         Assert.False(bus.hornSound!.isPlaying);
     }
+
+    [Fact]
+    public void In_the_drivers_seat_the_screen_gauges_give_way_to_the_cabin_dials()
+    {
+        using var host = Start(VKD_Settings_1.ControllerType.Keyboard);
+        var gauges = host.ActiveScene!.FindFirst<VKD_DashboardInputs_1>()!.SceneObject;
+        var hint = host.ActiveScene.Find(GaugeCluster.HintName)!;
+        foreach (bool cabin in new[] { true, false })
+        {
+            host.Input.SetKey(KeyCode.C, true);
+            host.RunFrame();
+            host.Input.SetKey(KeyCode.C, false);
+            host.RunFrame();
+            Assert.Equal(cabin, host.ActiveScene.FindFirst<DrivingCamera>()!.cabinView);
+            Assert.Equal((!cabin, !cabin), (gauges.ActiveSelf, hint.ActiveSelf));
+        }
+    }
 }

@@ -51,7 +51,8 @@ public static class BusFactory
         models.Interior.Place("Interior", root.Transform);
         var (wheelPos, wheelRot) = BusPartsBuilder.SteeringWheelPose(s);
         var steering = models.SteeringWheel.Place("SteeringWheel", root.Transform, wheelPos, wheelRot);
-        var dials = models.Dials.Place("Dials", root.Transform, new Vector3(-0.55f, s.FloorY + 1.03f, s.FrontZ - 0.69f), Rotation.Euler(-35f, 0, 0));
+        // Over the driver's console, tipped back to face the driver's eye, seen through the steering wheel.
+        var dials = models.Dials.Place("Dials", root.Transform, new Vector3(-0.55f, s.FloorY + 1.24f, s.FrontZ - 0.62f), Rotation.Euler(24f, 0, 0));
 
         var com = new SceneObject("COM", root.Transform);
         com.Transform.LocalPosition = s.CentreOfMass;

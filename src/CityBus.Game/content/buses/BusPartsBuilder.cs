@@ -93,7 +93,7 @@ public static class BusPartsBuilder
     /// Where the dials sit on the dial panel (local x): engine speed left of centre and road speed right of it,
     /// the smaller engine-heat and fuel dials outside them.
     /// </summary>
-    public const float RevDialX = -0.15f, SpeedDialX = 0.15f, HeatDialX = -0.34f, FuelDialX = 0.34f;
+    public const float RevDialX = -0.13f, SpeedDialX = 0.13f, HeatDialX = -0.3f, FuelDialX = 0.3f;
 
     /// <summary>Radii of the large and the small dial faces, metres.</summary>
     public const float DialRadius = 0.1f, SmallDialRadius = 0.065f;
@@ -109,6 +109,9 @@ public static class BusPartsBuilder
         var model = new ModelBuilder();
         var face = model[mats.Dials];
         var bezel = model[mats.Interior];
+        // A dark plate behind the faces.
+        bezel.Color = new Color(0.13f, 0.14f, 0.16f);
+        bezel.Box(new Vector3(0f, 0f, 0.03f), new Vector3(0.78f, 0.26f, 0.03f));
         foreach (var (x, r) in new[] { (RevDialX, DialRadius), (SpeedDialX, DialRadius), (HeatDialX, SmallDialRadius), (FuelDialX, SmallDialRadius) })
         {
             face.Color = Color.White;

@@ -62,7 +62,8 @@ public static class GamePlayScene
         // The registry's player canvas: the workshop marks it as customizing while open. Its score texts are
         // the highway template's and stay empty here, where no template player ever spawns.
         hud.SceneObject.AddComponent<VKD_UIDashboardDisplay_1>();
-        GaugeCluster.Build(hud.Transform);
+        var gauges = GaugeCluster.Build(hud.Transform).SceneObject;
+        driving.screenGauges = hud.Transform.Find(GaugeCluster.HintName) is { } hint ? [gauges, hint.SceneObject] : [gauges];
 
         var minimap = Minimap.Create(hud.Transform);
         TouchControls.Build(hud.Transform);

@@ -28,9 +28,7 @@ public static class LevelCatalog
         }
     }
 
-    // Per engine context: a test pointing its host at a folder of damaged copies must not move the hosts
-    // running beside it.
-    private static readonly ContextSlot<string?> folder = new();
+    private static string? folder;
 
     /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice. Shared by the hosts, under its lock.</summary>
     private static readonly Dictionary<string, bool> playable = new();
@@ -38,10 +36,10 @@ public static class LevelCatalog
     /// <summary>The folder the game reads levels from (<see cref="DefaultFolder"/> unless a test points it elsewhere).</summary>
     public static string Folder
     {
-        get => folder.Value ??= DefaultFolder;
+        get => folder ??= DefaultFolder;
         set
         {
-            folder.Value = value;
+            folder = value;
             lock (playable) playable.Clear();
         }
     }
