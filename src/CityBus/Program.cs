@@ -77,6 +77,8 @@ internal static class Program
         }
         Mixer.For(context).AddOutput(recorder);
         context.Log.Line($"Recording sound to {recorder.Path}");
+        // The one-off sounds are logged with their times, so a measuring tool can find them in the recording.
+        SoundEvents.Enabled = true;
         return recorder;
     }
 
@@ -111,6 +113,8 @@ internal static class Program
     private static int RunVehicleReport()
     {
         foreach (var line in VehicleReport.Lines()) Console.WriteLine(line);
+        Console.WriteLine();
+        foreach (var line in VehicleFeelReport.Lines()) Console.WriteLine(line);
         return 0;
     }
 

@@ -1,8 +1,11 @@
 // Measures a recording of the "audio-test" scene: overall level and clipping, then per clip (from the
 // scene's log lines "audio-test: START END once|loop NAME") its peak and RMS level, and for loops how the
-// sound changes at the loop seam compared with the sound around it.
+// sound changes at the loop seam compared with the sound around it. A recorded drive's log lines
+// "sound: SECONDS WHAT" are measured too: how far each one-off sound rises above the moment before it,
+// and how much of the time the city's birds are heard under the engine.
 //   dotnet run --project tools/AudioCheck -- a.wav run.log
-// Exit code 1 when something fails: clipping, a clip quieter than -40 dBFS RMS, or a seam that stands out.
+// Exit code 1 when something fails: clipping, a clip quieter than -40 dBFS RMS, a seam that stands out,
+// or a logged one-off sound that the recording does not let stand out.
 // With --bench it times the mixer; with --clips it instead lists the synthesized clip set and what the mixer's filters do to test tones.
 using System.Globalization;
 using CityBus.Engine;
@@ -76,6 +79,13 @@ foreach (var line in File.ReadLines(args[1]))
     string quiet = Db(rms) < -40 ? "  TOO QUIET" : "";
     if (quiet.Length > 0) ok = false;
     Console.WriteLine($"{name,-28} {start,7:0.00} {end - start,5:0.00} {Db(segPeak),7:0.0} {Db(rms),7:0.0}  {seam}{quiet}");
+}
+if (!DriveSounds.Report(mono, rate, File.ReadLines(args[1]))) ok = false;
+if (File.ReadLines(args[1]).Any(l => l.StartsWith("sound: ", StringComparison.Ordinal)))
+{
+    using var host = new CityBus.Engine.Hosting.HeadlessHost();
+    var clips = new CityBus.Game.GameClips();
+    if (!AmbienceFinder.Report(mono, rate, new[] { clips.TrafficHum, clips.Birds, clips.OpenWind })) ok = false;
 }
 Console.WriteLine(ok ? "audio check passed" : "audio check FAILED");
 return ok ? 0 : 1;

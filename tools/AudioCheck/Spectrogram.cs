@@ -33,7 +33,7 @@ internal static class Spectrogram
         WritePng(path, width, height, pixels);
     }
 
-    private static void Fft(Complex[] a)
+    internal static void Fft(Complex[] a)
     {
         int n = a.Length;
         for (int i = 1, j = 0; i < n; i++)

@@ -195,22 +195,29 @@ if (events.Count > 0)
 
 // The reversing beeper: level and note of each beep while the bus backs up.
 bool beeperOk = true;
-var beeps = new List<(double Db, double Hz)>();
+var beeps = new List<(double At, double Db, double Hz)>();
 for (int i = 1; i < rows.Count; i++)
 {
-    if (rows[i].Direction != -1 || rows[i].Speed < 1f) continue;
+    if (rows[i].Direction != -1 || rows[i].Speed < 1f || rows[i].Stage == "horn") continue;
     double at = rows[i].T;
-    // The beeper's loop is on for 0.45 s of each second; measure each beep's middle once.
-    if (beeps.Count > 0 && at < lastBeep + 0.9) continue;
-    double peakAt = LoudestIn(at, at + 1.0);
-    if (peakAt < 0 || rows[^1].T < peakAt + 0.2) continue;
-    lastBeep = peakAt;
-    beeps.Add((Db(Rms(heard, peakAt - 0.1, peakAt + 0.1)), Tone(peakAt - 0.1, peakAt + 0.1, 900, 1300)));
+    if (beeps.Count > 0 && at < lastBeep + 0.6) continue;
+    if (rows[^1].T < at + 1.2 || rows[IndexAt(at + 1.2)].Stage == "horn") continue;
+    // The beeper's loop is on for 0.45 s of each second: its note over the middle of each beep.
+    double hz = Tone(at, at + 1.0, 900, 1300);
+    double best = -200, bestAt = at;
+    for (double t = at; t < at + 1.0; t += 0.02)
+    {
+        double db = ToneDb(t, t + 0.2, hz);
+        if (db > best) { best = db; bestAt = t + 0.1; }
+    }
+    lastBeep = bestAt;
+    beeps.Add((bestAt, best, hz));
 }
 if (beeps.Count >= 2)
 {
+    Console.WriteLine("reversing beeps (s, dB of the tone, Hz): " + string.Join("  ", beeps.Select(b => $"{b.At:0.0} {b.Db:0.0} {b.Hz:0}")));
     double spread = beeps.Max(b => b.Db) - beeps.Min(b => b.Db), hzSpread = beeps.Max(b => b.Hz) - beeps.Min(b => b.Hz);
-    Console.WriteLine($"reversing beeper: {beeps.Count} beeps at {beeps.Average(b => b.Db):0.0} dBA (spread {spread:0.0} dB), {beeps.Average(b => b.Hz):0} Hz (spread {hzSpread:0} Hz)");
+    Console.WriteLine($"reversing beeper: {beeps.Count} beeps at {beeps.Average(b => b.Db):0.0} dB (the tone alone; spread {spread:0.0} dB), {beeps.Average(b => b.Hz):0} Hz (spread {hzSpread:0} Hz)");
     beeperOk = spread < 3 && hzSpread < 30;
 }
 
@@ -261,18 +268,6 @@ void Autopilot(HeadlessHost host, int levelIndex, bool silentCity)
 
 string Cell(List<double> dbs) => dbs.Count == 0 ? "" : $"{dbs.Average():0.0} ({dbs.Count})";
 
-// The time of the loudest 20 ms in a stretch, or -1.
-double LoudestIn(double from, double to)
-{
-    double best = -1, bestRms = 0;
-    for (double at = from; at < to; at += 0.02)
-    {
-        double v = Rms(heard, at - 0.01, at + 0.01);
-        if (v > bestRms) { bestRms = v; best = at; }
-    }
-    return best;
-}
-
 // The strongest frequency between two bounds (Hz), from a plain DFT at 5 Hz steps.
 double Tone(double from, double to, double low, double high)
 {
@@ -286,6 +281,15 @@ double Tone(double from, double to, double low, double high)
         if (m > best) { best = m; bestHz = hz; }
     }
     return bestHz;
+}
+
+// Level of one tone (a sine of amplitude 1 reads 0 dB less 3), over a stretch.
+double ToneDb(double from, double to, double hz)
+{
+    int a = Math.Max(0, (int)(from * rate)), b = Math.Min(mono.Length, (int)(to * rate));
+    double re = 0, im = 0, w = 2 * Math.PI * hz / rate;
+    for (int i = a; i < b; i++) { re += mono[i] * Math.Cos(w * i); im += mono[i] * Math.Sin(w * i); }
+    return Db(Math.Sqrt(re * re + im * im) * Math.Sqrt(2) / Math.Max(1, b - a));
 }
 
 double RmsOf(float[] signal, double from, double to)

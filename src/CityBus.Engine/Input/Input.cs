@@ -17,6 +17,7 @@ public static class Input
 
     public static float GetAxis(string name) => S.GetAxis(name);
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static int GetAxisKeys(string name) => S.GetAxisKeys(name);
 
     public static Vector2 mousePosition => S.mousePosition;
     public static Vector2 mouseScrollDelta => S.mouseScroll;

@@ -200,16 +200,26 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>The axis' keys alone, −1, 0 or 1 (both keys held read 0); a stick does not count.</summary>
+    public int GetAxisKeys(string name) => name switch
+    {
+        "Horizontal" => horizontal.Keys,
+        "Vertical" => vertical.Keys,
+        _ => 0,
+    };
+
     private sealed class Axis(KeyCode negative, KeyCode negativeAlt, KeyCode positive, KeyCode positiveAlt)
     {
         public float Value;
         public float Target;
+        public int Keys;
 
         public void Update(InputState input, float pad, float dt)
         {
             float keys = 0f;
             if (input.GetKey(positive) || input.GetKey(positiveAlt)) keys += 1f;
             if (input.GetKey(negative) || input.GetKey(negativeAlt)) keys -= 1f;
+            Keys = (int)keys;
             Target = keys != 0f ? keys : pad;
             if (keys == 0f && pad != 0f)
             {

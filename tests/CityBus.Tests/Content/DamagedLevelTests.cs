@@ -7,9 +7,9 @@ namespace CityBus.Tests.Content;
 
 /// <summary>
 /// A level file that is missing, cut short or holds what no level can: that level alone is unavailable
-/// (one line naming the file), and every other level still loads and plays.
+/// (one line naming the file), and every other level still loads and plays. The damaged copy is read only
+/// by this class's engine contexts; tests beside it read the shipped levels.
 /// </summary>
-[Collection(LevelFolderCollection.Name)]
 public sealed class DamagedLevelTests : IDisposable
 {
     private const int Damaged = 3;
@@ -26,7 +26,7 @@ public sealed class DamagedLevelTests : IDisposable
 
     public void Dispose()
     {
-        LevelCatalog.Folder = LevelCatalog.DefaultFolder;
+        LevelCatalog.Folder = null;
         host.Dispose();
         Directory.Delete(folder, recursive: true);
     }
@@ -104,6 +104,7 @@ public sealed class DamagedLevelTests : IDisposable
     {
         Damage("infinite start");
         using var rig = new Game.MenuRig(p => p.SetInt(ProgressKeys.LevelsUnlocked, ProgressKeys.LastPickDropLevel));
+        LevelCatalog.Folder = folder; // the menu's own engine context reads the damaged copy too
         rig.Press("Play");
         rig.Press("BusSelected");
         rig.Press("PickDrop");
@@ -119,14 +120,4 @@ public sealed class DamagedLevelTests : IDisposable
             Assert.Null(tiles[open].Transform.Find(UnavailableMark.Name));
         }
     }
-}
-
-/// <summary>
-/// Tests that point the level catalogue at another folder: they run while no other test does, since every
-/// host of the process reads its levels from that one folder.
-/// </summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LevelFolderCollection
-{
-    public const string Name = "Level folder";
 }

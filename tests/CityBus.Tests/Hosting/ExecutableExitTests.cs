@@ -5,7 +5,9 @@ namespace CityBus.Tests.Hosting;
 /// <summary>
 /// The executable's answer to arguments it cannot use and to outputs it cannot write: one clear line and an
 /// exit code that says so, never an unhandled exception, and the preferences saved before outputs are judged.
+/// Alone, because standard error is the whole process's.
 /// </summary>
+[Collection(TimedCollection.Name)]
 public sealed class ExecutableExitTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "citybus-exit-" + Guid.NewGuid().ToString("N"));

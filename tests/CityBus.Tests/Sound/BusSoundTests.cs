@@ -138,3 +138,35 @@ public class BusSoundTests
         Assert.True(dawn.Birds > street.Birds && street.Birds > 0f);
     }
 }
+
+public class BusCabinHearingTests
+{
+    [Fact]
+    public void From_the_drivers_seat_the_engine_comes_through_the_body_and_the_relay_ticks_at_the_dashboard()
+    {
+        using var host = new HeadlessHost();
+        VehicleAssets.Register(host.Context);
+        BusParts? bus = null;
+        SceneObject? eyes = null;
+        host.CreateScene("bus", _ =>
+        {
+            bus = BusFactory.Build(0);
+            eyes = new SceneObject("Camera") { Tag = Camera.MainCameraTag };
+            eyes.AddComponent<Camera>();
+        });
+        var rig = bus!.Root.GetComponent<BusSoundRig>()!;
+        eyes!.Transform.Position = bus.DriverEye.Position;
+        host.RunFrames(3);
+        var filters = rig.voice!.SceneObject.GetComponentsInChildren<LowPassFilter>();
+        Assert.True(filters.Length >= 7, $"{filters.Length} engine filters");
+        Assert.True(rig.voice.heardFromCabin);
+        Assert.All(filters, f => Assert.True(f.Enabled));
+        var tick = bus.Root.Transform.Find(VKD_CreateAudioSource_1.ContainerName + "/" + VKD_Light_1.IndicatorSoundName)!;
+        Assert.True(Vector3.Distance(tick.Position, bus.DriverEye.Position) < 1f, "the relay is not at the dashboard");
+
+        eyes.Transform.Position = bus.Root.Transform.Position + new Vector3(0, 5, -17);
+        host.RunFrames(2);
+        Assert.False(rig.voice.heardFromCabin);
+        Assert.All(filters, f => Assert.False(f.Enabled));
+    }
+}

@@ -47,9 +47,9 @@ public class GearboxTests
     }
 
     [Theory]
-    [InlineData(true, -1)]
-    [InlineData(false, 1)]
-    public void Without_auto_reverse_braking_from_speed_must_first_come_to_rest(bool autoReverse, int directionWhileRolling)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Braking_to_a_stop_never_backs_up_the_bus_only_a_fresh_press_at_rest_does(bool autoReverse)
     {
         using var rig = DriveRig.Create(s => s.autoReverse = autoReverse);
         var bus = rig.Bus;
@@ -58,14 +58,21 @@ public class GearboxTests
         rig.Run(0.5f);
         Assert.Equal(autoReverse, bus.canGoReverseNow);
 
-        // Rolling slower than 1 m/s, still braking: only a vehicle allowed to reverse does so.
+        // Rolling slowly, still braking, and then standing with the brake held on: the bus stays in first.
         rig.HoldSpeed = 3f;
         rig.Run(1f);
-        Assert.Equal(directionWhileRolling, bus.direction);
-
-        // At rest the effective brake is gone, which gives permission back.
+        Assert.Equal(1, bus.direction);
         rig.HoldSpeed = 0f;
         rig.Run(1f);
+        Assert.Equal(1, bus.direction);
+
+        // Let up and pressed again at rest (where permission comes back in any case): reverse.
+        bus.brakeInput = 0.5f;
+        rig.Run(0.1f);
+        bus.brakeInput = 1f;
+        rig.Run(0.2f);
+        Assert.Equal(1, bus.direction);
+        rig.Run(0.6f);
         Assert.Equal(-1, bus.direction);
     }
 

@@ -11,7 +11,7 @@ public class KeyboardInputTests
     {
         using var rig = VehicleRig.Create();
         rig.Host.Input.SetKey(KeyCode.S, true);
-        rig.Host.RunSeconds(0.5f);
+        rig.Host.RunSeconds(1f);
         Assert.Equal(-1f, rig.Vehicle.gasInput);
         Assert.Equal(1f, rig.Vehicle.brakeInput);
         Assert.Equal(0f, rig.Vehicle._gasInput);
@@ -21,12 +21,15 @@ public class KeyboardInputTests
     public void Steering_and_throttle_follow_the_axes()
     {
         using var rig = VehicleRig.Create();
-        rig.Host.Input.SetKey(KeyCode.W, true);
+        // Standing still the whole lock is the player's.
+        rig.Vehicle.rigid!.isKinematic = true;
         rig.Host.Input.SetKey(KeyCode.A, true);
-        rig.Host.RunSeconds(0.5f);
+        rig.Host.RunSeconds(1f);
+        Assert.Equal(-1f, rig.Vehicle.steerInput);
+        rig.Host.Input.SetKey(KeyCode.W, true);
+        rig.Host.RunSeconds(1f);
         Assert.Equal(1f, rig.Vehicle.gasInput);
         Assert.Equal(0f, rig.Vehicle.brakeInput);
-        Assert.Equal(-1f, rig.Vehicle.steerInput);
     }
 
     [Theory]
@@ -44,7 +47,7 @@ public class KeyboardInputTests
         input.SetKey(KeyCode.K, true);
         input.SetKey(KeyCode.N, true);
         input.SetKey(KeyCode.W, true);
-        rig.Host.RunSeconds(0.5f);
+        rig.Host.RunSeconds(1f);
         Assert.Equal(acts ? 1f : 0f, car.handbrakeInput);
         Assert.Equal(acts ? 2.5f : 1f, car.boostInput);
         Assert.Equal(acts, car.highBeamHeadLightsOn);

@@ -17,16 +17,18 @@ public class VehicleTestSceneTests
         Assert.Equal("Test Bus", bus.SceneObject.Name);
         Assert.Equal(4, bus.allWheelColliders.Length);
         Assert.Same(bus.FrontLeftWheelTransform, bus.FrontLeftWheelCollider!.wheelModel);
-        // Resting on its suspension, near where it was built. With the engine running and no pedal pressed the
-        // low-speed throttle creeps it forwards, but no faster than the speed where the brakes take over.
+        // Resting on its suspension, near where it was built, and held still with the engine running and no pedal pressed.
         Assert.InRange(bus.Transform.Position.Y, -0.1f, 0.1f);
-        Assert.InRange(bus.rigid!.velocity.Length() * 3.6f, 0f, bus.minimumSpeed);
+        Assert.InRange(bus.rigid!.velocity.Length() * 3.6f, 0f, 0.05f);
 
         host.Input.SetKey(KeyCode.W, true);
         host.Input.SetKey(KeyCode.D, true);
         host.Input.SetKey(KeyCode.Space, true);
         host.RunSeconds(0.5f);
-        Assert.Equal((1f, 1f, 1f), (bus.gasInput, bus.steerInput, bus.handbrakeInput));
+        // The keys build up the throttle and the steering; half a second of holding reaches the full value.
+        Assert.Equal(1f, bus.gasInput, 3);
+        Assert.Equal(1f, bus.steerInput, 3);
+        Assert.Equal(1f, bus.handbrakeInput);
         host.Input.ReleaseAll();
         foreach (var key in new[] { KeyCode.L, KeyCode.Q })
         {

@@ -171,7 +171,7 @@ public static class BusFactory
                 float spring = axleLoad / (SuspensionDistance * 0.5f);
                 wc.suspensionSpring = new JointSpring(spring, 2f * 0.45f * MathF.Sqrt(spring * axleLoad / 9.81f), 0.5f);
                 wc.mass = 90f;
-                BusTuning.ApplyToWheel(wc);
+                BusTuning.ApplyToWheel(wc, a == 0 ? BusTuning.Axle.Front : a == 1 ? BusTuning.Axle.Rear : BusTuning.Axle.Tag);
                 var vw = holder.AddComponent<VKD_WheelCollider_1>();
 
                 var pivot = new SceneObject(name, shown);

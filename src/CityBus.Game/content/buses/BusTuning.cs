@@ -45,6 +45,9 @@ public static class BusTuning
         car.minimumSpeed = 0.5f;
         // A coach's tag axle rolls along; only the drive axle takes the engine's torque.
         car.applyEngineTorqueToExtraRearWheelColliders = false;
+        // A bus stands where it stopped, on any hill, and backs up at walking pace only.
+        car.useHillHold = true;
+        car.reverseSpeedLimit = 8f;
 
         car.ApplyPresetAids();
     }
@@ -55,10 +58,25 @@ public static class BusTuning
         body.angularDrag = AngularDrag;
     }
 
-    public static void ApplyToWheel(WheelCollider wheel)
+    /// <summary>
+    /// Side grip of a bus tyre on dry asphalt, as a multiple of its load: the shared preset's grip of twice the
+    /// load let a bus corner at 0.9 g and roll like a boat. The front tyres give a little less than the
+    /// rear ones, so a bus pushed too hard runs wide (understeers) well before its tail could slide.
+    /// </summary>
+    public const float FrontSideGrip = 0.85f;
+    public const float RearSideGrip = 1f;
+
+    /// <summary>A coach's tag axle is built to follow (it scrubs round a corner); gripping like the drive axle it pushed the coach wide.</summary>
+    public const float TagSideGrip = 0.45f;
+
+    public enum Axle { Front, Rear, Tag }
+
+    public static void ApplyToWheel(WheelCollider wheel, Axle axle)
     {
         wheel.forwardFriction = VKD_WheelCollider_1.PresetGrip(wheel.forwardFriction);
-        wheel.sidewaysFriction = VKD_WheelCollider_1.PresetGrip(wheel.sidewaysFriction);
+        float grip = axle switch { Axle.Front => FrontSideGrip, Axle.Rear => RearSideGrip, _ => TagSideGrip };
+        wheel.sidewaysFriction = VKD_WheelCollider_1.PresetGrip(wheel.sidewaysFriction)
+            with { extremumSlip = 0.12f, extremumValue = grip, asymptoteSlip = 0.5f, asymptoteValue = grip * 0.8f };
         // The tyre's forces act a little above the contact, which takes the edge off body roll.
         wheel.forceAppPointDistance = 0.15f;
     }

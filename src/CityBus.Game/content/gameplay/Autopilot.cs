@@ -51,7 +51,10 @@ public sealed class Autopilot : Behaviour
             // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
             float d = Vector3.Dot(AimPoint(next) - from, next.Transform.Forward);
-            if (d > -StopZoneDepth) wanted = MathF.Min(wanted, StoppingSpeed(d));
+            // Only a zone beside the bus's path counts: the route may pass level with a bay far to one side
+            // (a bus held by its brakes would wait there for ever).
+            float across = MathF.Abs(Vector3.Dot(AimPoint(next) - from, next.Transform.Right));
+            if (d > -StopZoneDepth && across < StopZoneReach) wanted = MathF.Min(wanted, StoppingSpeed(d));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
@@ -75,6 +78,9 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>How far behind its mark a stop zone reaches, metres: past that the bus has left it.</summary>
     private const float StopZoneDepth = 3f;
+
+    /// <summary>How far to the side of the bus a zone may lie and still be the one it is stopping at, metres.</summary>
+    private const float StopZoneReach = 8f;
 
     /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>
     private const float HoldWithin = 0.35f;

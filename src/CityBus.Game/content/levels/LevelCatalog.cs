@@ -13,35 +13,34 @@ public static class LevelCatalog
     public const int LevelCount = ProgressKeys.LevelCount;
 
     /// <summary>The folder the levels are read from: beside the executable, else the nearest assets/levels above it.</summary>
-    public static string DefaultFolder
+    public static string DefaultFolder => defaultFolder.Value;
+
+    private static string FindDefaultFolder()
     {
-        get
+        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            var beside = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-            if (Directory.Exists(beside)) return beside;
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "assets", "levels");
-                if (Directory.Exists(candidate)) return candidate;
-            }
-            return beside;
+            var candidate = Path.Combine(dir.FullName, "assets", "levels");
+            if (Directory.Exists(candidate)) return candidate;
         }
+        return beside;
     }
 
-    private static string? folder;
+    private static readonly Lazy<string> defaultFolder = new(FindDefaultFolder);
 
-    /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice. Shared by the hosts, under its lock.</summary>
+    /// <summary>A folder a test reads levels from instead, for its own engine context only.</summary>
+    private static readonly ContextSlot<string?> folderOverride = new();
+
+    /// <summary>Whether each file read so far could be played, by path: the level list asks without reading a file twice.</summary>
     private static readonly Dictionary<string, bool> playable = new();
 
-    /// <summary>The folder the game reads levels from (<see cref="DefaultFolder"/> unless a test points it elsewhere).</summary>
+    /// <summary>The folder the game reads levels from: <see cref="DefaultFolder"/> unless set (null sets it back) for the current context.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static string Folder
     {
-        get => folder ??= DefaultFolder;
-        set
-        {
-            folder = value;
-            lock (playable) playable.Clear();
-        }
+        get => (EngineContext.HasCurrent ? folderOverride.Value : null) ?? DefaultFolder;
+        set => folderOverride.Value = value;
     }
 
     /// <summary>
@@ -79,8 +78,7 @@ public static class LevelCatalog
     public static bool IsAvailable(int index)
     {
         if ((uint)index >= LevelCount) return false;
-        bool known;
-        bool ok;
+        bool known, ok;
         lock (playable) known = playable.TryGetValue(Path.Combine(Folder, FileName(index)), out ok);
         return known ? ok : Load(index) != null;
     }

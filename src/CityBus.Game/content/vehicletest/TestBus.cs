@@ -44,8 +44,10 @@ internal static class TestBus
         car.steeringWheelRotateAround = VKD_CarControllerV3_1.SteeringWheelRotateAround.ZAxis;
         car.steeringWheelAngleMultiplier = -8f;
         car.steerAngle = 35f;
-        // Small, so the brakes work down to walking pace and the low-speed throttle only creeps the bus.
+        // Small, so the brakes work down to walking pace; below it the hill hold keeps the bus standing.
         car.minimumSpeed = 0.5f;
+        car.useHillHold = true;
+        car.reverseSpeedLimit = 8f;
         (car.FrontLeftWheelCollider, car.FrontLeftWheelTransform) = Wheel("FrontLeft", new Vector3(-Track, WheelHeight, Axle), wheels, models);
         (car.FrontRightWheelCollider, car.FrontRightWheelTransform) = Wheel("FrontRight", new Vector3(Track, WheelHeight, Axle), wheels, models);
         (car.RearLeftWheelCollider, car.RearLeftWheelTransform) = Wheel("RearLeft", new Vector3(-Track, WheelHeight, -Axle), wheels, models);

@@ -18,9 +18,7 @@ public readonly record struct GearShiftSeen(int From, int To, float Speed);
 /// </summary>
 public static class VehicleReport
 {
-    private const float FrameTime = 1f / 60f;
-    private const float SettleSeconds = 2f;
-    private const float TrackLength = 4000f;
+    private const float FrameTime = TestTrack.FrameTime;
 
     /// <summary>One line per figure and bus, ready to print.</summary>
     public static IEnumerable<string> Lines()
@@ -57,7 +55,7 @@ public static class VehicleReport
     /// <summary>Full throttle from standstill for 60 s: the time to 50 km/h and the top speed.</summary>
     private static (float zeroTo50, float top) PullAway(int busIndex, Action<VKD_CarControllerV3_1>? tune, List<GearShiftSeen> shifts)
     {
-        using var track = new Track(busIndex, tune);
+        using var track = new TestTrack(busIndex, tune);
         var car = track.Car;
         var watch = new ShiftWatch(car, shifts);
         float zeroTo50 = float.NaN, top = 0f;
@@ -75,7 +73,7 @@ public static class VehicleReport
     /// <summary>Up to 50 km/h, then full brake and no throttle: the distance until the bus has (nearly) stopped.</summary>
     private static float StopFrom50(int busIndex, Action<VKD_CarControllerV3_1>? tune, List<GearShiftSeen> shifts)
     {
-        using var track = new Track(busIndex, tune);
+        using var track = new TestTrack(busIndex, tune);
         var car = track.Car;
         for (float t = 0f; t < 60f && car.speed < 50f; t += FrameTime)
         {
@@ -101,7 +99,7 @@ public static class VehicleReport
     /// </summary>
     private static (float diameter, float speed) CircleAt15(int busIndex, Action<VKD_CarControllerV3_1>? tune)
     {
-        using var track = new Track(busIndex, tune);
+        using var track = new TestTrack(busIndex, tune);
         var car = track.Car;
         var outer = car.FrontLeftWheelCollider!.Transform;
         float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
@@ -163,39 +161,5 @@ public static class VehicleReport
             }
             changing = car.changingGear;
         }
-    }
-
-    /// <summary>One bus on flat asphalt in its own headless engine, settled on its wheels with the engine running.</summary>
-    private sealed class Track : IDisposable
-    {
-        private readonly HeadlessHost host;
-
-        public Track(int busIndex, Action<VKD_CarControllerV3_1>? tune)
-        {
-            host = new HeadlessHost(frameTime: FrameTime);
-            VehicleAssets.Register(host.Context);
-            VKD_CarControllerV3_1? car = null;
-            host.CreateScene("test-track", _ =>
-            {
-                var ground = new SceneObject("Track");
-                ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
-                ground.AddComponent<BoxCollider>().size = new Vector3(400f, 1f, TrackLength);
-                var bus = BusFactory.Build(busIndex);
-                bus.Root.Transform.Position = new Vector3(0f, 0.05f, -TrackLength / 2f + 50f);
-                car = bus.Controller;
-                // Driven by the track's fixed inputs, not the keyboard.
-                car.canControl = false;
-                tune?.Invoke(car);
-            });
-            Car = car!;
-            Car.StartEngine(instantStart: true);
-            host.RunSeconds(SettleSeconds);
-        }
-
-        public VKD_CarControllerV3_1 Car { get; }
-
-        public void Step() => host.RunFrame();
-
-        public void Dispose() => host.Dispose();
     }
 }

@@ -30,12 +30,26 @@ public sealed partial class VKD_CarControllerV3_1
 
     private void KeyboardInputs(VKD_Settings_1 settings)
     {
-        // One axis for both pedals: pushing it back reads -1 as gas and 1 as brake.
-        float vertical = Input.GetAxis(settings.verticalInput);
+        int steerKeys = Input.GetAxisKeys(settings.horizontalInput);
+        int pedalKeys = Input.GetAxisKeys(settings.verticalInput);
+        var shaping = keyboardShaping ??= new KeyboardDriveShaping();
+        shaping.Step(steerKeys, pedalKeys > 0, pedalKeys < 0, speed, steerAngle, Feel, Time.deltaTime, direction == -1);
+        // One axis for both pedals: the brake reads as negative gas, as the keyboard axis always has.
+        float gas = shaping.Throttle > 0f ? shaping.Throttle : -shaping.Brake;
+        float brake = shaping.Brake;
+        float steer = shaping.Steer;
+        // A stick without keys: the analogue axes as they come.
+        if (steerKeys == 0 && shaping.Steer == 0f) steer = Input.GetAxisRaw(settings.horizontalInput);
+        if (pedalKeys == 0 && shaping.Throttle == 0f && shaping.Brake == 0f)
+        {
+            float vertical = Input.GetAxisRaw(settings.verticalInput);
+            gas = vertical;
+            brake = vertical < 0f ? Maths.Clamp01(-vertical) : 0f;
+        }
         WriteDriverInput(new DriverInput(
-            Gas: vertical,
-            Brake: vertical < 0f ? Maths.Clamp01(-vertical) : 0f,
-            Steer: Input.GetAxis(settings.horizontalInput),
+            Gas: gas,
+            Brake: brake,
+            Steer: steer,
             Handbrake: Input.GetKey(settings.handbrakeKB) ? 1f : 0f,
             Boost: Input.GetKey(settings.boostKB) ? 2.5f : 1f));
 
@@ -57,6 +71,16 @@ public sealed partial class VKD_CarControllerV3_1
             if (Input.GetKeyDown(settings.shiftGearUp)) GearShiftUp();
             if (Input.GetKeyDown(settings.shiftGearDown)) GearShiftDown();
         }
+    }
+
+    [NotCopied] private KeyboardDriveShaping? keyboardShaping;
+    [NotCopied] private DriveFeel? feel;
+
+    /// <summary>The player's steering and dead-zone settings this vehicle reads (the game's shared ones unless a test gives its own).</summary>
+    public DriveFeel Feel
+    {
+        get => feel ?? DriveFeel.Current;
+        set => feel = value;
     }
 
     // Pressing the switch of the state that is on turns the indicators off; any other press selects it.

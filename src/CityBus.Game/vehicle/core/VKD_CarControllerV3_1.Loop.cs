@@ -126,6 +126,7 @@ public sealed partial class VKD_CarControllerV3_1
     {
         SetTorqueCurves();
         Engine();
+        StandingStill();
         EngineSounds();
         GearBox();
         Clutch();

@@ -118,6 +118,8 @@ public sealed partial class VKD_CarControllerV3_1
             // Full throttle up to two thirds of the minimum speed, none from it on. A minimum speed of 0 (or
             // less) means no low-speed throttle at all, not a division by zero.
             minGasInput = minimumSpeed > 0f ? Maths.Clamp(Maths.Lerp(3f, 0f, speed / minimumSpeed), 0f, 1f) : 0f;
+            // Held still, the low-speed throttle would only push the bus against its own brakes.
+            if (holdBrakeInput > 0f) minGasInput = 0f;
         }
         else
         {
@@ -149,7 +151,8 @@ public sealed partial class VKD_CarControllerV3_1
 
         if (!externalController)
         {
-            if (brake > 0.9f && forward < 1f && canGoReverseNow && automatic && !semiAutomaticGear && !changingGear && direction != -1)
+            // Reverse wants the brake held down at rest for a moment, so braking to a stop does not back the bus up.
+            if (brake > 0.9f && forward < 1f && reverseHeld >= reverseEngageHold && canGoReverseNow && automatic && !semiAutomaticGear && !changingGear && direction != -1)
                 ChangeGear(-1);
             else if (brake < 0.1f && forward > -1f && direction == -1 && !changingGear && automatic && !semiAutomaticGear)
                 ChangeGear(0);

@@ -59,7 +59,7 @@ public sealed partial class VKD_WheelCollider_1
     private void Brakes(VKD_CarControllerV3_1 car)
     {
         float h = car._handbrakeInput;
-        float b = Maths.Clamp01(car._brakeInput);
+        float b = Maths.Clamp01(MathF.Max(car._brakeInput, car.holdBrakeInput));
         float brake = car.brakeTorque;
         bool front = IsFrontWheel(car);
 
@@ -109,6 +109,7 @@ public sealed partial class VKD_WheelCollider_1
         }
 
         if (car.speed > car.maxspeed || !car.engineRunning) torque = 0f;
+        torque *= car.ReverseDriveShare();
 
         collider.motorTorque = car._boostInput * torque * (1f - car.clutchInput) * car._gasInput
             * GearCurve(car, wheelRPMToSpeed * car.direction) * car.direction;
