@@ -78,7 +78,7 @@ internal static class Program
         Mixer.For(context).AddOutput(recorder);
         context.Log.Line($"Recording sound to {recorder.Path}");
         // The one-off sounds are logged with their times, so a measuring tool can find them in the recording.
-        SoundEvents.Enabled = true;
+        SoundEvents.For(context).Logged = true;
         return recorder;
     }
 

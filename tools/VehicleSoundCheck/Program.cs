@@ -1,6 +1,6 @@
 // Drives a bus headless and listens to it: by default the bus of the "vehicle-test" scene on a fixed keyboard
-// script (tick-over, full throttle through the gears, coasting, braking to a stop, reversing with the brake
-// held, the horn); with --level N [--bus B] the game's bus on a level under the autopilot. It records what the
+// script (tick-over, full throttle through the gears, coasting, braking to a stop, backing up on a fresh
+// press of the brake, the horn); with --level N [--bus B] the game's bus on a level under the autopilot. It records what the
 // drive sounds like and prints, per half second, the engine state next to the loudness (plain and weighted
 // as ears hear it) and the firing rate of the recording; then how the sound changes around each gear change.
 //   dotnet run --project tools/VehicleSoundCheck -c Release -- OUT.wav [LOG.csv] [--level N] [--bus B] [--seconds S]
@@ -40,9 +40,7 @@ string wavPath = Path.GetFullPath(files[0]);
 
 var rows = new List<Row>();
 var events = new List<(float T, string What)>();
-SoundEvents.Heard = (what, at) => events.Add((at, what));
 Record(wavPath, silentCity: false);
-SoundEvents.Heard = null;
 string? quietPath = null;
 if (level != null)
 {
@@ -60,6 +58,7 @@ void Record(string path, bool silentCity)
     using var host = new HeadlessHost(rethrowHookExceptions: false);
     var context = host.Context;
     GameSetup.Register(context);
+    if (!silentCity) SoundEvents.For(context).Heard = (what, at) => events.Add((at, what));
     using var recorder = new WavFileOutput(path);
     Mixer.For(context).AddOutput(recorder);
     if (level is int n)
@@ -76,7 +75,10 @@ void Record(string path, bool silentCity)
         (0f, null, "tick-over"),
         (3f, KeyCode.W, "full throttle"),
         (21f, null, "coast"),
-        (24f, KeyCode.S, "brake, then reverse"),
+        (24f, KeyCode.S, "brake to a stop"),
+        (29.5f, null, "let up"),
+        // A fresh press at rest backs the bus up.
+        (30f, KeyCode.S, "reverse"),
         (34f, null, "release"),
         (36f, KeyCode.K, "horn"),
         (37.5f, null, "end"),

@@ -22,7 +22,11 @@ public static class AmbienceSounds
         {
             double at = random.NextUnit() * frames;
             float width = random.Range(0.8f, 1.8f), amp = random.Range(0.4f, 1f);
-            Loops.AddWrapped(swell, at, Synth.Frames(4 * width), t => amp * MathF.Exp(-MathF.Pow((t - 2 * width) / (0.6f * width), 2)));
+            Loops.AddWrapped(swell, at, Synth.Frames(4 * width), t =>
+            {
+                float u = (t - 2 * width) / (0.6f * width);
+                return amp * MathF.Exp(-u * u);
+            });
         }
         float drift = Loops.Snap(0.25f, frames);
         for (int n = 0; n < frames; n++)

@@ -9,7 +9,7 @@ namespace CityBus.Game.Content;
 public sealed class CityAmbience : Behaviour
 {
     /// <summary>Traffic hum beside a street and far from any, volume.</summary>
-    public const float HumNear = 0.03f, HumFar = 0.008f;
+    public const float HumNear = 0.024f, HumFar = 0.007f;
 
     public const float BirdsVolume = 0.035f;
 

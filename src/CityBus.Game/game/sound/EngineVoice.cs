@@ -13,7 +13,7 @@ public sealed class EngineVoice : Behaviour
     public static readonly float[] LayerCentres = { 0f, 0.3f, 0.62f, 1f };
 
     /// <summary>Loudness at tick-over against the rated speed, at the same load, dB.</summary>
-    public const float IdleDb = -9f;
+    public const float IdleDb = -7f;
 
     /// <summary>Loudness with the throttle shut against full load, at the same speed, dB.</summary>
     public const float OverrunDb = -6f;
