@@ -28,6 +28,13 @@ internal static class BenchScene
     /// <summary>A flat triangle grid with its top at y = 0, <paramref name="cellsX"/> × <paramref name="cellsZ"/> cells of <paramref name="cell"/> metres, two triangles each.</summary>
     internal static void Road(int cellsX, int cellsZ, float cell)
     {
+        var (v, t) = RoadGrid(cellsX, cellsZ, cell);
+        new SceneObject("Road").AddComponent<MeshCollider>().SetMesh(v, t);
+    }
+
+    /// <summary>The road's vertices and triangle indices.</summary>
+    internal static (Vector3[] Vertices, int[] Triangles) RoadGrid(int cellsX, int cellsZ, float cell)
+    {
         var v = new Vector3[(cellsX + 1) * (cellsZ + 1)];
         for (int z = 0; z <= cellsZ; z++)
             for (int x = 0; x <= cellsX; x++)
@@ -39,6 +46,6 @@ internal static class BenchScene
                 int a = z * (cellsX + 1) + x, ahead = a + cellsX + 1;
                 t.AddRange([a, ahead, a + 1, a + 1, ahead, ahead + 1]);
             }
-        new SceneObject("Road").AddComponent<MeshCollider>().SetMesh(v, t.ToArray());
+        return (v, t.ToArray());
     }
 }

@@ -8,13 +8,22 @@ namespace CityBus.Engine;
 /// do not each cancel the same motion. The result is a velocity change the world spreads over the
 /// step's substeps.
 /// </summary>
+/// <remarks>
+/// Each tyre force is a root of a one-dimensional equation, found by regula falsi (Illinois) inside a
+/// bracket: from the whole grip range in the first pass, then from the wheel's force of the pass before,
+/// which is nearly right, so later passes take two or three evaluations instead of a full bisection.
+/// </remarks>
 internal sealed class WheelSolver
 {
     private const int Passes = 4;
-    private const int BisectionSteps = 20;
+
+    /// <summary>Steps of the root search at most; it stops far earlier (as fine as 2^-24 of the grip range).</summary>
+    private const int RootSteps = 40;
+
     private readonly PhysicsWorld physics;
     private bool[] grounded = new bool[8];
     private Vector3[] applied = new Vector3[8];
+    private Vector2[] lastForce = new Vector2[8];
 
     internal WheelSolver(PhysicsWorld physics) => this.physics = physics;
 
@@ -33,6 +42,7 @@ internal sealed class WheelSolver
         {
             grounded = new bool[wheels.Count * 2];
             applied = new Vector3[wheels.Count * 2];
+            lastForce = new Vector2[wheels.Count * 2];
         }
         body = b;
         for (int i = 0; i < wheels.Count; i++)
@@ -72,6 +82,10 @@ internal sealed class WheelSolver
         w = w0;
         com = (Vector3)jb.Position;
         inverseMass = 1f / b.mass;
+        // The body does not turn during the solve: its orientation and inverse inertia are read once.
+        orientation = (Quaternion)jb.Orientation;
+        inverseOrientation = Quaternion.Conjugate(orientation);
+        inverseInertia = b.inverseInertiaLocal;
 
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -92,7 +106,7 @@ internal sealed class WheelSolver
                 var wheel = wheels[i];
                 ref var c = ref wheel.contact;
                 Apply(-applied[i], c.application);
-                SolveTyre(wheel, ref c, dt);
+                SolveTyre(wheel, ref c, dt, pass > 0, ref lastForce[i]);
                 applied[i] = (c.forward * c.forceX + c.side * c.forceY) * dt;
                 Apply(applied[i], c.application);
             }
@@ -126,21 +140,32 @@ internal sealed class WheelSolver
         body = null!;
     }
 
+    private Quaternion orientation, inverseOrientation;
+    private Matrix4x4 inverseInertia;
+
+    /// <summary>The body's own angular response, with what it would read from the body each time read once.</summary>
+    private Vector3 AngularResponse(Vector3 angularImpulse)
+    {
+        var local = Vector3.Transform(angularImpulse, inverseOrientation);
+        local = Vector3.Transform(local, inverseInertia);
+        return Vector3.Transform(local, orientation);
+    }
+
     private void Apply(Vector3 impulse, Vector3 point)
     {
         v += impulse * inverseMass;
-        w += body.AngularResponse(Vector3.Cross(point - com, impulse));
+        w += AngularResponse(Vector3.Cross(point - com, impulse));
     }
 
     /// <summary>1 / effective mass of the body at a point along a direction.</summary>
     private float InverseMassAlong(Vector3 point, Vector3 direction)
     {
         var r = point - com;
-        var angular = Vector3.Cross(body.AngularResponse(Vector3.Cross(r, direction)), r);
+        var angular = Vector3.Cross(AngularResponse(Vector3.Cross(r, direction)), r);
         return inverseMass + MathF.Max(Vector3.Dot(angular, direction), 0f);
     }
 
-    private void SolveTyre(WheelCollider wheel, ref WheelCollider.Contact c, float dt)
+    private void SolveTyre(WheelCollider wheel, ref WheelCollider.Contact c, float dt, bool warm, ref Vector2 last)
     {
         float load = c.load;
         if (!(load > 0f)) { c.forceX = c.forceY = 0f; return; }
@@ -171,26 +196,13 @@ internal sealed class WheelSolver
         }
 
         // Longitudinal: find F with F = curve(slip after the step) × load (+ hold); g rises with F.
-        float lo = -2f * maxX, hi = 2f * maxX;
-        for (int it = 0; it < BisectionSteps && hi - lo > 1e-3f; it++)
-        {
-            float f = 0.5f * (lo + hi);
-            float s = wheel.GripSlipX(wheel.SpinAfter(f, dt), vx + kx * f);
-            float g = f - MathF.Sign(s) * fc.Evaluate(s) * stiffX - holdX;
-            if (g > 0f) hi = f; else lo = f;
-        }
-        float fx = 0.5f * (lo + hi);
+        var along = new AlongRoad(wheel, fc, dt, vx, kx, stiffX, holdX);
+        float fx = Root(ref along, 2f * maxX, warm, last.X);
         float vxAfter = vx + kx * fx;
 
-        lo = -2f * maxY; hi = 2f * maxY;
-        for (int it = 0; it < BisectionSteps && hi - lo > 1e-3f; it++)
-        {
-            float f = 0.5f * (lo + hi);
-            float s = WheelCollider.GripSlipY(vxAfter, vy + ky * f);
-            float g = f + MathF.Sign(s) * sc.Evaluate(s) * stiffY - holdY;
-            if (g > 0f) hi = f; else lo = f;
-        }
-        float fy = 0.5f * (lo + hi);
+        var across = new AcrossRoad(sc, vxAfter, vy, ky, stiffY, holdY);
+        float fy = Root(ref across, 2f * maxY, warm, last.Y);
+        last = new Vector2(fx, fy);
 
         // Friction circle (an ellipse when the two curves peak differently): the tyre cannot give both at full.
         if (maxX > 0f && maxY > 0f)
@@ -209,5 +221,101 @@ internal sealed class WheelSolver
         if (!float.IsFinite(fy)) fy = 0f;
         c.forceX = fx;
         c.forceY = fy;
+    }
+
+    /// <summary>
+    /// A root of g in [−range, range], where g is below zero at the low end and above it at the high end
+    /// (when it is not, the end it keeps to, as a bisection would). <paramref name="warm"/>: start from
+    /// <paramref name="guess"/>, stepping out from it until the bracket holds.
+    /// </summary>
+    private static float Root<T>(ref T g, float range, bool warm, float guess) where T : struct, ITyreEquation
+    {
+        if (!(range > 0f)) return 0f;
+        float tolerance = range * (1f / (1 << 24));
+        float lo = -range, hi = range, gLo, gHi;
+        if (warm && float.IsFinite(guess))
+        {
+            float x = Math.Clamp(guess, lo, hi);
+            float gx = g.At(x);
+            if (MathF.Abs(gx) <= tolerance) return x;
+            // Step out from the guess, four times further each time, until the sign turns (or the end is reached).
+            float step = MathF.Max(MathF.Abs(gx), tolerance);
+            if (gx > 0f)
+            {
+                hi = x; gHi = gx;
+                while (true)
+                {
+                    float y = MathF.Max(x - step, lo);
+                    float gy = g.At(y);
+                    if (gy <= 0f || y <= lo) { lo = y; gLo = gy; break; }
+                    hi = y; gHi = gy; step *= 4f;
+                }
+            }
+            else
+            {
+                lo = x; gLo = gx;
+                while (true)
+                {
+                    float y = MathF.Min(x + step, hi);
+                    float gy = g.At(y);
+                    if (gy > 0f || y >= hi) { hi = y; gHi = gy; break; }
+                    lo = y; gLo = gy; step *= 4f;
+                }
+            }
+        }
+        else
+        {
+            gLo = g.At(lo);
+            gHi = g.At(hi);
+        }
+        if (gLo > 0f) return lo;
+        if (gHi <= 0f) return hi;
+
+        int side = 0;
+        for (int it = 0; it < RootSteps; it++)
+        {
+            if (hi - lo <= tolerance) break;
+            float x = hi - gHi * (hi - lo) / (gHi - gLo);
+            if (!(x > lo && x < hi)) x = 0.5f * (lo + hi);
+            float gx = g.At(x);
+            if (MathF.Abs(gx) <= tolerance) return x;
+            if (gx > 0f)
+            {
+                hi = x; gHi = gx;
+                if (side == 1) gLo *= 0.5f;
+                side = 1;
+            }
+            else
+            {
+                lo = x; gLo = gx;
+                if (side == -1) gHi *= 0.5f;
+                side = -1;
+            }
+        }
+        return 0.5f * (lo + hi);
+    }
+
+    private interface ITyreEquation
+    {
+        /// <summary>The force asked for minus the force the tyre gives at the slip that force leaves after the step.</summary>
+        float At(float force);
+    }
+
+    private readonly struct AlongRoad(WheelCollider wheel, WheelFrictionCurve curve, float dt, float vx, float kx, float stiffness, float hold) : ITyreEquation
+    {
+        public float At(float f)
+        {
+            float s = wheel.GripSlipX(wheel.SpinAfter(f, dt), vx + kx * f);
+            return f - MathF.Sign(s) * curve.Evaluate(s) * stiffness - hold;
+        }
+    }
+
+    private readonly struct AcrossRoad(WheelFrictionCurve curve, float vxAfter, float vy, float ky, float stiffness, float hold) : ITyreEquation
+    {
+        public float At(float f)
+        {
+            float s = WheelCollider.GripSlipY(vxAfter, vy + ky * f);
+            return f + MathF.Sign(s) * curve.Evaluate(s) * stiffness - hold;
+        }
     }
 }

@@ -147,7 +147,7 @@ public class GamePlaySceneTests
     }
 }
 
-/// <summary>Timed, so it runs alone, after the tests that run side by side.</summary>
+/// <summary>Timed against the wall clock, so it runs alone.</summary>
 [Collection(TimedCollection.Name)]
 public class GamePlaySceneLoadTimeTests
 {

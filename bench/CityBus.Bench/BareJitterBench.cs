@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace CityBus.Bench;
+
+/// <summary>
+/// The physics bench's scene written straight against Jitter2, with nothing of the engine: the same
+/// world settings, road triangles, trigger boxes (filtered out of the narrow phase) and 12 t box, its
+/// four suspension rays cast through the tree and their spring-damper forces applied by hand. What the
+/// engine's step costs above this is the price of the engine.
+/// </summary>
+internal static class BareJitterBench
+{
+    private const float Step = 0.02f;
+
+    internal static double[] Run(int warmup, int n)
+    {
+        using var world = new World();
+        world.SolveMode = SolveMode.Deterministic;
+        world.SubstepCount = 2;
+        world.SolverIterations = (6, 2);
+        world.Gravity = new JVector(0f, -9.81f, 0f);
+
+        var road = world.CreateRigidBody();
+        var (vertices, indices) = BenchScene.RoadGrid(20, 50, 4f);
+        var jv = Array.ConvertAll(vertices, v => new JVector(v.X, v.Y, v.Z));
+        road.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(jv, indices)), MassInertiaUpdateMode.Preserve);
+        road.MotionType = MotionType.Static;
+
+        var triggers = new HashSet<ulong>();
+        for (int i = 0; i < 50; i++)
+        {
+            var zone = world.CreateRigidBody();
+            var box = new BoxShape(6f, 3f, 8f);
+            zone.AddShape(box);
+            zone.Position = new JVector((i % 5 - 2) * 12f, 1.5f, i / 5 * 18f + 5f);
+            zone.MotionType = MotionType.Static;
+            triggers.Add(box.ShapeId);
+        }
+        world.NarrowPhaseFilter = new SkipTriggers(triggers, world.NarrowPhaseFilter);
+
+        var bus = world.CreateRigidBody();
+        var hull = new BoxShape(2.5f, 1.2f, 11f);
+        bus.AddShape(hull);
+        bus.SetMassInertia(12000f);
+        bus.Position = new JVector(0f, 1.2f, 0f);
+        bus.Damping = (0f, 0f);
+        bus.DeactivationTime = TimeSpan.MaxValue;
+
+        var wheels = new JVector[4];
+        for (int i = 0; i < 4; i++) wheels[i] = new JVector(i % 2 == 0 ? -1.05f : 1.05f, -0.6f, i < 2 ? 3f : -3f);
+        DynamicTree.RayCastFilterPre pre = proxy => proxy is RigidBodyShape s && s.RigidBody != bus && !triggers.Contains(s.ShapeId);
+
+        var times = new double[n];
+        for (int i = -warmup; i < n; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            Suspension(world, bus, wheels, pre, drive: i >= -100);
+            world.Step(Step, false);
+            if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return times;
+    }
+
+    /// <summary>Four rays down from the wheel tops; spring 350 kN/m and damper 35 kN·s/m over 0.3 m of travel; a push forward up to 4 m/s.</summary>
+    private static void Suspension(World world, JRigidBody bus, JVector[] wheels, DynamicTree.RayCastFilterPre pre, bool drive)
+    {
+        var q = bus.Orientation;
+        var down = JVector.Transform(new JVector(0f, -1f, 0f), q);
+        var forward = JVector.Transform(new JVector(0f, 0f, 1f), q);
+        const float radius = 0.5f, travel = 0.3f;
+        for (int i = 0; i < wheels.Length; i++)
+        {
+            var top = bus.Position + JVector.Transform(wheels[i], q);
+            if (!world.DynamicTree.RayCast(top, down, travel + radius, pre, null, out _, out _, out float lambda)) continue;
+            float compression = travel + radius - lambda;
+            var r = top - bus.Position;
+            var pointVelocity = bus.Velocity + JVector.Cross(bus.AngularVelocity, r);
+            float closing = JVector.Dot(pointVelocity, down);
+            float push = MathF.Max(350000f * (compression - travel * 0.5f) + 35000f * closing, 0f);
+            var force = down * -push;
+            if (drive && JVector.Dot(bus.Velocity, forward) < 4f) force += forward * (1200f / radius);
+            bus.AddForce(force, top);
+        }
+    }
+
+    private sealed class SkipTriggers(HashSet<ulong> triggers, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (triggers.Contains(shapeA.ShapeId) || triggers.Contains(shapeB.ShapeId)) return false;
+            return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
+        }
+    }
+}
