@@ -45,7 +45,7 @@ public sealed class DrivingCamera : Behaviour
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
-        if (Input.GetKeyDown(KeyCode.C)) cabinView = !cabinView;
+        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB)) cabinView = !cabinView;
         foreach (var gauges in screenGauges)
             if (gauges.ActiveSelf == cabinView) gauges.SetActive(!cabinView);
         float dt = Time.deltaTime;
