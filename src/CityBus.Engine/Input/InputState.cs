@@ -69,6 +69,16 @@ public sealed class InputState
         if (down) pressedLatch[i] = true;
     }
 
+    /// <summary>
+    /// The two keys of each direction of "Horizontal" or "Vertical" (the player's key bindings); unknown
+    /// axis names are ignored.
+    /// </summary>
+    public void SetAxisKeys(string axis, KeyCode negative, KeyCode negativeAlt, KeyCode positive, KeyCode positiveAlt)
+    {
+        var target = axis switch { "Horizontal" => horizontal, "Vertical" => vertical, _ => null };
+        target?.SetKeys(negative, negativeAlt, positive, positiveAlt);
+    }
+
     public void TypeText(string text) => typedFeed.Append(text);
 
     /// <summary>Gamepad stick (or any analogue source) for the two axes, -1..1; added to the keys' targets.</summary>
@@ -213,6 +223,14 @@ public sealed class InputState
         public float Value;
         public float Target;
         public int Keys;
+
+        public void SetKeys(KeyCode neg, KeyCode negAlt, KeyCode pos, KeyCode posAlt)
+        {
+            negative = neg;
+            negativeAlt = negAlt;
+            positive = pos;
+            positiveAlt = posAlt;
+        }
 
         public void Update(InputState input, float pad, float dt)
         {

@@ -34,6 +34,10 @@ public sealed class MenuKeyboard : Behaviour
     /// <summary>Canvas units the highlight stands out beyond the button's edges.</summary>
     public float frameMargin = 9f;
 
+    /// <summary>While set, the keyboard leaves the panels alone (a key capture is listening).</summary>
+    public bool suspended;
+
+    private int resumeFrame = -1;
     private readonly List<Button> candidates = new();
     private Screen? current;
     private Button? focused;
@@ -53,8 +57,17 @@ public sealed class MenuKeyboard : Behaviour
 
     protected override void OnDestroyed() => EngineContext.Current.Application.QuitOnEscape = previousQuitOnEscape;
 
+    /// <summary>Clears <see cref="suspended"/> from the next frame on, so the key that ended a capture does nothing here.</summary>
+    public void ResumeNextFrame() => resumeFrame = Time.frameCount + 1;
+
     protected override void OnFrame()
     {
+        if (resumeFrame >= 0 && Time.frameCount >= resumeFrame)
+        {
+            suspended = false;
+            resumeFrame = -1;
+        }
+        if (suspended) return;
         var screen = TopScreen();
         if (!ReferenceEquals(screen, current))
         {
@@ -99,7 +112,7 @@ public sealed class MenuKeyboard : Behaviour
             return;
         }
         if (press) focused!.Press();
-        else Focus(Neighbour(screen, focused!, direction) ?? focused);
+        else Focus(Navigator(focused!)?.Next(focused!, direction) ?? Neighbour(screen, focused!, direction) ?? focused);
     }
 
     /// <summary>Shows the highlight on <paramref name="button"/> as if the keyboard had moved there.</summary>
@@ -142,6 +155,15 @@ public sealed class MenuKeyboard : Behaviour
             var s = screens[i];
             if (s.panel != null && s.panel.ActiveInHierarchy) return s;
         }
+        return null;
+    }
+
+    /// <summary>The nearest navigator above <paramref name="button"/> (a list that knows its own order), or null.</summary>
+    private static IKeyboardNavigator? Navigator(Button button)
+    {
+        for (var t = button.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is IKeyboardNavigator n && c is Behaviour { IsActiveAndEnabled: true }) return n;
         return null;
     }
 
@@ -192,4 +214,14 @@ public sealed class MenuKeyboard : Behaviour
         }
         return best;
     }
+}
+
+/// <summary>
+/// A widget group that orders its own buttons for the keyboard (a scrolling list whose next row may be
+/// hidden); asked before the menu keyboard's search by position.
+/// </summary>
+public interface IKeyboardNavigator
+{
+    /// <summary>The button to move to from <paramref name="from"/> in <paramref name="direction"/> (y up), or null to let the menu decide.</summary>
+    Button? Next(Button from, Vector2 direction);
 }

@@ -52,6 +52,30 @@ public class ProgressKeysTests
         Assert.Equal(stored, Preferences.GetInt(key)); // reading never rewrites the save
     }
 
+    [Theory]
+    [InlineData(900L, 900, 0)]
+    [InlineData(-5000L, 0, 1)] // no purchase goes below zero, so only a damaged save holds this
+    [InlineData(2147483648L, int.MaxValue, 1)] // cut to 32 bits it read as a debt of two billion, shown as 0
+    [InlineData(-9000000000L, 0, 1)] // clamped and negative: still one line
+    public void The_coin_balance_reads_clamped_and_never_negative(long stored, int read, int errors)
+    {
+        var store = new MemoryPreferenceStore();
+        store.Write(new Dictionary<string, PreferenceValue> { [ProgressKeys.Winscore] = new(PreferenceKind.Int, stored, 0, null) });
+        using var host = new HeadlessHost(store);
+        using var log = Log.Capture();
+        for (int frame = 0; frame < 3; frame++) Assert.Equal(read, ProgressKeys.ReadCoins());
+        Assert.Equal(errors, log.Errors.Count());
+    }
+
+    [Fact]
+    public void A_reward_on_the_largest_balance_stops_there_instead_of_wrapping()
+    {
+        using var host = new HeadlessHost();
+        Preferences.SetInt(ProgressKeys.Winscore, int.MaxValue - 100);
+        ProgressKeys.AddCoins(ProgressKeys.CompletionReward);
+        Assert.Equal(int.MaxValue, ProgressKeys.ReadCoins());
+    }
+
     [Fact]
     public void A_damaged_level_and_bus_are_reported_once_per_driving_scene_load()
     {

@@ -42,7 +42,7 @@ public sealed class DrivingCamera : Behaviour
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
-        if (Input.GetKeyDown(KeyCode.C)) cabinView = !cabinView;
+        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB)) cabinView = !cabinView;
         float dt = Time.deltaTime;
         if (cabinView && cabinEye != null)
         {
