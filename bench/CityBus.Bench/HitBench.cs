@@ -34,11 +34,13 @@ internal static class HitBench
         var times = new List<double>();
         double hitTime = -1;
         float hitAt = 0f;
+        int hitCollections = 0;
         long hitBytes = 0;
         float at = 0f;
         for (int i = 0; i < 60 * 6; i++)
         {
             bool whole = car.repaired;
+            int gcs = GC.CollectionCount(0);
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -49,6 +51,7 @@ internal static class HitBench
                 hitTime = ms;
                 hitBytes = host.LastFrameAllocatedBytes;
                 hitAt = at;
+                hitCollections = GC.CollectionCount(0) - gcs;
                 continue;
             }
             times.Add(ms);
@@ -56,6 +59,6 @@ internal static class HitBench
         times.Sort();
         double median = times[times.Count / 2];
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"denting hit, {which}: at {hitAt:0.00} s, the frame {hitTime:0.00} ms ({hitBytes / 1024.0:0.0} KB allocated) against a median of {median:0.000} ms: {hitTime - median:0.00} ms above (max of the other frames {times[^1]:0.00} ms)"));
+            $"denting hit, {which}: at {hitAt:0.00} s, the frame {hitTime:0.00} ms ({hitBytes / 1024.0:0.0} KB allocated, {hitCollections} collections) against a median of {median:0.000} ms: {hitTime - median:0.00} ms above (max of the other frames {times[^1]:0.00} ms)"));
     }
 }
