@@ -14,7 +14,7 @@ public static class BusAttachments
     public const int MirrorWidth = 64, MirrorHeight = 128;
 
     /// <summary>A mirror sees the street behind, not the far city: a short reach keeps its pass cheap.</summary>
-    public const float MirrorReach = 90f;
+    public const float MirrorReach = 60f;
 
     public static void Fit(SceneObject root, VKD_CarControllerV3_1 car, BusDesign s)
     {
