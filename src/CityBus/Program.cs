@@ -49,6 +49,14 @@ internal static class Program
     {
         if (options.Controls != null && ControlScheme.TryParse(options.Controls, out var controls))
             ControlScheme.UseForThisRun(context, controls);
+        if (options.Ads != null) AdChoice.UseForThisRun(context, options.Ads);
+        var display = context.Application.Display;
+        if (options.SizeGiven)
+        {
+            display.Width = options.Width;
+            display.Height = options.Height;
+        }
+        if (options.Fullscreen) display.Mode = WindowMode.Fullscreen;
         LevelStart.Apply(context, options);
     }
 
@@ -136,9 +144,6 @@ internal static class Program
         GameClips.For(context).Prewarm();
         using var host = new DesktopHost(context, new DesktopOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });
