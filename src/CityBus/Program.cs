@@ -100,6 +100,7 @@ internal static class Program
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
+        GameMusic.For(context).Prewarm();
         try
         {
             StartScene(context, options);
@@ -142,6 +143,7 @@ internal static class Program
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
+        GameMusic.For(context).Prewarm();
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Frames = options.Frames,

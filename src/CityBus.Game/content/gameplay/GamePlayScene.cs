@@ -97,6 +97,7 @@ public static class GamePlayScene
         }
         GamePlayPanels.Build(manager);
         var workshop = WorkshopPanel.Build(manager, hud.SceneObject);
+        GameMusic.Play("Driving Music", GameMusic.For(EngineContext.Current).Driving);
         GamePlayKeys.Build(manager, workshop);
 
         var prompts = new SceneObject("Audio Manager");

@@ -17,6 +17,7 @@ public static partial class MainMenuScene
     public static void Build(Scene scene)
     {
         var garage = GarageShowroom.Build();
+        GameMusic.Play("Menu Music", GameMusic.For(EngineContext.Current).Menu);
         var menuObject = new SceneObject("Menu");
         var menu = menuObject.AddComponent<MainMenue>();
         menu.Camer_Garage = garage.Camera;
