@@ -2,6 +2,7 @@ using CityBus.Desktop;
 using CityBus.Engine;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus;
 
@@ -101,6 +102,7 @@ internal static class Program
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();
+        ContentAhead.Start();
         try
         {
             StartScene(context, options);
@@ -144,6 +146,7 @@ internal static class Program
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();
+        ContentAhead.Start();
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Frames = options.Frames,
