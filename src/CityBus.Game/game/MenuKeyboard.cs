@@ -82,20 +82,22 @@ public sealed class MenuKeyboard : Behaviour
         }
         if (screen == null || screen.blocksKeys) return;
 
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // Keys and the gamepad alike (d-pad or left stick to move, South to press, East to go back).
+        if (Input.GetActionDown(InputAction.MenuBack))
         {
             if (screen.back != null) screen.back.Press();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow) && screen.left != null) { screen.left.Press(); return; }
-        if (Input.GetKeyDown(KeyCode.RightArrow) && screen.right != null) { screen.right.Press(); return; }
+        bool leftAsked = Input.GetActionDown(InputAction.MenuLeft), rightAsked = Input.GetActionDown(InputAction.MenuRight);
+        if (leftAsked && screen.left != null) { screen.left.Press(); return; }
+        if (rightAsked && screen.right != null) { screen.right.Press(); return; }
 
         var direction = Vector2.Zero;
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) direction = new Vector2(-1f, 0f);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) direction = new Vector2(1f, 0f);
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) direction = new Vector2(0f, 1f);
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) direction = new Vector2(0f, -1f);
-        bool press = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
+        if (leftAsked) direction = new Vector2(-1f, 0f);
+        else if (rightAsked) direction = new Vector2(1f, 0f);
+        else if (Input.GetActionDown(InputAction.MenuUp)) direction = new Vector2(0f, 1f);
+        else if (Input.GetActionDown(InputAction.MenuDown)) direction = new Vector2(0f, -1f);
+        bool press = Input.GetActionDown(InputAction.MenuPress);
         if (direction == Vector2.Zero && !press) return;
 
         bool wasInUse = keyboardInUse;

@@ -11,6 +11,7 @@ public static class SettingRows
     public const string SoundSection = "Sound";
     public const string DisplaySection = "Display";
     public const string GameSection = "Game";
+    public const string DrivingSection = "Driving";
 
     private static readonly Action<EngineContext, float> ApplyAudio = static (c, _) => AudioSettings.Apply(c);
 
@@ -86,6 +87,30 @@ public static class SettingRows
         OnChange = static (c, v) => AdChoice.Use(c, v),
     };
 
+    // ----- driving -----
+
+    public static readonly SliderSetting SteeringSensitivity = new(DriveFeel.SensitivityKey, "Steering sensitivity (keys)",
+        DriveFeel.MinSensitivity, DriveFeel.MaxSensitivity, 1f, 0.1f)
+    {
+        Section = DrivingSection,
+        Format = static v => $"{v:0.0} x",
+        OnChange = static (_, v) => DriveFeel.Current.SteeringSensitivity = v,
+    };
+
+    public static readonly SliderSetting SpeedSensitiveSteering = new(DriveFeel.SpeedSteeringKey, "Less steering at speed",
+        DriveFeel.MinSpeedSteering, DriveFeel.MaxSpeedSteering, 1f, 0.05f)
+    {
+        Section = DrivingSection,
+        OnChange = static (_, v) => DriveFeel.Current.SpeedSensitiveSteering = v,
+    };
+
+    public static readonly SliderSetting GamepadDeadZone = new(DriveFeel.DeadZoneKey, "Gamepad dead zone",
+        DriveFeel.MinDeadZone, DriveFeel.MaxDeadZone, 0.12f, 0.02f)
+    {
+        Section = DrivingSection,
+        OnChange = static (_, v) => DriveFeel.Current.GamepadDeadZone = v,
+    };
+
     public static readonly ActionSetting ResetKeys = new("citybus.key.reset", "All keys", "RESET TO DEFAULTS", KeyBindings.ResetAll)
     {
         Section = "Keys",
@@ -104,6 +129,7 @@ public static class SettingRows
             MasterVolume, MusicVolume, EffectsVolume, VoiceVolume,
             Quality, WindowMode, Resolution, VSync, FrameCap,
             SpeedUnits, PauseOnFocusLoss, Adverts,
+            SteeringSensitivity, SpeedSensitiveSteering, GamepadDeadZone,
         };
         rows.AddRange(KeyBindings.All);
         rows.Add(ResetKeys);
