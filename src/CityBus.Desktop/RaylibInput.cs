@@ -57,14 +57,40 @@ internal sealed class RaylibInput
             touchBuffer[i] = new PointerState { id = GetTouchPointId(i), position = GetTouchPosition(i), down = true };
         state.SetTouches(touchBuffer.AsSpan(0, touches));
 
-        if (IsGamepadAvailable(0))
-        {
-            float x = GetGamepadAxisMovement(0, GamepadAxis.LeftX);
-            float rt = (GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) * 0.5f;
-            float lt = (GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) * 0.5f;
-            float y = -GetGamepadAxisMovement(0, GamepadAxis.LeftY);
-            float vertical = MathF.Abs(rt - lt) > 0.05f ? rt - lt : y;
-            state.SetGamepadAxes(MathF.Abs(x) > 0.15f ? x : 0f, MathF.Abs(vertical) > 0.15f ? vertical : 0f);
-        }
+        FeedGamepad(state.Gamepad);
+    }
+
+    private static readonly (Raylib_cs.GamepadButton Raylib, CityBus.Engine.GamepadButton Engine)[] PadButtons =
+    {
+        (Raylib_cs.GamepadButton.RightFaceDown, CityBus.Engine.GamepadButton.South),
+        (Raylib_cs.GamepadButton.RightFaceRight, CityBus.Engine.GamepadButton.East),
+        (Raylib_cs.GamepadButton.RightFaceLeft, CityBus.Engine.GamepadButton.West),
+        (Raylib_cs.GamepadButton.RightFaceUp, CityBus.Engine.GamepadButton.North),
+        (Raylib_cs.GamepadButton.LeftTrigger1, CityBus.Engine.GamepadButton.LeftShoulder),
+        (Raylib_cs.GamepadButton.RightTrigger1, CityBus.Engine.GamepadButton.RightShoulder),
+        (Raylib_cs.GamepadButton.MiddleLeft, CityBus.Engine.GamepadButton.Back),
+        (Raylib_cs.GamepadButton.MiddleRight, CityBus.Engine.GamepadButton.Start),
+        (Raylib_cs.GamepadButton.LeftThumb, CityBus.Engine.GamepadButton.LeftStick),
+        (Raylib_cs.GamepadButton.RightThumb, CityBus.Engine.GamepadButton.RightStick),
+        (Raylib_cs.GamepadButton.LeftFaceUp, CityBus.Engine.GamepadButton.DPadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, CityBus.Engine.GamepadButton.DPadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, CityBus.Engine.GamepadButton.DPadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, CityBus.Engine.GamepadButton.DPadRight),
+    };
+
+    // Raw values: the dead zone and the response curve are the player's settings, applied by the game.
+    // Raylib's sticks read down as positive y and its triggers rest at -1.
+    private static void FeedGamepad(GamepadState pad)
+    {
+        bool connected = IsGamepadAvailable(0);
+        pad.SetConnected(connected);
+        if (!connected) return;
+        foreach (var (raylib, engine) in PadButtons) pad.SetButton(engine, IsGamepadButtonDown(0, raylib));
+        pad.SetAxis(CityBus.Engine.GamepadAxis.LeftX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        pad.SetAxis(CityBus.Engine.GamepadAxis.LeftY, -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        pad.SetAxis(CityBus.Engine.GamepadAxis.RightX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        pad.SetAxis(CityBus.Engine.GamepadAxis.RightY, -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        pad.SetAxis(CityBus.Engine.GamepadAxis.LeftTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        pad.SetAxis(CityBus.Engine.GamepadAxis.RightTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 }

@@ -43,14 +43,19 @@ internal static class AutopilotTable
         return complete == runs.Count ? 0 : 1;
     }
 
-    /// <summary>Drives every (level, bus) pair, each in its own headless process, several at once; results in the order given.</summary>
-    public static IReadOnlyList<AutopilotResult> RunMany(IReadOnlyList<(int Level, int Bus)> runs, float maxSeconds, Action<AutopilotResult>? finished = null)
+    /// <summary>
+    /// Drives every (level, bus) pair, each in its own headless process, several at once; results in the order
+    /// given. <paramref name="driver"/> is the option that puts a driver at the wheel (the autopilot, or
+    /// "--keyboard-driver" or "--gamepad-driver").
+    /// </summary>
+    public static IReadOnlyList<AutopilotResult> RunMany(IReadOnlyList<(int Level, int Bus)> runs, float maxSeconds,
+        Action<AutopilotResult>? finished = null, string driver = "--autopilot")
     {
         var results = new AutopilotResult[runs.Count];
         int workers = Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 7));
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds);
+            results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds, driver);
             if (finished != null) lock (results) finished(results[i]);
         });
         return results;
@@ -62,11 +67,11 @@ internal static class AutopilotTable
         return word + " " + r.Seconds.ToString("0", CultureInfo.InvariantCulture) + " s";
     }
 
-    private static AutopilotResult RunOne(int level, int bus, float maxSeconds)
+    private static AutopilotResult RunOne(int level, int bus, float maxSeconds, string driver)
     {
         var start = SelfStart();
         foreach (var a in new[] { "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture),
-                     "--autopilot", "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture) })
+                     driver, "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;

@@ -47,6 +47,12 @@ internal sealed class CommandLine
     /// <summary>Let the autopilot drive the level (a demo in the window; headless it prints a result line).</summary>
     public bool Autopilot { get; private set; }
 
+    /// <summary>Let the tests' keyboard driver press the keys (headless it prints a result line like the autopilot).</summary>
+    public bool KeyboardDriver { get; private set; }
+
+    /// <summary>The same driver on a gamepad's stick and triggers.</summary>
+    public bool GamepadDriver { get; private set; }
+
     /// <summary>Bound on the simulated seconds of a headless autopilot run.</summary>
     public float MaxSeconds { get; private set; } = 600f;
 
@@ -74,6 +80,8 @@ internal sealed class CommandLine
         ("--level", "N", "start the driving scene at level N (0-9 pick-up and drop-off, 10-29 parking)"),
         ("--bus", "B", "drive bus B (0-2) in the driving scene (default 0 with --level)"),
         ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
+        ("--keyboard-driver", null, "let the keyboard driver (digital keys, a quarter-second reaction) drive; headless as --autopilot"),
+        ("--gamepad-driver", null, "the same driver on a gamepad's stick and triggers"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
         ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
@@ -124,6 +132,8 @@ internal sealed class CommandLine
             case "--level": Level = IndexBelow(name, value, 30); break;
             case "--bus": Bus = IndexBelow(name, value, 3); break;
             case "--autopilot": Autopilot = true; break;
+            case "--keyboard-driver": KeyboardDriver = true; break;
+            case "--gamepad-driver": GamepadDriver = true; break;
             case "--max-seconds": MaxSeconds = Duration(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
             case "--vehicle-report": VehicleReport = true; break;

@@ -11,7 +11,7 @@ namespace CityBus;
 /// </summary>
 internal static class LevelStart
 {
-    public static bool Wanted(CommandLine options) => options.Level != null || options.Bus != null || options.Autopilot;
+    public static bool Wanted(CommandLine options) => options.Level != null || options.Bus != null || options.Autopilot || options.KeyboardDriver || options.GamepadDriver;
 
     /// <summary>The scene to start at: the named one, else "GamePlay" when a level or the autopilot was asked for, else null (start-up).</summary>
     public static string? SceneName(CommandLine options) => options.Scene ?? (Wanted(options) ? SceneNames.GamePlay : null);
@@ -22,6 +22,8 @@ internal static class LevelStart
         context.Preferences.SetInt(ProgressKeys.Level, options.Level ?? 0);
         context.Preferences.SetInt(ProgressKeys.SelectedBus, options.Bus ?? 0);
         GamePlayDirector.AutopilotRequested = options.Autopilot;
+        GamePlayDirector.KeyboardDriverRequested = options.KeyboardDriver && !options.Autopilot;
+        GamePlayDirector.GamepadDriverRequested = options.GamepadDriver && !options.Autopilot && !options.KeyboardDriver;
     }
 
     /// <summary>Headless autopilot: drives the loaded scene to its end, prints the one result line and returns the exit code.</summary>

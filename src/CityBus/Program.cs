@@ -102,7 +102,7 @@ internal static class Program
             return ExitCodes.BadArguments;
         }
         int code = ExitCodes.Ok;
-        if (options.Autopilot) code = LevelStart.ReportAutopilot(host, options);
+        if (options.Autopilot || options.KeyboardDriver || options.GamepadDriver) code = LevelStart.ReportAutopilot(host, options);
         else if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.RunSeconds(options.Seconds > 0 ? options.Seconds : 10f);
         recording?.Dispose();

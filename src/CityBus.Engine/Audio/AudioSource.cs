@@ -48,6 +48,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
+    /// <summary>The mixer's volume group this source is heard through (see <see cref="Mixer.SetGroupVolume"/>).</summary>
+    public AudioGroup group = AudioGroup.Effects;
+
     /// <summary>Loudness factor 0..1 (linear amplitude).</summary>
     public float volume
     {

@@ -35,6 +35,7 @@ public sealed class Mixer
     private double pendingFrames;
     private float pauseGain = 1f;
     private float masterVolume = 1f;
+    private readonly float[] groupVolumes = { 1f, 1f, 1f };
     private Transform? trackedListener;
     private AudioSource.Motion listenerMotion;
 
@@ -53,6 +54,12 @@ public sealed class Mixer
         get => masterVolume;
         set => masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
+
+    /// <summary>Volume 0..1 of every source tagged with <paramref name="group"/>; changes ramp in over one block.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume) =>
+        groupVolumes[(int)group] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+
+    public float GetGroupVolume(AudioGroup group) => groupVolumes[(int)group];
 
     /// <summary>Frames rendered since the mixer was made.</summary>
     public long FramesRendered { get; private set; }
@@ -294,7 +301,7 @@ public sealed class Mixer
         Track(ref source.motion, position, dt);
 
         float blend = source.spatialBlend;
-        float gainLeft = source.mute ? 0f : source.volume;
+        float gainLeft = source.mute ? 0f : source.volume * groupVolumes[(int)source.group];
         float gainRight = gainLeft;
         float doppler = 1f;
         if (blend > 0f)

@@ -19,6 +19,12 @@ public static class Input
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
     public static int GetAxisKeys(string name) => S.GetAxisKeys(name);
 
+    /// <summary>The first gamepad.</summary>
+    public static GamepadState gamepad => S.Gamepad;
+
+    /// <summary>A named action asked for this frame by a key or the gamepad.</summary>
+    public static bool GetActionDown(InputAction action) => S.GetActionDown(action);
+
     public static Vector2 mousePosition => S.mousePosition;
     public static Vector2 mouseScrollDelta => S.mouseScroll;
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);

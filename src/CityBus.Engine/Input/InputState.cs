@@ -51,6 +51,9 @@ public sealed class InputState
     public Vector2 mouseScroll { get; private set; }
     private Vector2 mouseScrollFeed;
 
+    /// <summary>The first gamepad (fed like the keys; all released while none is connected).</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Tilt reading in g along the device's axes; zero on the desktop unless fed.</summary>
     public Vector3 acceleration { get; set; }
 
@@ -67,6 +70,16 @@ public sealed class InputState
         feed[i] = down;
         // A press and release between two frames still counts as one press.
         if (down) pressedLatch[i] = true;
+    }
+
+    /// <summary>
+    /// The two keys of each direction of "Horizontal" or "Vertical" (the player's key bindings); unknown
+    /// axis names are ignored.
+    /// </summary>
+    public void SetAxisKeys(string axis, KeyCode negative, KeyCode negativeAlt, KeyCode positive, KeyCode positiveAlt)
+    {
+        var target = axis switch { "Horizontal" => horizontal, "Vertical" => vertical, _ => null };
+        target?.SetKeys(negative, negativeAlt, positive, positiveAlt);
     }
 
     public void TypeText(string text) => typedFeed.Append(text);
@@ -106,6 +119,7 @@ public sealed class InputState
     /// <summary>Lets go of everything (window lost focus).</summary>
     public void ReleaseAll()
     {
+        Gamepad.ReleaseAll();
         Array.Clear(feed);
         Array.Clear(mouseFeed);
         touchesFeed.Clear();
@@ -156,6 +170,7 @@ public sealed class InputState
             touches.Add(gone);
         }
 
+        Gamepad.BeginFrame();
         horizontal.Update(this, padHorizontal, unscaledDeltaTime);
         vertical.Update(this, padVertical, unscaledDeltaTime);
     }
@@ -165,6 +180,24 @@ public sealed class InputState
     public bool GetKeyDown(KeyCode key) => (int)key is > 0 and < KeyCount && held[(int)key] && !heldPrevious[(int)key];
 
     public bool GetKeyUp(KeyCode key) => (int)key is > 0 and < KeyCount && !held[(int)key] && heldPrevious[(int)key];
+
+    /// <summary>The action was asked for this frame, by a key or the gamepad.</summary>
+    public bool GetActionDown(InputAction action)
+    {
+        var pad = Gamepad;
+        return action switch
+        {
+            InputAction.MenuUp => GetKeyDown(KeyCode.UpArrow) || pad.GetButtonDown(GamepadButton.DPadUp) || pad.StickPressed(0, 1),
+            InputAction.MenuDown => GetKeyDown(KeyCode.DownArrow) || pad.GetButtonDown(GamepadButton.DPadDown) || pad.StickPressed(0, -1),
+            InputAction.MenuLeft => GetKeyDown(KeyCode.LeftArrow) || pad.GetButtonDown(GamepadButton.DPadLeft) || pad.StickPressed(-1, 0),
+            InputAction.MenuRight => GetKeyDown(KeyCode.RightArrow) || pad.GetButtonDown(GamepadButton.DPadRight) || pad.StickPressed(1, 0),
+            InputAction.MenuPress => GetKeyDown(KeyCode.Return) || GetKeyDown(KeyCode.KeypadEnter) || GetKeyDown(KeyCode.Space)
+                || pad.GetButtonDown(GamepadButton.South),
+            InputAction.MenuBack => GetKeyDown(KeyCode.Escape) || pad.GetButtonDown(GamepadButton.East),
+            InputAction.Pause => GetKeyDown(KeyCode.Escape) || GetKeyDown(KeyCode.P) || pad.GetButtonDown(GamepadButton.Start),
+            _ => false,
+        };
+    }
 
     public bool AnyKeyDown()
     {
@@ -213,6 +246,14 @@ public sealed class InputState
         public float Value;
         public float Target;
         public int Keys;
+
+        public void SetKeys(KeyCode neg, KeyCode negAlt, KeyCode pos, KeyCode posAlt)
+        {
+            negative = neg;
+            negativeAlt = negAlt;
+            positive = pos;
+            positiveAlt = posAlt;
+        }
 
         public void Update(InputState input, float pad, float dt)
         {

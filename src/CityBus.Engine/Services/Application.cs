@@ -19,6 +19,12 @@ public sealed class ApplicationService
     /// <summary>The graphics quality level, 0 (fastest) to 5 (best).</summary>
     public int QualityLevel { get; set; } = 3;
 
+    /// <summary>The window's mode, size, vertical sync and frame cap as the player set them.</summary>
+    public DisplaySettings Display { get; } = new();
+
+    /// <summary>True while the window has the keyboard focus (always true without a window).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>When true, Escape quits the program (until the game's own screens take Escape for "back").</summary>
     public bool QuitOnEscape { get; set; } = true;
 

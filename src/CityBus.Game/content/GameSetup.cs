@@ -6,9 +6,9 @@ public static class GameSetup
     /// <summary>The scene every run starts at unless told otherwise.</summary>
     public const int StartupSceneIndex = 0;
 
+    /// <summary>Registers everything and puts the player's saved settings into effect (choose the preference store first).</summary>
     public static void Register(EngineContext context)
     {
-        HouseAdService.Install(context);
         context.Scenes.Register(StartupScene.Name, StartupScene.Build, StartupSceneIndex);
         MainMenuScene.Register(context);
         MenuShowcase.Register(context);
@@ -25,5 +25,6 @@ public static class GameSetup
         context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);
         BodyLeanTestScene.Register(context);
         context.Scenes.Register(DamageTestScene.Name, DamageTestScene.Build);
+        GameSettings.ApplyAll(context);
     }
 }

@@ -24,7 +24,7 @@ public static class VehicleAssets
     public static VKD_Settings_1 CreateSettings(EngineContext context)
     {
         var clips = GameClips.Current;
-        return new VKD_Settings_1
+        var settings = new VKD_Settings_1
         {
             name = "VKD_Settings",
             VKDVersion = "CityBus 1.0",
@@ -45,5 +45,7 @@ public static class VehicleAssets
             chassisJoint = Content.ChassisJointTemplate.Create(),
             contactParticles = Content.ContactSparksTemplate.Create(),
         };
+        KeyBindings.ApplyTo(settings, context);
+        return settings;
     }
 }

@@ -76,6 +76,7 @@ public sealed class MainMenue : Behaviour
     protected override void OnFirstFrame()
     {
         nextprevbtncounter = 0;
+        ShowSwitchFaces();
         if (Preferences.GetInt(ProgressKeys.Isnext) == 1)
         {
             int level = Preferences.GetInt(ProgressKeys.Level);
@@ -232,26 +233,22 @@ public sealed class MainMenue : Behaviour
                 HideBottomBanners();
                 ShowBottomBanners(rightFirst: false);
                 break;
-            // Music and sound both drive the one global pause; neither is stored.
+            // The music button switches the music only, the sound button every other sound; both are kept.
             case "Music_Off":
-                AudioListener.pause = false;
-                Show(On_Music);
-                Hide(Off_music);
+                SettingRows.MusicOn.Set(EngineContext.Current, true);
+                ShowSwitchFaces();
                 break;
             case "Music_On":
-                AudioListener.pause = true;
-                Hide(On_Music);
-                Show(Off_music);
+                SettingRows.MusicOn.Set(EngineContext.Current, false);
+                ShowSwitchFaces();
                 break;
             case "Sound_Off":
-                AudioListener.pause = false;
-                Show(On_Sound);
-                Hide(Off_Sound);
+                SettingRows.SoundOn.Set(EngineContext.Current, true);
+                ShowSwitchFaces();
                 break;
             case "Sound_On":
-                AudioListener.pause = true;
-                Hide(On_Sound);
-                Show(Off_Sound);
+                SettingRows.SoundOn.Set(EngineContext.Current, false);
+                ShowSwitchFaces();
                 break;
             case "Right":
                 Camera_speed = true;
@@ -262,6 +259,17 @@ public sealed class MainMenue : Behaviour
                 nextprevbtncounter = nextprevbtncounter <= 0 ? ProgressKeys.BusCount - 1 : nextprevbtncounter - 1;
                 break;
         }
+    }
+
+    /// <summary>The music and sound buttons show the saved switches (the "on" face while on).</summary>
+    private void ShowSwitchFaces()
+    {
+        var context = EngineContext.Current;
+        bool music = SettingRows.MusicOn.Get(context), sound = SettingRows.SoundOn.Get(context);
+        On_Music?.SetActive(music);
+        Off_music?.SetActive(!music);
+        On_Sound?.SetActive(sound);
+        Off_Sound?.SetActive(!sound);
     }
 
     // Too few coins, or bus 0 in view: nothing happens, and no message.

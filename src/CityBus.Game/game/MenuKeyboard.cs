@@ -34,6 +34,10 @@ public sealed class MenuKeyboard : Behaviour
     /// <summary>Canvas units the highlight stands out beyond the button's edges.</summary>
     public float frameMargin = 9f;
 
+    /// <summary>While set, the keyboard leaves the panels alone (a key capture is listening).</summary>
+    public bool suspended;
+
+    private int resumeFrame = -1;
     private readonly List<Button> candidates = new();
     private Screen? current;
     private Button? focused;
@@ -53,8 +57,17 @@ public sealed class MenuKeyboard : Behaviour
 
     protected override void OnDestroyed() => EngineContext.Current.Application.QuitOnEscape = previousQuitOnEscape;
 
+    /// <summary>Clears <see cref="suspended"/> from the next frame on, so the key that ended a capture does nothing here.</summary>
+    public void ResumeNextFrame() => resumeFrame = Time.frameCount + 1;
+
     protected override void OnFrame()
     {
+        if (resumeFrame >= 0 && Time.frameCount >= resumeFrame)
+        {
+            suspended = false;
+            resumeFrame = -1;
+        }
+        if (suspended) return;
         var screen = TopScreen();
         if (!ReferenceEquals(screen, current))
         {
@@ -69,20 +82,22 @@ public sealed class MenuKeyboard : Behaviour
         }
         if (screen == null || screen.blocksKeys) return;
 
-        if (Input.GetKeyDown(KeyCode.Escape))
+        // Keys and the gamepad alike (d-pad or left stick to move, South to press, East to go back).
+        if (Input.GetActionDown(InputAction.MenuBack))
         {
             if (screen.back != null) screen.back.Press();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.LeftArrow) && screen.left != null) { screen.left.Press(); return; }
-        if (Input.GetKeyDown(KeyCode.RightArrow) && screen.right != null) { screen.right.Press(); return; }
+        bool leftAsked = Input.GetActionDown(InputAction.MenuLeft), rightAsked = Input.GetActionDown(InputAction.MenuRight);
+        if (leftAsked && screen.left != null) { screen.left.Press(); return; }
+        if (rightAsked && screen.right != null) { screen.right.Press(); return; }
 
         var direction = Vector2.Zero;
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) direction = new Vector2(-1f, 0f);
-        else if (Input.GetKeyDown(KeyCode.RightArrow)) direction = new Vector2(1f, 0f);
-        else if (Input.GetKeyDown(KeyCode.UpArrow)) direction = new Vector2(0f, 1f);
-        else if (Input.GetKeyDown(KeyCode.DownArrow)) direction = new Vector2(0f, -1f);
-        bool press = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter) || Input.GetKeyDown(KeyCode.Space);
+        if (leftAsked) direction = new Vector2(-1f, 0f);
+        else if (rightAsked) direction = new Vector2(1f, 0f);
+        else if (Input.GetActionDown(InputAction.MenuUp)) direction = new Vector2(0f, 1f);
+        else if (Input.GetActionDown(InputAction.MenuDown)) direction = new Vector2(0f, -1f);
+        bool press = Input.GetActionDown(InputAction.MenuPress);
         if (direction == Vector2.Zero && !press) return;
 
         bool wasInUse = keyboardInUse;
@@ -99,7 +114,7 @@ public sealed class MenuKeyboard : Behaviour
             return;
         }
         if (press) focused!.Press();
-        else Focus(Neighbour(screen, focused!, direction) ?? focused);
+        else Focus(Navigator(focused!)?.Next(focused!, direction) ?? Neighbour(screen, focused!, direction) ?? focused);
     }
 
     /// <summary>Shows the highlight on <paramref name="button"/> as if the keyboard had moved there.</summary>
@@ -142,6 +157,15 @@ public sealed class MenuKeyboard : Behaviour
             var s = screens[i];
             if (s.panel != null && s.panel.ActiveInHierarchy) return s;
         }
+        return null;
+    }
+
+    /// <summary>The nearest navigator above <paramref name="button"/> (a list that knows its own order), or null.</summary>
+    private static IKeyboardNavigator? Navigator(Button button)
+    {
+        for (var t = button.Transform.Parent; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is IKeyboardNavigator n && c is Behaviour { IsActiveAndEnabled: true }) return n;
         return null;
     }
 
@@ -192,4 +216,14 @@ public sealed class MenuKeyboard : Behaviour
         }
         return best;
     }
+}
+
+/// <summary>
+/// A widget group that orders its own buttons for the keyboard (a scrolling list whose next row may be
+/// hidden); asked before the menu keyboard's search by position.
+/// </summary>
+public interface IKeyboardNavigator
+{
+    /// <summary>The button to move to from <paramref name="from"/> in <paramref name="direction"/> (y up), or null to let the menu decide.</summary>
+    Button? Next(Button from, Vector2 direction);
 }

@@ -184,7 +184,7 @@ public sealed class CustomizerMenuTests
 /// <summary>The workshop as the driving scene has it: opened from the pause panel, widgets bound, set-up kept for the next spawn.</summary>
 public sealed class WorkshopTests
 {
-    /// <summary>The driving scene with bus 1, paused (its advert closed) and, when asked, the workshop open.</summary>
+    /// <summary>The driving scene with bus 1, paused and, when asked, the workshop open.</summary>
     private static HeadlessHost Paused(bool openWorkshop)
     {
         var host = new HeadlessHost();
@@ -193,9 +193,6 @@ public sealed class WorkshopTests
         host.LoadScene(SceneNames.GamePlay);
         host.RunFrames(3);
         Assert.True(UiEventSystem.current!.Press("Pause"));
-        host.RunFrame();
-        host.RunSeconds(2.1f);
-        ((HouseAdService)AdService.Current).CloseInterstitial();
         host.RunFrame();
         if (openWorkshop)
         {

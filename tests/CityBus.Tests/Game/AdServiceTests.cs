@@ -67,4 +67,26 @@ public class AdServiceTests
         AdService.Register(host.Context, other);
         Assert.Same(other, AdService.Current);
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(AdChoice.House, true)]
+    public void The_game_shows_no_advert_unless_house_adverts_are_asked_for_but_makes_the_same_calls(string? forThisRun, bool shows)
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost();
+        GameSetup.Register(host.Context);
+        if (forThisRun != null) AdChoice.UseForThisRun(host.Context, forThisRun);
+        // The saved setting does not overrule the run's choice.
+        SettingRows.Adverts.Set(host.Context, AdChoice.None);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(3);
+        Assert.True(UiEventSystem.current!.Press("Pause"));
+        host.RunFrame();
+
+        var ads = AdService.Current;
+        Assert.Equal(shows, ads.InterstitialShowing);
+        Assert.Equal(shows, ads.BannerAt(AdPosition.TopLeft) != null);
+        Assert.Contains(AdCall.Interstitial, ads.Calls);
+        Assert.Equal(AdCall.Show(AdPosition.BottomRight), ads.Calls[^1]);
+    }
 }

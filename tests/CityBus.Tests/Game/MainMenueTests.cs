@@ -263,21 +263,27 @@ public class MainMenueTests
     }
 
     [Fact]
-    public void The_music_and_sound_buttons_share_the_one_audio_pause_and_swap_their_faces()
+    public void The_music_button_silences_the_music_only_and_the_sound_button_the_rest_and_both_are_kept()
     {
         using var rig = new MenuRig();
         rig.Press("Setting");
         var m = rig.Menu;
+        var mixer = Mixer.For(rig.Host.Context);
         rig.Press("Music_On");
-        Assert.True(AudioListener.pause);
-        Assert.Equal((false, true), (m.On_Music!.ActiveSelf, m.Off_music!.ActiveSelf));
-        rig.Press("Sound_On");
-        rig.Press("Music_Off");
-        // The sound face still says off, but the one pause is off again.
         Assert.False(AudioListener.pause);
+        Assert.Equal((false, true), (m.On_Music!.ActiveSelf, m.Off_music!.ActiveSelf));
+        Assert.Equal(0f, mixer.GetGroupVolume(AudioGroup.Music));
+        Assert.True(mixer.GetGroupVolume(AudioGroup.Effects) > 0f);
+        rig.Press("Sound_On");
+        Assert.Equal(0f, mixer.GetGroupVolume(AudioGroup.Effects));
+        Assert.Equal(0f, mixer.GetGroupVolume(AudioGroup.Voice));
+        rig.Press("Music_Off");
+        Assert.True(mixer.GetGroupVolume(AudioGroup.Music) > 0f);
         Assert.Equal((true, false, false, true), (m.On_Music.ActiveSelf, m.Off_music.ActiveSelf, m.On_Sound!.ActiveSelf, m.Off_Sound!.ActiveSelf));
-        rig.Press("Sound_Off");
-        Assert.Equal((true, false), (m.On_Sound.ActiveSelf, m.Off_Sound.ActiveSelf));
+
+        // Kept: a new menu shows the sound still off.
+        using var again = new MenuRig(p => p.SetInt(SettingRows.SoundOn.Key, rig.Prefs.GetInt(SettingRows.SoundOn.Key, 1)));
+        Assert.Equal((true, false), (again.Menu.On_Music!.ActiveSelf, again.Menu.On_Sound!.ActiveSelf));
     }
 
     [Fact]

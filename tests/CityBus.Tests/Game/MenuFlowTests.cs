@@ -172,9 +172,9 @@ public class MenuFlowTests
         // Settings: the highlight starts on the music button; Enter switches it.
         keys.Focus(null);
         rig.Press("Setting");
-        rig.Tap(KeyCode.DownArrow);
+        Assert.Equal("Music_On", keys.Focused?.SceneObject.Name);
         rig.Tap(KeyCode.Return);
-        Assert.True(AudioListener.pause);
+        Assert.False(SettingRows.MusicOn.Get(rig.Host.Context));
         rig.Tap(KeyCode.Escape);
         Assert.Equal(new[] { "Main Menu Panel" }, rig.PanelsUp());
     }

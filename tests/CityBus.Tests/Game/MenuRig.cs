@@ -40,6 +40,17 @@ internal sealed class MenuRig : IDisposable
         Host.RunFrame();
     }
 
+    /// <summary>A gamepad button going down for one frame and up the next.</summary>
+    public void Tap(GamepadButton button)
+    {
+        var pad = Host.Input.Gamepad;
+        pad.SetConnected(true);
+        pad.SetButton(button, true);
+        Host.RunFrame();
+        pad.SetButton(button, false);
+        Host.RunFrame();
+    }
+
     /// <summary>A key going down for one frame and up the next.</summary>
     public void Tap(KeyCode key)
     {

@@ -67,6 +67,27 @@ public class BusSoundTests
     }
 
     [Fact]
+    public void A_traffic_vehicles_voice_sounds_its_horn_only_while_asked()
+    {
+        var (host, mixer) = Signal.Setup();
+        using (host)
+        {
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var voice = new SceneObject("Car").AddComponent<EngineVoice>();
+            voice.running = false;
+            host.RunSeconds(0.5f);
+            double quiet = Signal.Rms(Signal.Render(mixer, 0.3f));
+            voice.horn = true;
+            host.RunFrame();
+            double honking = Signal.Rms(Signal.Render(mixer, 0.3f));
+            voice.horn = false;
+            host.RunSeconds(0.2f);
+            double after = Signal.Rms(Signal.Render(mixer, 0.3f));
+            Assert.True(honking > 0.05 && quiet < 1e-4 && after < 1e-4, $"{quiet} {honking} {after}");
+        }
+    }
+
+    [Fact]
     public void Letting_go_of_a_held_brake_releases_air_once_but_a_dab_does_not()
     {
         // A manual box, so the brake held at rest stays a brake (an automatic would back up on it).
@@ -168,5 +189,29 @@ public class BusCabinHearingTests
         host.RunFrames(2);
         Assert.False(rig.voice.heardFromCabin);
         Assert.All(filters, f => Assert.False(f.Enabled));
+    }
+}
+
+public class SuspensionKnockTests
+{
+    [Theory]
+    // A kerb-high step across the road knocks as each axle drops off it; smooth ground never does.
+    [InlineData(0.15f, true)]
+    [InlineData(0f, false)]
+    public void A_wheel_dropping_off_a_kerb_knocks_and_smooth_ground_is_quiet(float kerb, bool knocks)
+    {
+        using var rig = DriveRig.Create();
+        var heard = new List<string>();
+        SoundEvents.For(rig.Host.Context).Heard = (what, _) => heard.Add(what);
+        if (kerb > 0f)
+        {
+            // A raised slab the bus climbs and leaves: a kerb up and a kerb down.
+            var slab = new SceneObject("Kerb");
+            slab.Transform.Position = rig.Bus.Transform.Position + new Vector3(0f, kerb / 2f, 25f);
+            slab.AddComponent<BoxCollider>().size = new Vector3(20f, kerb, 6f);
+        }
+        rig.HoldSpeed = 18f;
+        rig.Run(8f);
+        Assert.Equal(knocks, heard.Contains("suspension-knock"));
     }
 }

@@ -20,7 +20,7 @@ public sealed class Autopilot : Behaviour
     /// <summary>Deceleration it plans its stops with, m/s².</summary>
     public float comfortBraking = 1.1f;
 
-    private int segment;
+    private RouteFollower? route;
     private float debugT;
     public static readonly bool DebugTrace = Environment.GetEnvironmentVariable("CITYBUS_AP_TRACE") == "1";
 
@@ -34,15 +34,16 @@ public sealed class Autopilot : Behaviour
             return;
         }
         var pos = Transform.Position;
-        AdvanceSegment(pos);
+        route ??= new RouteFollower(level);
+        route.Advance(pos);
         float speed = MathF.Abs(car.speed);
-        var target = PointAhead(pos, 5f + speed * 0.25f);
+        var target = route.PointAhead(pos, 5f + speed * 0.25f);
         var forward = Transform.Forward;
         float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
         float steer = Maths.Clamp(heading / 30f, -1f, 1f);
 
         float wanted = cruiseKmh;
-        if (BendAhead(pos, 28f) > 25f) wanted = bendKmh;
+        if (route.BendAhead(pos, 28f) > 25f) wanted = bendKmh;
         Signal(pos);
         var next = order?.Current;
         if (next != null)
@@ -50,11 +51,7 @@ public sealed class Autopilot : Behaviour
             // Brake so the door comes to rest on the stop's mark (in a bay, on the middle of its trigger):
             // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
-            float d = Vector3.Dot(AimPoint(next) - from, next.Transform.Forward);
-            // Only a zone beside the bus's path counts: the route may pass level with a bay far to one side
-            // (a bus held by its brakes would wait there for ever).
-            float across = MathF.Abs(Vector3.Dot(AimPoint(next) - from, next.Transform.Right));
-            if (d > -StopZoneDepth && across < StopZoneReach) wanted = MathF.Min(wanted, StoppingSpeed(d));
+            if (RouteFollower.DistanceToMark(next, from, out float d)) wanted = MathF.Min(wanted, StoppingSpeed(d));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
@@ -67,7 +64,7 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} seg={segment}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} seg={route.Segment}");
         }
     }
 
@@ -75,12 +72,6 @@ public sealed class Autopilot : Behaviour
     {
         if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
     }
-
-    /// <summary>How far behind its mark a stop zone reaches, metres: past that the bus has left it.</summary>
-    private const float StopZoneDepth = 3f;
-
-    /// <summary>How far to the side of the bus a zone may lie and still be the one it is stopping at, metres.</summary>
-    private const float StopZoneReach = 8f;
 
     /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>
     private const float HoldWithin = 0.35f;
@@ -96,53 +87,6 @@ public sealed class Autopilot : Behaviour
         return MathF.Max(MathF.Min(CreepKmh, 1.5f + 2f * d), planned);
     }
 
-    private static Vector3 AimPoint(SceneObject zone)
-    {
-        if (!zone.CompareTag(TriggerTags.Parking)) return zone.Transform.Position;
-        var box = zone.GetComponent<BoxCollider>();
-        return box != null ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
-    }
-
-    private Vector3 Point(int i) => level!.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));
-
-    /// <summary>Moves on to the next route segment once the bus has passed the end of the current one.</summary>
-    private void AdvanceSegment(Vector3 pos)
-    {
-        while (segment < level!.route.Count - 2)
-        {
-            var a = Point(segment);
-            var b = Point(segment + 1);
-            var ab = b - a;
-            ab.Y = 0;
-            float t = Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / MathF.Max(ab.LengthSquared(), 1e-4f);
-            if (t < 1f) break;
-            segment++;
-        }
-    }
-
-    /// <summary>The route point <paramref name="ahead"/> metres along the route from the bus's place on its segment.</summary>
-    private Vector3 PointAhead(Vector3 pos, float ahead)
-    {
-        var a = Point(segment);
-        var b = Point(segment + 1);
-        var ab = b - a;
-        float len = MathF.Max(ab.Length(), 1e-3f);
-        float t = Maths.Clamp01(Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / (len * len));
-        float left = ahead + t * len;
-        for (int i = segment; i < level!.route.Count - 1; i++)
-        {
-            var p = Point(i);
-            var q = Point(i + 1);
-            float l = Vector3.Distance(p, q);
-            if (left <= l) return Vector3.Lerp(p, q, left / MathF.Max(l, 1e-3f));
-            left -= l;
-        }
-        // Past the last point the line carries straight on.
-        var end = Point(level.route.Count - 1);
-        var dir = Vector3.Normalize(end - Point(level.route.Count - 2));
-        return end + dir * left;
-    }
-
     /// <summary>
     /// Indicates a turn as a driver would: on when the route ahead bends by a turn's worth, off once the bus
     /// runs straight again (the hazard lights, if someone switched them on, are left alone).
@@ -150,28 +94,15 @@ public sealed class Autopilot : Behaviour
     private void Signal(Vector3 pos)
     {
         if (car!.indicatorsOn == VKD_CarControllerV3_1.IndicatorsOn.All) return;
-        var start = PointAhead(pos, 0f);
-        var now = PointAhead(pos, 4f) - start;
-        var later = PointAhead(pos, 34f) - PointAhead(pos, 30f);
+        var start = route!.PointAhead(pos, 0f);
+        var now = route!.PointAhead(pos, 4f) - start;
+        var later = route!.PointAhead(pos, 34f) - route!.PointAhead(pos, 30f);
         if (now.LengthSquared() < 1e-4f || later.LengthSquared() < 1e-4f) return;
         float turn = Vectors.SignedAngle(new Vector3(now.X, 0, now.Z), new Vector3(later.X, 0, later.Z), Vectors.Up);
         if (MathF.Abs(turn) > 40f)
             car.indicatorsOn = turn > 0 ? VKD_CarControllerV3_1.IndicatorsOn.Right : VKD_CarControllerV3_1.IndicatorsOn.Left;
-        else if (MathF.Abs(turn) < 10f && BendAhead(pos, 12f) < 10f) car.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Off;
+        else if (MathF.Abs(turn) < 10f && route!.BendAhead(pos, 12f) < 10f) car.indicatorsOn = VKD_CarControllerV3_1.IndicatorsOn.Off;
     }
 
-    /// <summary>The largest change of direction along the next <paramref name="within"/> metres of route, degrees.</summary>
-    private float BendAhead(Vector3 pos, float within)
-    {
-        var start = PointAhead(pos, 0f);
-        var dir = Vector3.Normalize(PointAhead(pos, 3f) - start);
-        float worst = 0f;
-        for (float s = 6f; s <= within; s += 4f)
-        {
-            var d = PointAhead(pos, s + 3f) - PointAhead(pos, s);
-            if (d.LengthSquared() < 1e-4f) continue;
-            worst = MathF.Max(worst, Vectors.Angle(dir, Vector3.Normalize(d)));
-        }
-        return worst;
-    }
+
 }

@@ -63,11 +63,22 @@ public static class AutopilotRun
     public const float DriveFrameTime = 1f / 30f;
 
     /// <summary>Writes the level and bus as the menu would, loads "GamePlay" with the autopilot on and drives it.</summary>
-    public static AutopilotResult Run(HeadlessHost host, int level, int bus, float maxSeconds)
+    public static AutopilotResult Run(HeadlessHost host, int level, int bus, float maxSeconds) =>
+        RunWith(host, level, bus, maxSeconds, on => GamePlayDirector.AutopilotRequested = on);
+
+    /// <summary>As <see cref="Run"/>, with the keyboard driver pressing the keys instead of the autopilot.</summary>
+    public static AutopilotResult RunWithKeys(HeadlessHost host, int level, int bus, float maxSeconds) =>
+        RunWith(host, level, bus, maxSeconds, on => GamePlayDirector.KeyboardDriverRequested = on);
+
+    /// <summary>As <see cref="Run"/>, with the same driver working a gamepad.</summary>
+    public static AutopilotResult RunWithGamepad(HeadlessHost host, int level, int bus, float maxSeconds) =>
+        RunWith(host, level, bus, maxSeconds, on => GamePlayDirector.GamepadDriverRequested = on);
+
+    private static AutopilotResult RunWith(HeadlessHost host, int level, int bus, float maxSeconds, Action<bool> request)
     {
         host.Context.Preferences.SetInt(ProgressKeys.Level, level);
         host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, bus);
-        GamePlayDirector.AutopilotRequested = true;
+        request(true);
         try
         {
             host.LoadScene(SceneNames.GamePlay);
@@ -75,7 +86,7 @@ public static class AutopilotRun
         }
         finally
         {
-            GamePlayDirector.AutopilotRequested = false;
+            request(false);
         }
     }
 

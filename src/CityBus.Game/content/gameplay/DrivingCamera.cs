@@ -20,6 +20,9 @@ public sealed class DrivingCamera : Behaviour
     public float followRate = 3.5f;
     public float orbitDegreesPerPixel = 0.3f;
 
+    /// <summary>Orbit speed at full right-stick travel.</summary>
+    public const float PadOrbitDegreesPerSecond = 120f;
+
     public bool cabinView;
 
     /// <summary>Orbit offsets from straight behind, degrees, set by the mouse.</summary>
@@ -42,7 +45,7 @@ public sealed class DrivingCamera : Behaviour
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
-        if (Input.GetKeyDown(KeyCode.C)) cabinView = !cabinView;
+        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || Input.gamepad.GetButtonDown(GamepadButton.RightStick)) cabinView = !cabinView;
         float dt = Time.deltaTime;
         if (cabinView && cabinEye != null)
         {
@@ -87,6 +90,17 @@ public sealed class DrivingCamera : Behaviour
         }
         dragging = held;
         lastMouse = mouse;
+        // The gamepad's right stick orbits the view as a mouse drag does.
+        var pad = Input.gamepad;
+        float padX = GamepadDriveShaping.Shape(pad.GetAxis(GamepadAxis.RightX), DriveFeel.Current.GamepadDeadZone, 1f);
+        float padY = GamepadDriveShaping.Shape(pad.GetAxis(GamepadAxis.RightY), DriveFeel.Current.GamepadDeadZone, 1f);
+        if (padX != 0f || padY != 0f)
+        {
+            orbitYaw += padX * PadOrbitDegreesPerSecond * dt;
+            orbitPitch = Maths.Clamp(orbitPitch - padY * PadOrbitDegreesPerSecond * 0.5f * dt, -10f, 50f);
+            held = true;
+            releaseTimer = 0f;
+        }
         distance = Maths.Clamp(distance - Input.mouseScrollDelta.Y * 1.5f, 8f, 35f);
         if (!held)
         {

@@ -147,6 +147,24 @@ public sealed class GamePlayDirector : Behaviour
 
     public Autopilot? autopilot;
 
+    /// <summary>The tests' keyboard driver presses the keys for the bus in use (instead of a player).</summary>
+    public static bool KeyboardDriverRequested
+    {
+        get => keyboardDriverRequested.Value;
+        set => keyboardDriverRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> keyboardDriverRequested = new();
+
+    /// <summary>The same driver, working a gamepad's stick and triggers instead of the keys.</summary>
+    public static bool GamepadDriverRequested
+    {
+        get => gamepadDriverRequested.Value;
+        set => gamepadDriverRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> gamepadDriverRequested = new();
+
     protected override void OnFirstFrame()
     {
         int bus = Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1);
@@ -166,6 +184,16 @@ public sealed class GamePlayDirector : Behaviour
             autopilot.level = levelData[level];
             autopilot.order = orders[level];
             autopilot.sensor = sensors[bus];
+        }
+        else if ((KeyboardDriverRequested || GamepadDriverRequested) && levelData[level] != null)
+        {
+            var keys = buses[bus].AddComponent<KeyboardDriver>();
+            keys.onGamepad = GamepadDriverRequested;
+            keys.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
+            keys.body = buses[bus].GetComponent<RigidBody>();
+            keys.level = levelData[level];
+            keys.order = orders[level];
+            keys.sensor = sensors[bus];
         }
     }
 }

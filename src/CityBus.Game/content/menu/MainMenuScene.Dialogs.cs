@@ -2,44 +2,47 @@ namespace CityBus.Game;
 
 public static partial class MainMenuScene
 {
-    private static MenuKeyboard.Screen BuildSettings(Transform root, MainMenue menu, Action<string> press)
+    private static MenuKeyboard.Screen BuildSettings(Transform root, MainMenue menu, Action<string> press, MenuKeyboard keys)
     {
         var panel = MenuWidgets.ModalPage(root, "Setting Panel");
         menu.Setting_Panel = panel;
-        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1000f, 760f).Transform;
+        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1560f, 1000f).Transform;
+        const float top = 330f;
 
-        SettingRow(card, "MUSIC", 150f);
-        var (musicOn, musicOff) = OnOffFaces(card, "Music", 150f, press);
+        SettingRow(card, "MUSIC", -640f, top, 180f);
+        var (musicOn, musicOff) = OnOffFaces(card, "Music", -450f, top, press);
         menu.On_Music = musicOn.SceneObject;
         menu.Off_music = musicOff.SceneObject;
 
-        SettingRow(card, "SOUND", 20f);
-        var (soundOn, soundOff) = OnOffFaces(card, "Sound", 20f, press);
+        SettingRow(card, "SOUND", -230f, top, 180f);
+        var (soundOn, soundOff) = OnOffFaces(card, "Sound", -40f, top, press);
         menu.On_Sound = soundOn.SceneObject;
         menu.Off_Sound = soundOff.SceneObject;
 
-        SettingRow(card, "CONTROLS", -110f);
-        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(100f, -110f, 200f, 96f), ButtonStyle.Secondary, 32f);
-        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(310f, -110f, 200f, 96f), ButtonStyle.Secondary, 32f);
+        SettingRow(card, "CONTROLS", 220f, top, 240f);
+        var keyboard = UiFactory.Button(card, "Controls_Keyboard", "KEYBOARD", UiPlace.At(460f, top, 220f, 90f), ButtonStyle.Secondary, 30f);
+        var touch = UiFactory.Button(card, "Controls_Touch", "TOUCH", UiPlace.At(670f, top, 180f, 90f), ButtonStyle.Secondary, 30f);
         var choice = panel.AddComponent<ControlSchemeChoice>();
         choice.keyboardButton = keyboard;
         choice.touchButton = touch;
 
-        var done = MenuWidgets.Named(card, "Back_Setting", "DONE", UiPlace.Anchored(Anchors.Bottom, 0f, 44f, 420f, 104f), ButtonStyle.Primary, press, 44f);
+        SettingsPanel.Build(card, UiPlace.At(0f, -30f, 1440f, SettingsPanel.RowHeight * 7f), keys);
+
+        var done = MenuWidgets.Named(card, "Back_Setting", "DONE", UiPlace.Anchored(Anchors.Bottom, 0f, 36f, 420f, 96f), ButtonStyle.Primary, press, 44f);
         return new MenuKeyboard.Screen { panel = panel, back = done, first = musicOn };
     }
 
-    private static void SettingRow(Transform card, string caption, float y) =>
-        UiFactory.Label(card, caption, caption, UiPlace.At(-250f, y, 400f, 80f), 44f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+    private static void SettingRow(Transform card, string caption, float x, float y, float width) =>
+        UiFactory.Label(card, caption, caption, UiPlace.At(x, y, width, 80f), 40f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
 
     /// <summary>
     /// The two faces of a music or sound button at one place: the "on" face (named "X_On", pressed to
     /// switch off) and the "off" face (named "X_Off", pressed to switch back on).
     /// </summary>
-    private static (Button On, Button Off) OnOffFaces(Transform card, string what, float y, Action<string> press)
+    private static (Button On, Button Off) OnOffFaces(Transform card, string what, float x, float y, Action<string> press)
     {
-        var on = MenuWidgets.Named(card, what + "_On", "ON", UiPlace.At(200f, y, 420f, 96f), ButtonStyle.Success, press, 40f);
-        var off = MenuWidgets.Named(card, what + "_Off", "OFF", UiPlace.At(200f, y, 420f, 96f), ButtonStyle.Secondary, press, 40f);
+        var on = MenuWidgets.Named(card, what + "_On", "ON", UiPlace.At(x, y, 180f, 90f), ButtonStyle.Success, press, 40f);
+        var off = MenuWidgets.Named(card, what + "_Off", "OFF", UiPlace.At(x, y, 180f, 90f), ButtonStyle.Secondary, press, 40f);
         off.SceneObject.SetActive(false);
         return (on, off);
     }

@@ -34,7 +34,7 @@ public static partial class MainMenuScene
         var pickDrop = BuildPickDropLevels(root, menu, press);
         var parking = BuildParkingLevels(root, menu, press);
         menu.winscore = MenuWidgets.CoinPill(root);
-        var settings = BuildSettings(root, menu, press);
+        var settings = BuildSettings(root, menu, press, keys);
         var quit = BuildQuitDialog(root, menu, press);
 
         var loading = LoadingScreen.Build("Loading Screen", MainMenue.LoadingSeconds, LoadingScreen.Tips[new Random().Next(LoadingScreen.Tips.Length)], LoadingCanvasOrder);

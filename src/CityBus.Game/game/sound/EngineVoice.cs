@@ -5,7 +5,8 @@ namespace CityBus.Game;
 /// by engine speed with equal power, each with its overrun twin crossfaded by load, an intake roar under load
 /// and a turbo that spools up with it. Loudness rises smoothly with engine speed and with load; nothing steps.
 /// Whatever drives it (the player's bus, a traffic vehicle) sets <see cref="speed01"/>, <see cref="load"/>,
-/// <see cref="pitch"/> and <see cref="running"/> each frame; the sources sit on children of this object.
+/// <see cref="pitch"/> and <see cref="running"/> each frame, and <see cref="horn"/> while it sounds its horn;
+/// the sources sit on children of this object, positional, with doppler.
 /// </summary>
 public sealed class EngineVoice : Behaviour
 {
@@ -56,11 +57,16 @@ public sealed class EngineVoice : Behaviour
     public AudioClip? roarClip;
     public AudioClip? turboClip;
 
+    /// <summary>Sounds the horn while set (a traffic vehicle's; the player's bus has its controller's horn).</summary>
+    public bool horn;
+
+    public AudioClip? hornClip;
+
     [NotCopied] private AudioSource?[] on = new AudioSource?[4];
     [NotCopied] private AudioSource?[] off = new AudioSource?[4];
     [NotCopied] private float[] balance = new float[4];
     [NotCopied] private float[] twinBalance = new float[4];
-    [NotCopied] private AudioSource? roar, whistle;
+    [NotCopied] private AudioSource? roar, whistle, hornSource;
     [NotCopied] private readonly List<LowPassFilter> cabinFilters = new();
     [NotCopied] private float heardLoad, spool, runningGain;
 
@@ -79,6 +85,7 @@ public sealed class EngineVoice : Behaviour
         overrunClips[2] ??= overrun.Medium;
         overrunClips[3] ??= overrun.High;
         roarClip ??= clips.IntakeRoar;
+        hornClip ??= clips.Horn;
         turboClip ??= clips.TurboWhistle;
 
         // Each layer is brought to the same loudness and each twin to TwinLoudness of it, so the speed and load
@@ -96,6 +103,8 @@ public sealed class EngineVoice : Behaviour
         }
         roar = Loop("Intake Roar", roarClip);
         whistle = turbo ? Loop("Turbo Whistle", turboClip) : null;
+        hornSource = Loop("Horn", hornClip);
+        hornSource?.Stop();
         heardLoad = Maths.Clamp01(load);
         runningGain = running ? 1f : 0f;
         Apply(0f);
@@ -137,6 +146,12 @@ public sealed class EngineVoice : Behaviour
             if (off[i] != null) off[i]!.pitch = pitch;
         }
         if (roar != null) roar.pitch = pitch;
+        if (hornSource != null && horn != hornSource.isPlaying)
+        {
+            hornSource.volume = volume * 0.8f;
+            if (horn) hornSource.Play();
+            else hornSource.Stop();
+        }
         for (int i = 0; i < cabinFilters.Count; i++)
             if (cabinFilters[i].Enabled != heardFromCabin) cabinFilters[i].Enabled = heardFromCabin;
     }

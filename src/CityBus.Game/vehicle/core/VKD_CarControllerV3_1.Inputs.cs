@@ -38,38 +38,43 @@ public sealed partial class VKD_CarControllerV3_1
         float gas = shaping.Throttle > 0f ? shaping.Throttle : -shaping.Brake;
         float brake = shaping.Brake;
         float steer = shaping.Steer;
-        // A stick without keys: the analogue axes as they come.
-        if (steerKeys == 0 && shaping.Steer == 0f) steer = Input.GetAxisRaw(settings.horizontalInput);
-        if (pedalKeys == 0 && shaping.Throttle == 0f && shaping.Brake == 0f)
+        float boost = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
+        var pad = Input.gamepad;
+        // The pad drives while its stick or a trigger is in use and no driving key is down.
+        if (steerKeys == 0 && pedalKeys == 0 && GamepadDriveShaping.InUse(pad, Feel.GamepadDeadZone))
         {
-            float vertical = Input.GetAxisRaw(settings.verticalInput);
-            gas = vertical;
-            brake = vertical < 0f ? Maths.Clamp01(-vertical) : 0f;
+            var fromPad = GamepadDriveShaping.Read(pad, speed, steerAngle, Feel, boost);
+            if (Input.GetKey(settings.handbrakeKB)) fromPad = fromPad with { Handbrake = 1f };
+            WriteDriverInput(fromPad);
         }
-        WriteDriverInput(new DriverInput(
-            Gas: gas,
-            Brake: brake,
-            Steer: steer,
-            Handbrake: Input.GetKey(settings.handbrakeKB) ? 1f : 0f,
-            Boost: Input.GetKey(settings.boostKB) ? 2.5f : 1f));
+        else
+        {
+            WriteDriverInput(new DriverInput(
+                Gas: gas,
+                Brake: brake,
+                Steer: steer,
+                Handbrake: Input.GetKey(settings.handbrakeKB) || pad.GetButton(GamepadButton.South) ? 1f : 0f,
+                Boost: boost));
+        }
 
-        if (Input.GetKeyDown(settings.lowBeamHeadlightsKB)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
-        if (Input.GetKeyDown(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = true;
-        if (Input.GetKeyUp(settings.highBeamHeadlightsKB)) highBeamHeadLightsOn = false;
+        // The switches answer the keys and the pad's buttons alike.
+        if (Input.GetKeyDown(settings.lowBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.West)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+        if (Input.GetKeyDown(settings.highBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.East)) highBeamHeadLightsOn = true;
+        if (Input.GetKeyUp(settings.highBeamHeadlightsKB) || pad.GetButtonUp(GamepadButton.East)) highBeamHeadLightsOn = false;
 
-        if (Input.GetKeyDown(settings.startEngineKB)) KillOrStartEngine();
+        if (Input.GetKeyDown(settings.startEngineKB) || pad.GetButtonDown(GamepadButton.North)) KillOrStartEngine();
 
-        if (Input.GetKeyDown(settings.rightIndicatorKB)) ToggleIndicators(IndicatorsOn.Right);
-        if (Input.GetKeyDown(settings.leftIndicatorKB)) ToggleIndicators(IndicatorsOn.Left);
-        if (Input.GetKeyDown(settings.hazardIndicatorKB)) ToggleIndicators(IndicatorsOn.All);
+        if (Input.GetKeyDown(settings.rightIndicatorKB) || pad.GetButtonDown(GamepadButton.RightShoulder)) ToggleIndicators(IndicatorsOn.Right);
+        if (Input.GetKeyDown(settings.leftIndicatorKB) || pad.GetButtonDown(GamepadButton.LeftShoulder)) ToggleIndicators(IndicatorsOn.Left);
+        if (Input.GetKeyDown(settings.hazardIndicatorKB) || pad.GetButtonDown(GamepadButton.Back)) ToggleIndicators(IndicatorsOn.All);
 
         if (Input.GetKeyDown(settings.NGear)) NGear = true;
         if (Input.GetKeyUp(settings.NGear)) NGear = false;
 
         if (!automaticGear)
         {
-            if (Input.GetKeyDown(settings.shiftGearUp)) GearShiftUp();
-            if (Input.GetKeyDown(settings.shiftGearDown)) GearShiftDown();
+            if (Input.GetKeyDown(settings.shiftGearUp) || pad.GetButtonDown(GamepadButton.DPadUp)) GearShiftUp();
+            if (Input.GetKeyDown(settings.shiftGearDown) || pad.GetButtonDown(GamepadButton.DPadDown)) GearShiftDown();
         }
     }
 

@@ -162,6 +162,16 @@ public sealed class VKD_Settings_1 : Asset
         }
     }
 
+    /// <summary>The asset if the current context has loaded it already; never loads it (start-up code that must not build it early).</summary>
+    public static VKD_Settings_1? LoadedAlready
+    {
+        get
+        {
+            ForgetOtherContexts();
+            return instance.Value;
+        }
+    }
+
     /// <summary>The cached-reference pattern of the settings readers: fills <paramref name="cache"/> once the asset loads.</summary>
     public static VKD_Settings_1 Cached(ref VKD_Settings_1? cache)
     {

@@ -14,8 +14,21 @@ public sealed class DriveFeel
     public const float MinSpeedSteering = 0f, MaxSpeedSteering = 1.5f;
     public const float MinDeadZone = 0f, MaxDeadZone = 0.4f;
 
-    /// <summary>The one instance the controllers read; the settings panel writes it.</summary>
-    public static DriveFeel Current { get; } = new();
+    private static readonly ContextSlot<DriveFeel?> current = new();
+
+    /// <summary>The game's settings the controllers read and the settings panel writes, loaded from the preferences on first use.</summary>
+    public static DriveFeel Current
+    {
+        get
+        {
+            var feel = current.Value;
+            if (feel != null) return feel;
+            feel = new DriveFeel();
+            feel.Load();
+            current.Value = feel;
+            return feel;
+        }
+    }
 
     private float sensitivity = 1f, speedSteering = 1f, deadZone = 0.12f;
 

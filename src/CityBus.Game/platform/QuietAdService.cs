@@ -1,0 +1,33 @@
+namespace CityBus.Game;
+
+/// <summary>
+/// The desktop's default advertising service: it keeps the record of every call the game makes, and
+/// shows nothing at all, so no banner covers the game and nothing ever waits on an advert.
+/// </summary>
+public sealed class QuietAdService : IAdService
+{
+    private const int MaxRecordedCalls = 4096;
+    private readonly List<AdCall> calls = new();
+
+    public IReadOnlyList<AdCall> Calls => calls;
+
+    public bool InterstitialShowing => false;
+
+    public AdBanner? BannerAt(AdPosition position) => null;
+
+    public void ShowBanner(AdPosition position) => Record(AdCall.Show(position));
+
+    public void ShowRectangleBanner() => Record(AdCall.ShowRectangle);
+
+    public void HideBanner(AdPosition position) => Record(AdCall.Hide(position));
+
+    public void ShowInterstitial() => Record(AdCall.Interstitial);
+
+    public void ClearCalls() => calls.Clear();
+
+    private void Record(AdCall call)
+    {
+        if (calls.Count >= MaxRecordedCalls) calls.RemoveRange(0, MaxRecordedCalls / 2);
+        calls.Add(call);
+    }
+}
