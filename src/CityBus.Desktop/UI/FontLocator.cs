@@ -1,8 +1,16 @@
+using CityBus.Engine;
+
 namespace CityBus.Desktop;
 
-/// <summary>Finds a TrueType sans-serif font on the machine (regular and bold) at run time.</summary>
+/// <summary>
+/// Finds the UI's TrueType sans-serif faces (regular and bold) at run time: the ones shipped in
+/// assets/fonts, so the UI looks the same on every machine, else a family installed on the machine.
+/// </summary>
 internal static class FontLocator
 {
+    /// <summary>The faces shipped with the game (their licence beside them).</summary>
+    public const string ShippedRegular = "DejaVuSans.ttf", ShippedBold = "DejaVuSans-Bold.ttf";
+
     // Regular and bold file names of families that read well on screen, best first.
     private static readonly (string Regular, string Bold)[] Families =
     {
@@ -34,7 +42,18 @@ internal static class FontLocator
     }
 
     /// <summary>Paths of a regular and a bold face (either may be null; bold falls back to regular).</summary>
-    public static (string? Regular, string? Bold) Find()
+    public static (string? Regular, string? Bold) Find() => Shipped(AssetFolders.Find("fonts")) ?? Installed();
+
+    /// <summary>The shipped faces in <paramref name="folder"/>, or null when the regular one is missing.</summary>
+    internal static (string? Regular, string? Bold)? Shipped(string folder)
+    {
+        var regular = Path.Combine(folder, ShippedRegular);
+        if (!File.Exists(regular)) return null;
+        var bold = Path.Combine(folder, ShippedBold);
+        return (regular, File.Exists(bold) ? bold : regular);
+    }
+
+    private static (string? Regular, string? Bold) Installed()
     {
         var byName = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var folder in Folders())

@@ -5,8 +5,8 @@ using static Raylib_cs.Raylib;
 namespace CityBus.Desktop;
 
 /// <summary>
-/// The UI's fonts: a system TrueType face loaded at a few pixel sizes (Latin-1 and the euro sign), or
-/// raylib's built-in font when no face is found or a file fails to load.
+/// The UI's fonts: the shipped TrueType face (without it, one of the machine's) loaded at a few pixel
+/// sizes (Latin-1 and the euro sign), or raylib's built-in font when no face is found or a file fails to load.
 /// </summary>
 internal sealed class UiFonts : ITextMeasurer, IDisposable
 {

@@ -13,6 +13,7 @@ namespace CityBus.Engine;
 /// trigger and collision hooks. Structural changes (colliders added, removed, switched, moved, a new
 /// centre of mass) are gathered and applied before the next step or query.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The scene owns the world's lifetime: OnUnload disposes it.")]
 public sealed partial class PhysicsWorld : SceneSystem
 {
     internal readonly World world;
@@ -341,11 +342,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         jb.Restitution = m != null ? Math.Clamp(m.bounciness, 0f, 1f) : 0f;
     }
 
-    internal (Vector3 Position, Quaternion Rotation) PhysicsPoseOf(RigidBody b) =>
+    internal static (Vector3 Position, Quaternion Rotation) PhysicsPoseOf(RigidBody b) =>
         b.jitter != null ? PhysicsPose(b) : (b.Transform.Position, b.Transform.Rotation);
 
     /// <summary>Velocity of a world point moving with a body (zero for kinematic or missing bodies).</summary>
-    internal Vector3 PointVelocity(RigidBody b, Vector3 point)
+    internal static Vector3 PointVelocity(RigidBody b, Vector3 point)
     {
         var jb = b.jitter;
         if (jb == null || b.isKinematic) return Vector3.Zero;

@@ -150,7 +150,7 @@ public sealed class WheelCollider : Collider
     {
         var bodyT = body.Transform;
         var ownT = Transform;
-        var (bodyPos, bodyRot) = world.PhysicsPoseOf(body);
+        var (bodyPos, bodyRot) = PhysicsWorld.PhysicsPoseOf(body);
         // The wheel's frame relative to the body from the transforms, placed on the body's physics pose.
         var inv = Quaternion.Conjugate(bodyT.Rotation);
         var relRot = Quaternion.Normalize(inv * ownT.Rotation);
@@ -185,7 +185,7 @@ public sealed class WheelCollider : Collider
         float c = MathF.Max(suspensionSpring.damper, 0f);
         float target = Math.Clamp(suspensionSpring.targetPosition, 0f, 1f) * travel;
         var groundBody = rh.collider?.attachedRigidBody;
-        var pointVelocity = world.PointVelocity(body, top) - (groundBody != null ? world.PointVelocity(groundBody, rh.point) : Vector3.Zero);
+        var pointVelocity = PhysicsWorld.PointVelocity(body, top) - (groundBody != null ? PhysicsWorld.PointVelocity(groundBody, rh.point) : Vector3.Zero);
         float closing = Vector3.Dot(pointVelocity, down); // > 0 while the suspension compresses
         float load = k * (target - ext) + c * closing + k * 10f * bottomedOut;
         load = float.IsFinite(load) ? MathF.Max(load, 0f) : 0f;
@@ -199,7 +199,7 @@ public sealed class WheelCollider : Collider
         // Near standstill the tyre holds like a stiff spring to a point on the road, so a parked or braked
         // bus does not creep: a slip law alone needs some slip (motion) to make any force. The point follows
         // the tyre along its rolling direction unless the wheel is held by its brake.
-        var contactVelocity = world.PointVelocity(body, rh.point) - (groundBody != null ? world.PointVelocity(groundBody, rh.point) : Vector3.Zero);
+        var contactVelocity = PhysicsWorld.PointVelocity(body, rh.point) - (groundBody != null ? PhysicsWorld.PointVelocity(groundBody, rh.point) : Vector3.Zero);
         contactVelocity -= n * Vector3.Dot(contactVelocity, n);
         bool holdAlong = brakeTorque != 0f && spin == 0f;
         if (groundBody == null && contactVelocity.LengthSquared() < StickSpeed * StickSpeed)
@@ -212,10 +212,20 @@ public sealed class WheelCollider : Collider
 
         contact = new Contact
         {
-            top = top, down = down, point = rh.point, normal = n, forward = fwd, side = side,
-            application = rh.point + up * forceAppPointDistance, load = load, groundBody = groundBody, ground = rh.collider,
-            anchored = anchored, holdAlong = holdAlong && anchored,
-            offsetX = Vector3.Dot(offset, fwd), offsetY = Vector3.Dot(offset, side),
+            top = top,
+            down = down,
+            point = rh.point,
+            normal = n,
+            forward = fwd,
+            side = side,
+            application = rh.point + up * forceAppPointDistance,
+            load = load,
+            groundBody = groundBody,
+            ground = rh.collider,
+            anchored = anchored,
+            holdAlong = holdAlong && anchored,
+            offsetX = Vector3.Dot(offset, fwd),
+            offsetY = Vector3.Dot(offset, side),
         };
         grounded = true;
         hit = new WheelHit { point = rh.point, normal = n, forwardDir = fwd, sidewaysDir = side, force = load, collider = rh.collider };

@@ -67,8 +67,8 @@ internal sealed class WheelSolver
                 }
                 ref var c = ref wheel.contact;
                 c.forceX = c.forceY = 0f;
-                var ground = c.groundBody != null ? physics.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
-                var vc = physics.PointVelocity(b, c.point) - ground;
+                var ground = c.groundBody != null ? PhysicsWorld.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
+                var vc = PhysicsWorld.PointVelocity(b, c.point) - ground;
                 float vx = Vector3.Dot(vc, c.forward);
                 wheel.Commit(vx / wheel.Radius, vx, Vector3.Dot(vc, c.side), dt);
             }
@@ -122,7 +122,7 @@ internal sealed class WheelSolver
                 continue;
             }
             ref var c = ref wheel.contact;
-            var ground = c.groundBody != null ? physics.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
+            var ground = c.groundBody != null ? PhysicsWorld.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
             var vc = v + Vector3.Cross(w, c.point - com) - ground;
             wheel.Commit(wheel.SpinAfter(c.forceX, dt), Vector3.Dot(vc, c.forward), Vector3.Dot(vc, c.side), dt);
             // The road pushes back: a dynamic ground body takes the opposite impulse.
@@ -169,7 +169,7 @@ internal sealed class WheelSolver
     {
         float load = c.load;
         if (!(load > 0f)) { c.forceX = c.forceY = 0f; return; }
-        var ground = c.groundBody != null ? physics.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
+        var ground = c.groundBody != null ? PhysicsWorld.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
         var vc = v + Vector3.Cross(w, c.point - com) - ground;
         float vx = Vector3.Dot(vc, c.forward);
         float vy = Vector3.Dot(vc, c.side);

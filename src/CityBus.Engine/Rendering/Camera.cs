@@ -1,5 +1,6 @@
 namespace CityBus.Engine;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The name scene code knows the camera's clear setting by.")]
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 
 /// <summary>

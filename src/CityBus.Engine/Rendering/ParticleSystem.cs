@@ -70,7 +70,7 @@ public sealed class ParticleSystem : Behaviour
     public float endSizeMultiplier = 2f;
 
     /// <summary>Opacity at the end of life as a multiple of the start opacity.</summary>
-    public float endAlphaMultiplier = 0f;
+    public float endAlphaMultiplier;
 
     /// <summary>Multiple of gravity (9.81 m/s² down) acting on particles; negative rises.</summary>
     public float gravityModifier;

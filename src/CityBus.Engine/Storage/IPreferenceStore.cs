@@ -1,8 +1,10 @@
 namespace CityBus.Engine;
 
 /// <summary>A typed value kept by a preference store.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Named after the kinds the preferences' Set and Get pairs store.")]
 public readonly record struct PreferenceValue(PreferenceKind Kind, long Int, double Float, string? Text);
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Named after the kinds the preferences' Set and Get pairs store.")]
 public enum PreferenceKind { Int, Float, String }
 
 /// <summary>Where preferences are kept between runs: the values by key, loaded once, written on <see cref="Write"/>.</summary>

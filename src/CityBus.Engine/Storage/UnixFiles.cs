@@ -40,7 +40,7 @@ internal static unsafe class UnixFiles
         stat st;
         if (fstat(fd, &st) != 0 || !S_ISREG(st.st_mode))
         {
-            close(fd);
+            _ = close(fd); // read-only: a failed close loses nothing
             refusal = "it is not a regular file";
             return null;
         }
@@ -62,7 +62,7 @@ internal static unsafe class UnixFiles
         if (fd < 0) throw new IOException($"cannot open the folder {folder} to sync it: {Reason()}");
         int result = fsync(fd);
         int error = errno;
-        close(fd);
+        _ = close(fd); // the sync's own result is what counts
         // Some file systems cannot sync a folder at all (EINVAL); their renames are as durable as they get.
         if (result != 0 && error != EINVAL) throw new IOException($"cannot sync the folder {folder}: {Reason(error)}");
     }

@@ -176,7 +176,7 @@ public sealed partial class UiEventSystem
         p.Data.dragging = false;
     }
 
-    private void UpdateHover(PointerTrack p, Vector2 screenPosition, SceneObject? hit)
+    private static void UpdateHover(PointerTrack p, Vector2 screenPosition, SceneObject? hit)
     {
         var target = FindHandler<IPointerEnterHandler>(hit);
         if (target == p.HoverTarget) return;

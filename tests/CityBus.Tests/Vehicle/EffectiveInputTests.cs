@@ -41,6 +41,7 @@ public class EffectiveInputTests : IDisposable
         Assert.Equal(expected, car.driverInput);
     }
 
+#pragma warning disable format // a hand-aligned table
     [Theory]
     // gearbox           dir  speed   gas   brake   _gas  _brake
     [InlineData("auto",   1,  30f,   0.6f,  0f,    0.6f,  0f)]
@@ -53,6 +54,7 @@ public class EffectiveInputTests : IDisposable
     [InlineData("semi",  -1,  30f,   0.7f,  0.4f,  0.7f,  0.4f)] // a semi-automatic box keeps the pedals
     [InlineData("manual",-1,  30f,   0.7f,  0.4f,  0.7f,  0.4f)]
     [InlineData("auto",   1,  30f,   1.6f,  1.5f,  1f,    1f)]   // clamped to 0..1
+#pragma warning restore format
     public void Pedals_by_gearbox_direction_and_speed(string gearbox, int direction, float speed, float gas, float brake,
         float expectedGas, float expectedBrake)
     {

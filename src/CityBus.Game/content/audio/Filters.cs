@@ -56,8 +56,11 @@ public struct Filter
         }
         return new Filter
         {
-            b0 = (float)(nb0 / na0), b1 = (float)(nb1 / na0), b2 = (float)(nb2 / na0),
-            a1 = (float)(na1 / na0), a2 = (float)(na2 / na0),
+            b0 = (float)(nb0 / na0),
+            b1 = (float)(nb1 / na0),
+            b2 = (float)(nb2 / na0),
+            a1 = (float)(na1 / na0),
+            a2 = (float)(na2 / na0),
         };
     }
 }

@@ -101,8 +101,16 @@ public static class BusFactory
 
         return new BusParts
         {
-            Root = root, Design = s, Body = body, Controller = car, Door = door, StopSensor = stop, FailSensor = fail,
-            Aisle = aisle.Transform, Exhaust = exhaust.Transform, DriverEye = eye.Transform,
+            Root = root,
+            Design = s,
+            Body = body,
+            Controller = car,
+            Door = door,
+            StopSensor = stop,
+            FailSensor = fail,
+            Aisle = aisle.Transform,
+            Exhaust = exhaust.Transform,
+            DriverEye = eye.Transform,
         };
     }
 

@@ -76,7 +76,8 @@ public static class BusTuning
         wheel.forwardFriction = VKD_WheelCollider_1.PresetGrip(wheel.forwardFriction);
         float grip = axle switch { Axle.Front => FrontSideGrip, Axle.Rear => RearSideGrip, _ => TagSideGrip };
         wheel.sidewaysFriction = VKD_WheelCollider_1.PresetGrip(wheel.sidewaysFriction)
-            with { extremumSlip = 0.12f, extremumValue = grip, asymptoteSlip = 0.5f, asymptoteValue = grip * 0.8f };
+            with
+        { extremumSlip = 0.12f, extremumValue = grip, asymptoteSlip = 0.5f, asymptoteValue = grip * 0.8f };
         // The tyre's forces act a little above the contact, which takes the edge off body roll.
         wheel.forceAppPointDistance = 0.15f;
     }

@@ -52,15 +52,15 @@ public static class GroundMaterialTable
 
     private static VKD_GroundMaterials_1.GroundMaterialFrictions Entry(PhysicsMaterial material, float forward, float sideways, float slip,
         float damp, SceneObject smoke, AudioClip sound) => new()
-    {
-        groundMaterial = material,
-        forwardStiffness = forward,
-        sidewaysStiffness = sideways,
-        slip = slip,
-        damp = damp,
-        groundParticles = smoke,
-        groundSound = sound,
-    };
+        {
+            groundMaterial = material,
+            forwardStiffness = forward,
+            sidewaysStiffness = sideways,
+            slip = slip,
+            damp = damp,
+            groundParticles = smoke,
+            groundSound = sound,
+        };
 
     /// <summary>A smoke template: soft puffs that rise a little, swell and fade where the wheel left them.</summary>
     public static SceneObject Smoke(string name, Color color, float size)

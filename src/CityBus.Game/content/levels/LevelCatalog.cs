@@ -15,19 +15,7 @@ public static class LevelCatalog
     /// <summary>The folder the levels are read from: beside the executable, else the nearest assets/levels above it.</summary>
     public static string DefaultFolder => defaultFolder.Value;
 
-    private static string FindDefaultFolder()
-    {
-        var beside = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-        if (Directory.Exists(beside)) return beside;
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "assets", "levels");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return beside;
-    }
-
-    private static readonly Lazy<string> defaultFolder = new(FindDefaultFolder);
+    private static readonly Lazy<string> defaultFolder = new(() => AssetFolders.Find("levels"));
 
     /// <summary>A folder a test reads levels from instead, for its own engine context only.</summary>
     private static readonly ContextSlot<string?> folderOverride = new();

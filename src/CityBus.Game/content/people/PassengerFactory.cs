@@ -84,8 +84,13 @@ public static class PassengerFactory
         var animator = root.AddComponent<Animator>();
         animator.AddClip(WalkingParameter, new WalkCycleClip
         {
-            leftLeg = legL.Transform, rightLeg = legR.Transform, leftArm = armL.Transform, rightArm = armR.Transform, body = body.Transform,
-            stepsPerSecond = 2.2f, blendSeconds = 0.2f,
+            leftLeg = legL.Transform,
+            rightLeg = legR.Transform,
+            leftArm = armL.Transform,
+            rightArm = armR.Transform,
+            body = body.Transform,
+            stepsPerSecond = 2.2f,
+            blendSeconds = 0.2f,
         });
         var walker = root.AddComponent<WayPointScript>();
         walker.anim = animator;
