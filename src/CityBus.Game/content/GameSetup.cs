@@ -20,6 +20,7 @@ public static class GameSetup
         Content.WorldTestScene.Register(context);
         context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
         Content.WorkshopPanel.RegisterViews(context);
+        Content.DashboardViews.Register(context);
         LevelFlowTestScene.Register(context);
         context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
         context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);

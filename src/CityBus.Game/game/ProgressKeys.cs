@@ -111,22 +111,14 @@ public static class ProgressKeys
 
     // The driving scene's builder, its set-up and the level flow each read the level and the bus while one
     // scene loads; a damaged value is said once per scene, not once per reader.
-    private sealed class Report
-    {
-        public readonly WeakReference<Scene?> Scene = new(null);
-        public int Value;
-    }
-
-    private static readonly Report LevelReport = new(), BusReport = new();
+    private static readonly ContextSlot<(Scene? Scene, int Value)> LevelReport = new(), BusReport = new();
 
     private static bool AlreadyReported(string key, int value)
     {
         var report = key == Level ? LevelReport : BusReport;
-        var scene = EngineContext.HasCurrent ? EngineContext.Current.ActiveScene : null;
-        if (scene != null && report.Value == value && report.Scene.TryGetTarget(out var last) && ReferenceEquals(last, scene))
-            return true;
-        report.Scene.SetTarget(scene);
-        report.Value = value;
+        var scene = EngineContext.Current.ActiveScene;
+        if (scene != null && report.Value.Value == value && ReferenceEquals(report.Value.Scene, scene)) return true;
+        report.Value = (scene, value);
         return false;
     }
 }

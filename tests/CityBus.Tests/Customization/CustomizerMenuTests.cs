@@ -253,4 +253,33 @@ public sealed class WorkshopTests
         Assert.NotSame(car, again);
         Assert.Equal((3f, true, 80f), (again.FrontLeftWheelCollider!.camber, again.ABS, again.maxspeed));
     }
+
+    [Fact]
+    public void The_colour_sliders_read_out_with_one_decimal_and_the_gauge_colour_tints_the_scales_into_the_next_level()
+    {
+        using var host = Paused(openWorkshop: true);
+        var scene = host.Context.ActiveScene!;
+        Assert.Equal(VKD_UIDashboardDisplay_1.DisplayType.Customization, VKD_SceneManager_1.Instance.activePlayerCanvas!.displayType);
+        Assert.True(UiEventSystem.current!.Press("Colours Tab"));
+        host.RunFrame();
+
+        scene.Find("Red Slider")!.GetComponent<Slider>()!.value = 0.26f;
+        var green = scene.Find("Gauge Green")!.GetComponent<Slider>()!;
+        green.value = 0.2f;
+        host.RunFrame();
+        Assert.Equal("0.3", scene.Find("Red Value")!.GetComponent<Label>()!.text);
+        Assert.Equal("0.2", scene.Find("Gauge Green Value")!.GetComponent<Label>()!.text);
+        // The gauges are hidden behind the workshop; closed, it shows them in the new colour.
+        Assert.True(UiEventSystem.current!.Press(WorkshopPanel.CloseButtonName));
+        host.RunFrames(2);
+        Assert.Equal(VKD_UIDashboardDisplay_1.DisplayType.Full, VKD_SceneManager_1.Instance.activePlayerCanvas!.displayType);
+        var tint = scene.FindFirst<VKD_DashboardColors_1>()!;
+        Assert.All(tint.huds!, tick => Assert.Equal((1f, 0.2f, 1f), (tick.color.r, tick.color.g, tick.color.b)));
+
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(2);
+        var again = host.Context.ActiveScene!.FindFirst<VKD_DashboardColors_1>()!;
+        Assert.NotSame(tint, again);
+        Assert.Equal(0.2f, again.huds![0].color.g, 3);
+    }
 }

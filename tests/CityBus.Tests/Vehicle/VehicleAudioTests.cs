@@ -361,16 +361,20 @@ public class VehicleAudioTests
     }
 
     [Fact]
-    public void The_dashboards_high_beam_switch_sounds_the_horn_until_switched_off()
+    public void A_high_beam_left_on_is_silent_and_only_a_held_high_beam_input_sounds_the_horn()
     {
         using var rig = Rig();
         var car = rig.Vehicle;
         car.highBeamHeadLightsOn = true;
         rig.Host.RunSeconds(1.5f);
-        Assert.True(car.hornSound!.isPlaying);
-        car.highBeamHeadLightsOn = false;
+        Assert.False(car.hornSound!.isPlaying);
+        car.hornHeld = true;
+        rig.Host.RunFrame();
+        Assert.True(car.hornSound.isPlaying);
+        car.hornHeld = false;
         rig.Host.RunFrame();
         Assert.False(car.hornSound.isPlaying);
+        Assert.True(car.highBeamHeadLightsOn);
     }
 
     [Theory]

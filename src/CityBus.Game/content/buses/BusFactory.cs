@@ -51,7 +51,8 @@ public static class BusFactory
         models.Interior.Place("Interior", root.Transform);
         var (wheelPos, wheelRot) = BusPartsBuilder.SteeringWheelPose(s);
         var steering = models.SteeringWheel.Place("SteeringWheel", root.Transform, wheelPos, wheelRot);
-        var dials = models.Dials.Place("Dials", root.Transform, new Vector3(-0.55f, s.FloorY + 1.03f, s.FrontZ - 0.69f), Rotation.Euler(-35f, 0, 0));
+        // Over the driver's console, tipped back to face the driver's eye, seen through the steering wheel.
+        var dials = models.Dials.Place("Dials", root.Transform, new Vector3(-0.55f, s.FloorY + 1.24f, s.FrontZ - 0.62f), Rotation.Euler(24f, 0, 0));
 
         var com = new SceneObject("COM", root.Transform);
         com.Transform.LocalPosition = s.CentreOfMass;
@@ -115,20 +116,42 @@ public static class BusFactory
     }
 
     /// <summary>
-    /// Needles on the cabin dials, swinging clockwise from 9 o'clock: half a turn is 3000 rpm on the left
-    /// dial and 120 km/h on the right one.
+    /// Needles on the cabin dials, swinging clockwise from 9 o'clock: half a turn is 3000 rpm on the rev
+    /// dial, 120 km/h on the speed dial, an engine heat of 120 on the heat dial and a full tank on the fuel
+    /// dial. A backlight in front of the panel comes on with the headlights.
     /// </summary>
     private static void CabinDials(SceneObject dials, VKD_CarControllerV3_1 car, BusModels models)
     {
-        var rev = models.DialNeedle.Place("Rev Needle", dials.Transform, new Vector3(BusPartsBuilder.RevDialX, 0f, -0.002f), Quaternion.Identity);
-        var speed = models.DialNeedle.Place("Speed Needle", dials.Transform, new Vector3(BusPartsBuilder.SpeedDialX, 0f, -0.002f), Quaternion.Identity);
         var instruments = dials.AddComponent<VKD_DashboardObjects_1>();
-        instruments.RPMMeterDial = rev;
-        instruments.speedOMeterDial = speed;
+        instruments.RPMMeterDial = Needle(dials, models, "Rev Needle", BusPartsBuilder.RevDialX, 1f);
+        instruments.speedOMeterDial = Needle(dials, models, "Speed Needle", BusPartsBuilder.SpeedDialX, 1f);
+        float small = BusPartsBuilder.SmallDialRadius / BusPartsBuilder.DialRadius;
+        instruments.engineHeatDial = Needle(dials, models, "Heat Needle", BusPartsBuilder.HeatDialX, small);
+        instruments.fuelDial = Needle(dials, models, "Fuel Needle", BusPartsBuilder.FuelDialX, small);
         instruments.RPMMeterDialMultiplier = 180f / 3000f;
         instruments.speedOMeterDialMultiplier = 180f / 120f;
+        instruments.engineHeatDialMultiplier = 180f / 120f;
+        instruments.fuelDialMultiplier = 180f / MathF.Max(car.fuelTankCapacity, 1f);
         instruments.rotateAround = VKD_DashboardObjects_1.RotateAround.Z;
         instruments.carController = car;
+
+        var backlight = new SceneObject("Dial Backlight", dials.Transform);
+        backlight.Transform.LocalPosition = new Vector3(0f, 0.07f, -0.16f);
+        var light = backlight.AddComponent<Light>();
+        light.type = LightKind.Point;
+        light.color = new Color(0.7f, 0.88f, 1f);
+        light.range = 0.75f;
+        light.intensity = 0f;
+        light.shadows = false;
+        instruments.dashboardLights = [light];
+        instruments.lightIntensity = 2.5f;
+    }
+
+    private static SceneObject Needle(SceneObject dials, BusModels models, string name, float x, float scale)
+    {
+        var needle = models.DialNeedle.Place(name, dials.Transform, new Vector3(x, 0f, -0.002f), Quaternion.Identity);
+        needle.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        return needle;
     }
 
     private static void Wheels(SceneObject root, VKD_CarControllerV3_1 car, BusModels models)
@@ -162,6 +185,7 @@ public static class BusFactory
                 var pivot = new SceneObject(name, shown);
                 pivot.Transform.LocalPosition = new Vector3(side * track, s.WheelRadius, s.Axles[a]);
                 models.Wheel.Place("Tyre", pivot.Transform, Vector3.Zero, side < 0 ? Rotation.Euler(0, 180, 0) : Quaternion.Identity);
+                SuspensionArm(shown, models, vw, name, new Vector3(side * track, s.WheelRadius, s.Axles[a]), side);
                 switch ((a, side))
                 {
                     case (0, -1): car.FrontLeftWheelCollider = vw; car.FrontLeftWheelTransform = pivot.Transform; break;
@@ -174,6 +198,30 @@ public static class BusFactory
         }
         car.ExtraRearWheelsCollider = extraColliders.ToArray();
         car.ExtraRearWheelsTransform = extraModels.ToArray();
+    }
+
+    /// <summary>
+    /// A lower arm from the frame to the hub of each wheel, turning about the bus's length with the wheel's
+    /// rise so its outer end stays on the hub. Left arms are turned half round, so each reaches outwards
+    /// along its own +x and rises by a turn the same way.
+    /// </summary>
+    private static void SuspensionArm(Transform parent, BusModels models, VKD_WheelCollider_1 wheel, string name, Vector3 hubAtRest, int side)
+    {
+        float length = BusPartsBuilder.SuspensionArmLength;
+        var pivot = hubAtRest - new Vector3(side * length, 0f, 0f);
+        // The arm takes its rest pose when it first runs, before the wheel's first physics step: the wheel is
+        // then still at its suspension's top, half the travel over its loaded place, so the arm is built
+        // reaching up to there (a turn about +z lifts its end).
+        float raised = MathF.Asin(SuspensionDistance * 0.5f / length) * Maths.Rad2Deg;
+        var turn = (side < 0 ? Rotation.Euler(0, 180, 0) : Quaternion.Identity) * Rotation.Euler(0, 0, raised);
+        var arm = models.SuspensionArm.Place(name + " Arm", parent, pivot, turn);
+        var follows = arm.AddComponent<VKD_SuspensionArm_1>();
+        follows.wheelcollider = wheel;
+        follows.suspensionType = VKD_SuspensionArm_1.SuspensionType.Rotation;
+        follows.axis = VKD_SuspensionArm_1.Axis.Z;
+        // A small turn is the rise over the arm's length, in degrees.
+        follows.angleFactor = Maths.Rad2Deg / length;
+        follows.offsetAngle = 0f;
     }
 
     /// <summary>

@@ -12,6 +12,7 @@ public sealed class BusModels
     public required Model SteeringWheel { get; init; }
     public required Model Dials { get; init; }
     public required Model DialNeedle { get; init; }
+    public required Model SuspensionArm { get; init; }
     public required Model[] DoorLeaves { get; init; }
     public required Mesh HeadLens { get; init; }
     public required Mesh TailLens { get; init; }
@@ -36,6 +37,7 @@ public sealed class BusModels
             SteeringWheel = BusPartsBuilder.SteeringWheel(),
             Dials = BusPartsBuilder.Dials(),
             DialNeedle = BusPartsBuilder.DialNeedle(),
+            SuspensionArm = BusPartsBuilder.SuspensionArm(BusPartsBuilder.SuspensionArmLength),
             DoorLeaves = leaves,
             HeadLens = BusPartsBuilder.Lens(0.34f, 0.18f),
             TailLens = BusPartsBuilder.Lens(0.16f, 0.34f),

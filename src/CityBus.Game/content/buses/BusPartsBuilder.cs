@@ -89,23 +89,41 @@ public static class BusPartsBuilder
         return Model.From(model, "SteeringWheel");
     }
 
-    /// <summary>Where the two dials sit on the dial panel (local x): engine speed on the left, road speed on the right.</summary>
-    public const float RevDialX = -0.15f, SpeedDialX = 0.15f;
+    /// <summary>
+    /// Where the dials sit on the dial panel (local x): engine speed left of centre and road speed right of it,
+    /// the smaller engine-heat and fuel dials outside them.
+    /// </summary>
+    public const float RevDialX = -0.13f, SpeedDialX = 0.13f, HeatDialX = -0.3f, FuelDialX = 0.3f;
 
-    /// <summary>Two round dial faces (engine speed and speed) with their bezels, for the dashboard in front of the driver; the needles turn on their own.</summary>
+    /// <summary>Radii of the large and the small dial faces, metres.</summary>
+    public const float DialRadius = 0.1f, SmallDialRadius = 0.065f;
+
+    /// <summary>
+    /// Four round dial faces with their bezels, for the dashboard in front of the driver: engine speed and
+    /// speed, and beside them engine heat and fuel, whose upper end (hot, full) is marked red and green.
+    /// The needles turn on their own.
+    /// </summary>
     public static Model Dials()
     {
         var mats = BusMaterials.Shared;
         var model = new ModelBuilder();
         var face = model[mats.Dials];
         var bezel = model[mats.Interior];
-        foreach (float x in new[] { RevDialX, SpeedDialX })
+        // A dark plate behind the faces.
+        bezel.Color = new Color(0.13f, 0.14f, 0.16f);
+        bezel.Box(new Vector3(0f, 0f, 0.03f), new Vector3(0.78f, 0.26f, 0.03f));
+        foreach (var (x, r) in new[] { (RevDialX, DialRadius), (SpeedDialX, DialRadius), (HeatDialX, SmallDialRadius), (FuelDialX, SmallDialRadius) })
         {
             face.Color = Color.White;
-            face.Disc(new Vector3(x, 0, 0), Vectors.Back, 0.1f, 18);
+            face.Disc(new Vector3(x, 0, 0), Vectors.Back, r, 18);
             bezel.Color = new Color(0.1f, 0.1f, 0.1f);
-            bezel.Cylinder(new Vector3(x, 0, 0.01f), new Vector3(x, 0, -0.002f), 0.115f, 0.115f, 18, caps: false);
+            bezel.Cylinder(new Vector3(x, 0, 0.01f), new Vector3(x, 0, -0.002f), r + 0.015f, r + 0.015f, 18, caps: false);
         }
+        // The needles start at 9 o'clock and sweep over the top: the far end is at 3 o'clock.
+        face.Color = new Color(0.85f, 0.15f, 0.1f);
+        face.Box(new Vector3(HeatDialX + SmallDialRadius * 0.75f, 0f, -0.001f), new Vector3(SmallDialRadius * 0.4f, 0.012f, 0.002f));
+        face.Color = new Color(0.15f, 0.65f, 0.2f);
+        face.Box(new Vector3(FuelDialX + SmallDialRadius * 0.75f, 0f, -0.001f), new Vector3(SmallDialRadius * 0.4f, 0.012f, 0.002f));
         return Model.From(model, "Dials");
     }
 
@@ -120,6 +138,27 @@ public static class BusPartsBuilder
         needle.Color = new Color(0.1f, 0.1f, 0.1f);
         needle.Box(new Vector3(0f, 0f, -0.006f), new Vector3(0.02f, 0.02f, 0.006f));
         return Model.From(model, "DialNeedle");
+    }
+
+    /// <summary>Length of a suspension arm from its pivot on the frame to the wheel hub, metres.</summary>
+    public const float SuspensionArmLength = 0.62f;
+
+    /// <summary>
+    /// A lower suspension arm in its own frame: it reaches from the pivot bush at the origin along +x to the
+    /// hub at <paramref name="length"/>, with a spring and damper standing on it near the hub.
+    /// </summary>
+    public static Model SuspensionArm(float length)
+    {
+        var mats = BusMaterials.Shared;
+        var model = new ModelBuilder();
+        var steel = model[mats.Interior];
+        steel.Color = new Color(0.16f, 0.17f, 0.19f);
+        steel.Box(new Vector3(length / 2f, 0f, 0f), new Vector3(length, 0.07f, 0.12f));
+        steel.Cylinder(new Vector3(0f, 0f, -0.09f), new Vector3(0f, 0f, 0.09f), 0.06f, 0.06f, 10);
+        var spring = model[mats.Chrome];
+        spring.Color = new Color(0.75f, 0.18f, 0.12f);
+        spring.Cylinder(new Vector3(length * 0.7f, 0.03f, 0f), new Vector3(length * 0.7f, 0.42f, 0f), 0.075f, 0.075f, 10);
+        return Model.From(model, $"Suspension Arm {length:0.00}");
     }
 
     /// <summary>A wheel in its own frame: axle along x, the hub face on +x; a tyre with tread, rim and bolts.</summary>

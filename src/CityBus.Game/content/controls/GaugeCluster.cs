@@ -13,6 +13,7 @@ public static class GaugeCluster
     public const string Name = "Dashboard";
     public const string RpmNeedleName = "RPM Needle";
     public const string SpeedNeedleName = "KMH Needle";
+    public const string HintName = "Keys";
 
     private const float FaceWidth = 300f, FaceHeight = 240f, PivotHeight = 62f;
     private static readonly Color FaceColor = new(0.06f, 0.08f, 0.13f, 0.82f);
@@ -24,21 +25,26 @@ public static class GaugeCluster
         var cluster = UiFactory.Rect(parent, Name, UiPlace.Anchored(Anchors.Bottom, 0f, 14f, 2f * FaceWidth + 20f, FaceHeight));
         var gauges = cluster.SceneObject.AddComponent<VKD_DashboardInputs_1>();
 
+        var scales = new List<Image>();
         var rev = Face(cluster.Transform, "Rev Counter", -(FaceWidth + 20f) / 2f);
-        gauges.RPMNeedle = Dial(rev, RpmNeedleName, radius: 160f, zero: 30f, degreesPerUnit: 1f / 50f,
+        gauges.RPMNeedle = Dial(rev, scales, RpmNeedleName, radius: 160f, zero: 30f, degreesPerUnit: 1f / 50f,
             from: 0f, to: 3000f, minorStep: 250f, majorStep: 500f, labelStep: 1000f, redFrom: 2500f, label: v => (v / 1000f).ToString("F0", CultureInfo.InvariantCulture));
         Caption(rev, "x1000 rpm", 118f, 22f, UiTheme.TextMuted);
 
         var speedo = Face(cluster.Transform, "Speedometer", (FaceWidth + 20f) / 2f);
-        gauges.KMHNeedle = Dial(speedo, SpeedNeedleName, radius: 138f, zero: 70f, degreesPerUnit: 1f,
+        gauges.KMHNeedle = Dial(speedo, scales, SpeedNeedleName, radius: 138f, zero: 70f, degreesPerUnit: 1f,
             from: 0f, to: 140f, minorStep: 10f, majorStep: 20f, labelStep: 40f, redFrom: float.MaxValue, label: v => v.ToString("F0", CultureInfo.InvariantCulture));
 
         var readout = cluster.SceneObject.AddComponent<DriveReadout>();
         readout.gearLabel = Caption(rev, "N", 24f, 40f, UiTheme.Accent);
         readout.speedLabel = Caption(speedo, "0 km/h", 24f, 36f, UiTheme.Text);
         if (VKD_Settings_1.Instance.controllerType == VKD_Settings_1.ControllerType.Keyboard)
-            readout.hintLabel = UiFactory.Label(parent, "Keys", "W/S drive and brake   A/D steer   Space hand brake   C cabin view   mouse drag: look round",
+            readout.hintLabel = UiFactory.Label(parent, HintName, "W/S drive and brake   A/D steer   Space hand brake   C cabin view   mouse drag: look round",
                 UiPlace.Anchored(Anchors.Bottom, 0f, FaceHeight + 26f, 1500f, 36f), 24f, UiTheme.TextMuted);
+        // The scales' white ticks take the dashboard colour picked in the workshop (the red zone stays red).
+        var tint = cluster.SceneObject.AddComponent<VKD_DashboardColors_1>();
+        tint.huds = scales.ToArray();
+        tint.hudColor = DashboardColour.Saved;
         return gauges;
     }
 
@@ -62,7 +68,7 @@ public static class GaugeCluster
     /// 12 o'clock; the value 0 sits at <paramref name="zero"/> and the needle swings clockwise from there.
     /// Returns the needle's object, whose turn about z is minus its deflection.
     /// </summary>
-    private static SceneObject Dial(Transform face, string needleName, float radius, float zero, float degreesPerUnit,
+    private static SceneObject Dial(Transform face, List<Image> scales, string needleName, float radius, float zero, float degreesPerUnit,
         float from, float to, float minorStep, float majorStep, float labelStep, float redFrom, Func<float, string> label)
     {
         var pivot = UiFactory.Rect(face, "Pivot", new UiPlace(Anchors.Bottom, Anchors.Bottom, Anchors.Center, new Vector2(0f, PivotHeight), Vector2.Zero)).Transform;
@@ -74,6 +80,7 @@ public static class GaugeCluster
             arm.localEulerAngles = new Vector3(0f, 0f, angle);
             float length = major ? 22f : 12f;
             var tick = UiFactory.Image(arm.Transform, "Tick", UiPlace.At(0f, radius - length / 2f, major ? 5f : 3f, length), v >= redFrom ? UiTheme.Danger : TickColor);
+            if (v < redFrom) scales.Add(tick);
             tick.raycastTarget = false;
             if (!IsMultiple(v, labelStep)) continue;
             float r = radius - 44f;

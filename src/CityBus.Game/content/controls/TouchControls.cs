@@ -8,8 +8,8 @@ public sealed record TouchControlSet(
 
 /// <summary>
 /// Builds the touch driving controls: gas and brake pedals at the bottom right, steer-left and
-/// steer-right buttons or the steering wheel at the bottom left, the hand brake over the pedals and a
-/// boost button for vehicles that have boost. The controls go under the given container (the part of the
+/// steer-right buttons or the steering wheel at the bottom left, the hand brake over the pedals, the
+/// high-beam (horn) button over the hand brake and a boost button for vehicles that have boost. The controls go under the given container (the part of the
 /// screen a stop hides); the router, the layout manager and the link between them are objects of their
 /// own, so the router keeps writing while the controls are hidden.
 /// </summary>
@@ -23,6 +23,7 @@ public static class TouchControls
     public const string WheelName = "Steering Wheel";
     public const string HandbrakeName = "Hand Brake";
     public const string BoostName = "Boost";
+    public const string HighBeamName = "High Beam";
     public const string RouterName = "Mobile Buttons";
     public const string LayoutsName = "Mobile Controls";
 
@@ -42,6 +43,7 @@ public static class TouchControls
         var gas = Pedal(root, GasName, "GAS", UiTheme.Success, -50f, 200f, 330f);
         var handbrake = RoundButton(root, HandbrakeName, "P", UiPlace.Anchored(Anchors.BottomRight, -325f, 340f, 160f, 160f), UiTheme.Secondary, UiTheme.Danger, 76f);
         var boost = RoundButton(root, BoostName, "BOOST", UiPlace.Anchored(Anchors.BottomRight, -70f, 420f, 160f, 160f), UiTheme.Accent, UiTheme.TextDark, 34f);
+        var highBeam = HighBeamButton(root);
 
         // Made after the controls, so it runs after them each frame and passes on this frame's values.
         var router = new SceneObject(RouterName).AddComponent<VKD_MobileButtons_1>();
@@ -52,6 +54,7 @@ public static class TouchControls
         router.gasButton = gas;
         router.handbrakeButton = handbrake;
         router.NOSButton = boost;
+        router.headLightsButton = highBeam;
 
         var layouts = new SceneObject(LayoutsName);
         var manager = layouts.AddComponent<MobileControlsManager>();
@@ -87,6 +90,19 @@ public static class TouchControls
         var button = image.SceneObject.AddComponent<Button>();
         button.targetGraphic = image;
         UiFactory.Label(image.Transform, "Caption", caption, UiPlace.Fill(14f), fontSize, textColor, bold: true);
+        return image.SceneObject.AddComponent<VKD_UIController_1>();
+    }
+
+    // Held, it flashes the high beam and sounds the horn, as the high-beam key does.
+    private static VKD_UIController_1 HighBeamButton(Transform root)
+    {
+        var image = UiFactory.Image(root, HighBeamName, UiPlace.Anchored(Anchors.BottomRight, -335f, 530f, 140f, 140f), UiTheme.Secondary, Sprites.Circle);
+        image.shadow = true;
+        var button = image.SceneObject.AddComponent<Button>();
+        button.targetGraphic = image;
+        var icon = UiFactory.Image(image.Transform, "Icon", UiPlace.Anchored(Anchors.Top, 0f, -14f, 76f, 76f), UiTheme.Primary, DashboardIcons.Headlights);
+        icon.raycastTarget = false;
+        UiFactory.Label(image.Transform, "Caption", "HORN", UiPlace.Anchored(Anchors.Bottom, 0f, 14f, 120f, 36f), 26f, UiTheme.Text, bold: true);
         return image.SceneObject.AddComponent<VKD_UIController_1>();
     }
 

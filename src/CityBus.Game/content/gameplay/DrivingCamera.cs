@@ -3,7 +3,7 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// The driving camera: a smooth chase view behind and above the bus that the mouse can swing round
 /// (hold the left or right button and drag; the wheel zooms), easing back behind the bus when let go;
-/// C switches to the driver's seat and back.
+/// C switches to the driver's seat and back (where the on-screen gauges give way to the cabin's dials).
 /// </summary>
 public sealed class DrivingCamera : Behaviour
 {
@@ -24,6 +24,9 @@ public sealed class DrivingCamera : Behaviour
     public const float PadOrbitDegreesPerSecond = 120f;
 
     public bool cabinView;
+
+    /// <summary>The on-screen gauges (and the key hint over them): hidden in the driver's seat, where the bus's own dials show the same.</summary>
+    public SceneObject[] screenGauges = Array.Empty<SceneObject>();
 
     /// <summary>Orbit offsets from straight behind, degrees, set by the mouse.</summary>
     public float orbitYaw, orbitPitch;
@@ -46,6 +49,8 @@ public sealed class DrivingCamera : Behaviour
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
         if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || Input.gamepad.GetButtonDown(GamepadButton.RightStick)) cabinView = !cabinView;
+        foreach (var gauges in screenGauges)
+            if (gauges.ActiveSelf == cabinView) gauges.SetActive(!cabinView);
         float dt = Time.deltaTime;
         if (cabinView && cabinEye != null)
         {

@@ -59,7 +59,11 @@ public static class GamePlayScene
         sideObject.SetActive(false);
 
         var hud = UiFactory.Canvas("Driving Controls", 5);
-        GaugeCluster.Build(hud.Transform);
+        // The registry's player canvas: the workshop marks it as customizing while open. Its score texts are
+        // the highway template's and stay empty here, where no template player ever spawns.
+        hud.SceneObject.AddComponent<VKD_UIDashboardDisplay_1>();
+        var gauges = GaugeCluster.Build(hud.Transform).SceneObject;
+        driving.screenGauges = hud.Transform.Find(GaugeCluster.HintName) is { } hint ? [gauges, hint.SceneObject] : [gauges];
 
         var minimap = Minimap.Create(hud.Transform);
         TouchControls.Build(hud.Transform);

@@ -165,24 +165,34 @@ public static class LevelBuilder
         var pose = stop.pose;
         var holder = new SceneObject(group.list, parent);
         float sidewalk = BlockBuilder.SidewalkY;
+        float t = BoardingSequences.Find(stop.tag)?.T ?? MinimumWalkTime;
         for (int i = 0; i < group.count; i++)
         {
             float along = (i - (group.count - 1) / 2f) * 0.95f;
             var spot = pose.Position + pose.Right * 3.9f + pose.Forward * along + new Vector3(0, sidewalk, 0);
             var walker = PassengerFactory.Create($"{group.list} {i}", holder.Transform, spot, pose.yaw - 90f, outfit++);
             var kerb = Waypoint(holder.Transform, pose.Position + pose.Right * 2.7f + pose.Forward * (along * 0.4f) + new Vector3(0, sidewalk, 0));
-            var step = Waypoint(holder.Transform, pose.Position + pose.Right * 1.75f);
+            float longest = 0f;
             for (int b = 0; b < buses.Count; b++)
             {
-                var inside = Waypoint(holder.Transform, pose.Position + pose.Right * 0.7f + new Vector3(0, buses[b].Design.FloorY, 0) - pose.Forward * (0.2f * i));
+                // The step and the floor inside are the bus's own: wherever in the zone it rests, they are at its door.
+                var design = buses[b].Design;
+                var step = BusWaypoint(buses[b], design.DoorStep);
+                var inside = BusWaypoint(buses[b], design.DoorInside - new Vector3(0, 0, 0.2f * i));
                 RouteFor(walker, b).AddRange([kerb, step, inside]);
+                var busAtBack = BusAtTheBackOfTheZone(pose, design);
+                longest = MathF.Max(longest, RouteLength(spot, [kerb.Position, busAtBack(design.DoorStep), busAtBack(inside.LocalPosition)]));
             }
+            PassengerFactory.SetPace(walker, SpeedFor(longest, t));
             foreach (var s in sensors) ((List<SceneObject>)WalkerListField(group.list)!.GetValue(s)!).Add(walker.SceneObject);
         }
     }
 
     private static void Riders(int level, WalkerGroupData group, StopData? drop, IReadOnlyList<BusParts> buses, StopOrder order, IReadOnlyList<PlayerScript> sensors, int firstSeat, ref int outfit)
     {
+        float t = drop != null ? BoardingSequences.Find(drop.tag)?.T ?? MinimumWalkTime : MinimumWalkTime;
+        var walkers = new WayPointScript[group.count];
+        var longest = new float[group.count];
         for (int b = 0; b < buses.Count; b++)
         {
             var bus = buses[b];
@@ -196,19 +206,71 @@ public static class LevelBuilder
                 var local = new Vector3(s.HalfWidth - 0.95f - (place % 2) * 0.5f, 0, s.FrontDoor.Z - 1.1f - (place / 2) * 0.8f);
                 var walker = PassengerFactory.Create($"{group.list} {i}", holder.Transform, local, 0f, outfit + i);
                 walker.SceneObject.SetActive(group.fromStart);
+                walkers[i] = walker;
                 if (drop != null)
                 {
                     var p = drop.pose;
+                    // Off through the door, then a few steps onto the sidewalk, gathering near the door
+                    // rather than strung along the kerb, so that every rider is there before the stop ends.
+                    var curb = p.Position + p.Right * 3.0f + new Vector3(0, BlockBuilder.SidewalkY, 0);
+                    var spot = p.Position + p.Right * (3.6f + (i % 3) * 0.6f) + p.Forward * (0.6f + (i / 3) * 0.7f) + new Vector3(0, BlockBuilder.SidewalkY, 0);
                     var route = RouteFor(walker, b);
-                    route.Add(Waypoint(null, p.Position + p.Right * 0.7f + new Vector3(0, s.FloorY, 0), world: true));
-                    route.Add(Waypoint(null, p.Position + p.Right * 1.75f, world: true));
-                    route.Add(Waypoint(null, p.Position + p.Right * 3.0f + new Vector3(0, BlockBuilder.SidewalkY, 0), world: true));
-                    route.Add(Waypoint(null, p.Position + p.Right * 4.0f + p.Forward * (2f + i * 1.2f) + new Vector3(0, BlockBuilder.SidewalkY, 0), world: true));
+                    route.Add(BusWaypoint(bus, s.DoorInside));
+                    route.Add(BusWaypoint(bus, s.DoorStep));
+                    route.Add(Waypoint(null, curb, world: true));
+                    route.Add(Waypoint(null, spot, world: true));
+                    var busAtBack = BusAtTheBackOfTheZone(p, s);
+                    var seat = local + new Vector3(0, s.FloorY, 0);
+                    longest[i] = MathF.Max(longest[i], RouteLength(busAtBack(seat), [busAtBack(s.DoorInside), busAtBack(s.DoorStep), curb, spot]));
                 }
                 foreach (var sensor in sensors) ((List<SceneObject>)WalkerListField(group.list)!.GetValue(sensor)!).Add(walker.SceneObject);
             }
+            // One walker per bus: each rides in its own bus, so each gets the speed its own route needs.
+            if (drop != null)
+                for (int i = 0; i < group.count; i++) PassengerFactory.SetPace(walkers[i], SpeedFor(longest[i], t));
+            Array.Clear(longest);
         }
         outfit += group.count;
+    }
+
+    /// <summary>Seconds a walk may take when no stop sets its time.</summary>
+    private const float MinimumWalkTime = 8f;
+
+    /// <summary>Share of a stop's walking time a walk is planned to take: the rest is slack for where the bus rests.</summary>
+    public const float WalkTimeShare = 0.75f;
+
+    // Passengers stroll; only a long way off a full bus makes them hurry so they are off before the door closes.
+    private static float SpeedFor(float routeLength, float walkSeconds) =>
+        MathF.Max(PassengerFactory.WalkSpeed, routeLength / (walkSeconds * WalkTimeShare));
+
+    /// <summary>
+    /// A bus-local point placed in the world as it is when the bus rests lined up with the stop, centred on its
+    /// mark and as far back as the zone allows (its door at the zone's back edge): the longest walks.
+    /// </summary>
+    private static Func<Vector3, Vector3> BusAtTheBackOfTheZone(GroundPose stop, BusDesign design)
+    {
+        var door = stop.Position - stop.Forward * StopTriggerBack;
+        var origin = door - stop.Forward * design.FrontDoor.Z;
+        var rotation = stop.Rotation;
+        return local => origin + Vector3.Transform(local, rotation);
+    }
+
+    private static float RouteLength(Vector3 from, ReadOnlySpan<Vector3> waypoints)
+    {
+        float length = 0f;
+        foreach (var w in waypoints)
+        {
+            length += Vector3.Distance(from, w);
+            from = w;
+        }
+        return length;
+    }
+
+    private static Transform BusWaypoint(BusParts bus, Vector3 local)
+    {
+        var o = new SceneObject("Waypoint", bus.Root.Transform);
+        o.Transform.LocalPosition = local;
+        return o.Transform;
     }
 
     private static List<Transform> RouteFor(WayPointScript walker, int bus) => bus switch

@@ -207,6 +207,27 @@ public static class WorkshopPanel
         float previews = RowTop(4) - 30f;
         workshop.previewSmoke = ToggleAt(p, "Preview Smoke", "Show tyre smoke", ColumnA, previews, menu.TogglePreviewSmokeByToggle);
         workshop.previewExhaustFlame = ToggleAt(p, "Preview Exhaust Flame", "Show exhaust flames", ColumnB, previews, menu.TogglePreviewExhaustFlameByToggle);
+        if (EngineContext.Current.ActiveScene?.FindFirst<VKD_DashboardColors_1>() is { } gauges) GaugeColour(p, gauges, previews - 100f);
+    }
+
+    // One row of red, green and blue sliders for the colour of the on-screen gauges' scales; kept for the next levels.
+    private static void GaugeColour(Transform page, VKD_DashboardColors_1 gauges, float y)
+    {
+        UiFactory.Label(page, "Gauge Colour Caption", "Gauge scales", UiPlace.Anchored(Anchors.TopLeft, ColumnA, y, 210f, 52f), CaptionFont, UiTheme.Text, TextAnchor.MiddleLeft);
+        var channels = new[] { ("Red", new Color(0.9f, 0.25f, 0.25f)), ("Green", new Color(0.25f, 0.8f, 0.35f)), ("Blue", new Color(0.3f, 0.5f, 1f)) };
+        var sliders = new Slider[3];
+        for (int i = 0; i < 3; i++)
+        {
+            var (channel, tint) = channels[i];
+            float x = ColumnA + 220f + i * 296f;
+            var slider = UiFactory.Slider(page, "Gauge " + channel, UiPlace.Anchored(Anchors.TopLeft, x, y, 196f, 52f), 0f, 1f, 1f);
+            if (slider.fillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.color = tint;
+            SliderReading(page, "Gauge " + channel + " Value", slider, x + 200f, y);
+            sliders[i] = slider;
+        }
+        (gauges.hudColor_R, gauges.hudColor_G, gauges.hudColor_B) = (sliders[0], sliders[1], sliders[2]);
+        foreach (var slider in sliders)
+            slider.onValueChanged.AddListener(_ => DashboardColour.Save(new Color(sliders[0].value, sliders[1].value, sliders[2].value)));
     }
 
     // ----- widget rows -----
@@ -267,6 +288,16 @@ public static class WorkshopPanel
     }
 
     /// <summary>Red, green and blue sliders under a caption and a swatch; every slider change hands the picker to the handler.</summary>
+    /// <summary>The slider's value with one decimal, at (<paramref name="x"/>, <paramref name="y"/>) from the top left.</summary>
+    private static VKD_UISliderTextReader_1 SliderReading(Transform parent, string name, Slider slider, float x, float y)
+    {
+        var label = UiFactory.Label(parent, name, "", UiPlace.Anchored(Anchors.TopLeft, x, y, 90f, 52f), CaptionFont, UiTheme.Accent, TextAnchor.MiddleRight, bold: true);
+        var reader = label.SceneObject.AddComponent<VKD_UISliderTextReader_1>();
+        reader.slider = slider;
+        reader.text = label;
+        return reader;
+    }
+
     private static VKD_ColorPickerBySliders_1 Picker(Transform page, string name, string caption, float x, Action<VKD_ColorPickerBySliders_1> handler)
     {
         Caption(page, name, caption, x, 0);
@@ -284,8 +315,9 @@ public static class WorkshopPanel
         {
             var (channel, tint) = channels[i];
             UiFactory.Label(holder.Transform, channel + " Caption", channel, UiPlace.Anchored(Anchors.TopLeft, 0f, -96f - i * 88f, 110f, 52f), CaptionFont, UiTheme.TextMuted, TextAnchor.MiddleLeft);
-            var slider = UiFactory.Slider(holder.Transform, channel + " Slider", UiPlace.Anchored(Anchors.TopLeft, 120f, -96f - i * 88f, ColumnWidth - 140f, 52f), 0f, 1f, 1f);
+            var slider = UiFactory.Slider(holder.Transform, channel + " Slider", UiPlace.Anchored(Anchors.TopLeft, 120f, -96f - i * 88f, ColumnWidth - 236f, 52f), 0f, 1f, 1f);
             if (slider.fillRect?.SceneObject.GetComponent<Image>() is { } fill) fill.color = tint;
+            SliderReading(holder.Transform, channel + " Value", slider, ColumnWidth - 104f, -96f - i * 88f);
             slider.onValueChanged.AddListener(_ =>
             {
                 picker.ReadSliders();

@@ -69,6 +69,13 @@ public static class PassengerFactory
         return kits[i];
     }
 
+    /// <summary>Walking speed, m/s, with the steps quickened to match so the feet do not slide.</summary>
+    public static void SetPace(WayPointScript walker, float speed)
+    {
+        walker.speed = speed;
+        if (walker.anim != null) walker.anim.speed = speed / WalkSpeed;
+    }
+
     /// <summary>A passenger standing at <paramref name="position"/> facing <paramref name="yaw"/>, in outfit <paramref name="outfit"/>.</summary>
     public static WayPointScript Create(string name, Transform? parent, Vector3 position, float yaw, int outfit)
     {

@@ -87,7 +87,7 @@ public sealed partial class VKD_CarControllerV3_1
 
         if (hornSound != null)
         {
-            if (highBeamHeadLightsOn)
+            if (hornHeld)
             {
                 if (!hornSound.isPlaying) hornSound.Play();
             }

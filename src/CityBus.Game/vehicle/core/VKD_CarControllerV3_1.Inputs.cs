@@ -59,8 +59,8 @@ public sealed partial class VKD_CarControllerV3_1
 
         // The switches answer the keys and the pad's buttons alike.
         if (Input.GetKeyDown(settings.lowBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.West)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
-        if (Input.GetKeyDown(settings.highBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.East)) highBeamHeadLightsOn = true;
-        if (Input.GetKeyUp(settings.highBeamHeadlightsKB) || pad.GetButtonUp(GamepadButton.East)) highBeamHeadLightsOn = false;
+        if (Input.GetKeyDown(settings.highBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.East)) highBeamHeadLightsOn = hornHeld = true;
+        if (Input.GetKeyUp(settings.highBeamHeadlightsKB) || pad.GetButtonUp(GamepadButton.East)) highBeamHeadLightsOn = hornHeld = false;
 
         if (Input.GetKeyDown(settings.startEngineKB) || pad.GetButtonDown(GamepadButton.North)) KillOrStartEngine();
 

@@ -215,8 +215,14 @@ public sealed partial class VKD_CarControllerV3_1 : Behaviour
     public float chassisHorizontalLean = 4f;
     public bool lowBeamHeadLightsOn = false;
 
-    /// <summary>High beam; the horn (or siren) sounds while it is set.</summary>
+    /// <summary>High beam. It may be latched by the dashboard's beam cycle, so it does not sound the horn itself.</summary>
     public bool highBeamHeadLightsOn = false;
+
+    /// <summary>
+    /// A high-beam input held right now (the high-beam key, the touch high-beam button): the horn (or siren)
+    /// sounds exactly while it is set, and never for a high beam left switched on.
+    /// </summary>
+    public bool hornHeld = false;
 
     public IndicatorsOn indicatorsOn = IndicatorsOn.Off;
 

@@ -166,8 +166,20 @@ public sealed class VKD_MobileButtons_1 : Behaviour
             Steer: rightInput - leftInput + steeringWheelInput + gyroInput,
             Handbrake: handbrakeInput,
             Boost: NOSInput));
-        if (headLightsButton != null) vehicle.highBeamHeadLightsOn = headLightsButton.pressing;
+        if (headLightsButton != null) HoldHighBeam(vehicle, headLightsButton.pressing);
     }
+
+    // Like the high-beam key: pressing switches the high beam on and releasing switches it off, and the horn
+    // sounds while it is held. Writing the beam every frame instead would undo a high beam the dashboard's
+    // beam cycle switched on.
+    private void HoldHighBeam(VKD_CarControllerV3_1 vehicle, bool pressing)
+    {
+        if (pressing != highBeamHeld) vehicle.highBeamHeadLightsOn = pressing;
+        highBeamHeld = pressing;
+        vehicle.hornHeld = pressing;
+    }
+
+    [NotCopied] private bool highBeamHeld;
 
     private void RestoreBrake()
     {
