@@ -55,7 +55,7 @@ internal static class AutopilotTable
         int workers = Math.Max(1, Math.Min(Environment.ProcessorCount - 1, 7));
         Parallel.For(0, runs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds, driver);
+            using (DriveSlots.Take()) results[i] = RunOne(runs[i].Level, runs[i].Bus, maxSeconds, driver);
             if (finished != null) lock (results) finished(results[i]);
         });
         return results;
