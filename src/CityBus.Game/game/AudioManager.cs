@@ -21,6 +21,9 @@ public sealed class AudioManager : Behaviour
     /// <summary>The prompt clips, by <see cref="VoicePrompt"/>.</summary>
     public List<AudioClip?> _audioclip = new();
 
+    /// <summary>Raised when a prompt starts, with its clip's length in seconds (the subtitles follow it).</summary>
+    public event Action<VoicePrompt, float>? PromptStarted;
+
     /// <summary>The registered instance if it is still live (one of an unloaded scene is not).</summary>
     public static AudioManager? Live => _inst is { IsAlive: true } ? _inst : null;
 
@@ -45,5 +48,6 @@ public sealed class AudioManager : Behaviour
         // A missing clip still cuts off the prompt before it: the player never hears a stale one.
         _audiosource.clip = index < _audioclip.Count ? _audioclip[index] : null;
         _audiosource.Play();
+        PromptStarted?.Invoke(prompt, _audiosource.clip?.length ?? 0f);
     }
 }

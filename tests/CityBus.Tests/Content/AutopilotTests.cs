@@ -65,3 +65,29 @@ public class AutopilotSweepFirstPart() : AutopilotSweep(0);
 public class AutopilotSweepSecondPart() : AutopilotSweep(1);
 
 public class AutopilotSweepThirdPart() : AutopilotSweep(2);
+
+public class AutopilotGaugeTests
+{
+    [Fact]
+    public void The_gauges_show_the_speed_and_gear_of_a_bus_the_autopilot_drives()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
+        GamePlayDirector.AutopilotRequested = true;
+        try
+        {
+            host.LoadScene(SceneNames.GamePlay);
+            host.RunSeconds(12f);
+        }
+        finally { GamePlayDirector.AutopilotRequested = false; }
+
+        var car = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Bus!.GetComponent<VKD_CarControllerV3_1>()!;
+        var readout = host.Context.ActiveScene!.FindFirst<DriveReadout>()!;
+        Assert.True(car.speed > 15f, $"{car.speed} km/h");
+        Assert.Equal($"{MathF.Round(MathF.Abs(car.speed))} km/h", readout.speedLabel!.text);
+        Assert.Equal("D" + (car.currentGear + 1), readout.gearLabel!.text);
+        var needle = host.Context.ActiveScene!.FindFirst<VKD_DashboardInputs_1>()!.KMHNeedle!;
+        Assert.Equal(-car.speed, Maths.DeltaAngle(0f, needle.Transform.LocalEulerAngles.Z), 0);
+    }
+}

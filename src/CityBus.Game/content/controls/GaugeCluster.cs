@@ -36,6 +36,7 @@ public static class GaugeCluster
             from: 0f, to: 140f, minorStep: 10f, majorStep: 20f, labelStep: 40f, redFrom: float.MaxValue, label: v => v.ToString("F0", CultureInfo.InvariantCulture));
 
         var readout = cluster.SceneObject.AddComponent<DriveReadout>();
+        readout.gauges = gauges;
         readout.gearLabel = Caption(rev, "N", 24f, 40f, UiTheme.Accent);
         readout.speedLabel = Caption(speedo, "0 km/h", 24f, 36f, UiTheme.Text);
         if (VKD_Settings_1.Instance.controllerType == VKD_Settings_1.ControllerType.Keyboard)

@@ -1,18 +1,25 @@
 namespace CityBus.Game.Content;
 
-/// <summary>Speed and gear of the bus in use, on screen until the dashboard takes over; no allocation unless the shown value changes.</summary>
+/// <summary>
+/// Speed and gear of the bus in use, whatever drives it (the player or the autopilot); for a bus another
+/// controller drives it also turns the gauge needles, which the cluster leaves alone for such a bus. No
+/// allocation unless the shown value changes.
+/// </summary>
 public sealed class DriveReadout : Behaviour
 {
     public Label? speedLabel;
     public Label? gearLabel;
     public Label? hintLabel;
+    /// <summary>The bus in use, set by the scene when the level starts; else the registered player vehicle.</summary>
     public VKD_CarControllerV3_1? car;
+    public VKD_DashboardInputs_1? gauges;
     private int shownSpeed = int.MinValue, shownGear = int.MinValue;
 
     protected override void OnFrame()
     {
-        var active = VKD_SceneManager_1.Instance?.activePlayerVehicle ?? car;
+        var active = car is { IsAlive: true } ? car : VKD_SceneManager_1.Instance?.activePlayerVehicle;
         if (active == null) return;
+        if (active.externalController) gauges?.TurnSpeedNeedles(active);
         int kmh = (int)MathF.Round(MathF.Abs(active.speed));
         if (kmh != shownSpeed && speedLabel != null)
         {

@@ -62,10 +62,11 @@ public static class GamePlayScene
         // The registry's player canvas: the workshop marks it as customizing while open. Its score texts are
         // the highway template's and stay empty here, where no template player ever spawns.
         hud.SceneObject.AddComponent<VKD_UIDashboardDisplay_1>();
-        var gauges = GaugeCluster.Build(hud.Transform).SceneObject;
-        driving.screenGauges = hud.Transform.Find(GaugeCluster.HintName) is { } hint ? [gauges, hint.SceneObject] : [gauges];
+        var gauges = GaugeCluster.Build(hud.Transform);
+        driving.screenGauges = hud.Transform.Find(GaugeCluster.HintName) is { } hint ? [gauges.SceneObject, hint.SceneObject] : [gauges.SceneObject];
 
         var minimap = Minimap.Create(hud.Transform);
+        var guidance = GuidancePanel.Build();
         TouchControls.Build(hud.Transform);
         DashboardButtons.Build(hud.Transform);
 
@@ -120,6 +121,8 @@ public static class GamePlayScene
         director.levelData = builtLevels.ConvertAll(l => l.Data);
         director.sideCamera = side;
         director.minimap = minimap;
+        director.readout = gauges.GetComponent<DriveReadout>();
+        director.guidance = guidance;
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;
@@ -139,6 +142,8 @@ public sealed class GamePlayDirector : Behaviour
     public List<Transform> sensors = new();
     public List<LevelData?> levelData = new();
     public Minimap? minimap;
+    public DriveReadout? readout;
+    public GuidanceHud? guidance;
 
     /// <summary>The autopilot drives the bus in use (set by the executable's option or a test).</summary>
     public static bool AutopilotRequested
@@ -175,11 +180,24 @@ public sealed class GamePlayDirector : Behaviour
         int level = Math.Clamp(ProgressKeys.ReadLevel(), 0, orders.Count - 1);
         drivingCamera?.Follow(buses[bus].Transform, eyes[bus]);
         if (sideCamera != null) sideCamera.door = doors[bus];
+        if (readout != null) readout.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
         // The driver switches the lights on before setting out at dusk, at night and at dawn; L toggles them.
         if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyboxFor(level) is int sky)
             car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
         if (arrow != null) arrow.order = orders[level];
-        if (minimap != null && levelData[level] is { } data) minimap.Show(data, buses[bus].Transform, orders[level]);
+        if (minimap != null && levelData[level] is { } data)
+        {
+            minimap.headingUp = !GuidanceSettings.NorthUp;
+            minimap.Show(data, buses[bus].Transform, orders[level]);
+        }
+        if (guidance != null && levelData[level] is { } route)
+        {
+            guidance.plan = new RoutePlan(route);
+            guidance.order = orders[level];
+            guidance.bus = buses[bus].Transform;
+            guidance.sensor = sensors[bus].SceneObject.GetComponent<PlayerScript>();
+            guidance.body = buses[bus].GetComponent<RigidBody>();
+        }
         if (AutopilotRequested && levelData[level] != null)
         {
             autopilot = buses[bus].AddComponent<Autopilot>();

@@ -1,16 +1,25 @@
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// The corner map: the part of the world the level's route covers, north up, with the route, its stops
-/// and bay painted in once when the level starts; a marker for the bus turns with it and a pulsing dot
-/// shows the next target. Nothing is repainted while driving.
+/// The corner map: the part of the world the level's route covers, with the route, its stops and bay
+/// painted in once when the level starts; a marker for the bus and a pulsing dot for the next target.
+/// North up it shows the whole area and the marker turns with the bus; heading up (the default) it shows
+/// the ground round the bus turned so the bus points up, resampled from the painted picture only when the
+/// bus has moved or turned enough to see.
 /// </summary>
 public sealed class Minimap : Behaviour
 {
-    public const int MapPixels = 256;
+    /// <summary>Pixels of the painted (north-up) picture, a side.</summary>
+    public const int MapPixels = 512;
+
+    /// <summary>Pixels of the heading-up picture, a side.</summary>
+    public const int ViewPixels = 256;
 
     /// <summary>Least width of ground the map shows, metres.</summary>
     public const float LeastSpan = 150f;
+
+    /// <summary>Width of ground the heading-up map shows round the bus, metres.</summary>
+    public const float ViewSpan = 160f;
 
     public Image? map;
     public RectTransform? busMarker;
@@ -18,14 +27,20 @@ public sealed class Minimap : Behaviour
     public Transform? bus;
     public StopOrder? order;
 
-    /// <summary>World x-z of the map's lower-left corner and the metres it spans.</summary>
+    /// <summary>Turn the map with the bus (heading up) rather than keep north at the top.</summary>
+    public bool headingUp = true;
+
+    /// <summary>World x-z of the painted picture's lower-left corner and the metres it spans.</summary>
     public Vector2 origin;
     public float span = LeastSpan;
 
-    private float pulse;
+    private Sprite? painted, view;
+    private Vector3 viewCentre;
+    private float viewYaw = float.NaN, pulse;
 
     private static readonly Color RouteColor = new(0.2f, 0.62f, 1f);
     private static readonly Color StopColor = new(1f, 0.8f, 0.15f);
+    private static readonly Color OffMap = new(0.08f, 0.1f, 0.12f);
 
     /// <summary>Paints the map for <paramref name="level"/> and follows <paramref name="busTransform"/>.</summary>
     public void Show(LevelData level, Transform busTransform, StopOrder stops)
@@ -33,8 +48,20 @@ public sealed class Minimap : Behaviour
         bus = busTransform;
         order = stops;
         FitTo(level);
-        if (map != null) map.sprite = Paint(level, origin, span);
+        painted = Paint(level, origin, span);
+        view ??= new Sprite(ViewPixels, ViewPixels, "minimap view");
+        viewYaw = float.NaN;
+        if (map != null) map.sprite = headingUp ? view : painted;
         SceneObject.SetActive(true);
+        Place();
+    }
+
+    /// <summary>Switches between heading up and north up.</summary>
+    public void SetHeadingUp(bool on)
+    {
+        headingUp = on;
+        viewYaw = float.NaN;
+        if (map != null && painted != null) map.sprite = headingUp ? view : painted;
         Place();
     }
 
@@ -57,8 +84,27 @@ public sealed class Minimap : Behaviour
         origin = centre - new Vector2(span / 2f);
     }
 
-    /// <summary>Where a world point lies on the map, 0..1 from the lower-left corner.</summary>
+    /// <summary>Where a world point lies on the north-up map, 0..1 from the lower-left corner.</summary>
     public Vector2 MapPoint(Vector3 world) => new((world.X - origin.X) / span, (world.Z - origin.Y) / span);
+
+    /// <summary>
+    /// Where a world point lies on the shown map, 0..1 from the lower-left corner: north up on the painted
+    /// area, heading up about the bus.
+    /// </summary>
+    public Vector2 ShownPoint(Vector3 world)
+    {
+        if (!headingUp || bus == null) return MapPoint(world);
+        var (right, ahead) = Axes(CityLayout.Yaw(bus.Forward));
+        var d = new Vector2(world.X - bus.Position.X, world.Z - bus.Position.Z);
+        return new Vector2(Vector2.Dot(d, right), Vector2.Dot(d, ahead)) / ViewSpan + new Vector2(0.5f);
+    }
+
+    /// <summary>The bus's right and ahead on the ground (x, z) for a yaw in degrees.</summary>
+    private static (Vector2 Right, Vector2 Ahead) Axes(float yawDegrees)
+    {
+        float r = yawDegrees * Maths.Deg2Rad;
+        return (new Vector2(MathF.Cos(r), -MathF.Sin(r)), new Vector2(MathF.Sin(r), MathF.Cos(r)));
+    }
 
     protected override void OnLateFrame() => Place();
 
@@ -68,11 +114,12 @@ public sealed class Minimap : Behaviour
         var size = map.rectTransform.sizeDelta;
         if (bus != null && busMarker != null)
         {
-            var p = MapPoint(bus.Position);
-            busMarker.anchoredPosition = (Clamp01(p) - new Vector2(0.5f)) * size;
-            // The marker's arrow points right; a yaw of 0 (north) is straight up the map.
+            busMarker.anchoredPosition = (Clamp01(ShownPoint(bus.Position)) - new Vector2(0.5f)) * size;
+            // The marker's arrow points right and turns counter-clockwise with the angle; north is up the
+            // map, and a yaw grows turning right (clockwise seen from above).
             float yaw = CityLayout.Yaw(bus.Forward);
-            busMarker.localEulerAngles = new Vector3(0, 0, 90f - yaw);
+            busMarker.localEulerAngles = new Vector3(0, 0, headingUp ? 90f : 90f - yaw);
+            if (headingUp) Resample(yaw);
         }
         if (targetMarker != null)
         {
@@ -82,12 +129,48 @@ public sealed class Minimap : Behaviour
             if (show)
             {
                 pulse += Time.deltaTime;
-                var p = Clamp01(MapPoint(target!.Transform.Position));
+                var p = Clamp01(ShownPoint(target!.Transform.Position));
                 targetMarker.rectTransform.anchoredPosition = (p - new Vector2(0.5f)) * size;
                 float s = 22f + 6f * MathF.Sin(pulse * 5f);
                 targetMarker.rectTransform.sizeDelta = new Vector2(s, s);
             }
         }
+    }
+
+    /// <summary>Redraws the heading-up picture from the painted one when the bus has moved or turned enough to show.</summary>
+    private void Resample(float yaw)
+    {
+        if (bus == null || painted == null || view == null) return;
+        var centre = bus.Position;
+        float metresPerPixel = ViewSpan / ViewPixels;
+        if (!float.IsNaN(viewYaw) && MathF.Abs(Maths.DeltaAngle(viewYaw, yaw)) < 1f
+            && Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(viewCentre.X, viewCentre.Z)) < metresPerPixel) return;
+        viewYaw = yaw;
+        viewCentre = centre;
+        var (right, ahead) = Axes(yaw);
+        float sourcePerMetre = MapPixels / span;
+        var src = painted.pixels;
+        var dst = view.pixels;
+        for (int py = 0; py < ViewPixels; py++)
+        {
+            float v = (ViewPixels / 2f - py - 0.5f) * metresPerPixel;
+            for (int px = 0; px < ViewPixels; px++)
+            {
+                float u = (px + 0.5f - ViewPixels / 2f) * metresPerPixel;
+                float x = centre.X + u * right.X + v * ahead.X;
+                float z = centre.Z + u * right.Y + v * ahead.Y;
+                int sx = (int)MathF.Floor((x - origin.X) * sourcePerMetre);
+                int sy = (int)MathF.Floor((origin.Y + span - z) * sourcePerMetre);
+                int d = (py * ViewPixels + px) * 4;
+                if ((uint)sx < MapPixels && (uint)sy < MapPixels)
+                {
+                    int s = (sy * MapPixels + sx) * 4;
+                    dst[d] = src[s]; dst[d + 1] = src[s + 1]; dst[d + 2] = src[s + 2]; dst[d + 3] = src[s + 3];
+                }
+                else view.SetPixel(px, py, OffMap);
+            }
+        }
+        view.MarkChanged();
     }
 
     private static Vector2 Clamp01(Vector2 p) => new(Maths.Clamp01(p.X), Maths.Clamp01(p.Y));
@@ -115,20 +198,20 @@ public sealed class Minimap : Behaviour
             for (int s = 0; s <= steps; s++)
             {
                 var (x, y) = Pixel(Vector3.Lerp(a, b, s / (float)steps));
-                Dot(sprite, x, y, 2, RouteColor);
+                Dot(sprite, x, y, 3, RouteColor);
             }
         }
         foreach (var stop in level.stops)
         {
             var (x, y) = Pixel(stop.pose.Position);
-            Dot(sprite, x, y, 4, new Color(0.1f, 0.1f, 0.1f));
-            Dot(sprite, x, y, 3, StopColor);
+            Dot(sprite, x, y, 7, new Color(0.1f, 0.1f, 0.1f));
+            Dot(sprite, x, y, 5, StopColor);
         }
         if (level.parking is { } bay)
         {
             var (x, y) = Pixel(bay.pose.Position);
-            Dot(sprite, x, y, 4, new Color(0.1f, 0.1f, 0.1f));
-            Dot(sprite, x, y, 3, new Color(0.3f, 0.9f, 0.4f));
+            Dot(sprite, x, y, 7, new Color(0.1f, 0.1f, 0.1f));
+            Dot(sprite, x, y, 5, new Color(0.3f, 0.9f, 0.4f));
         }
         sprite.MarkChanged();
         return sprite;

@@ -78,16 +78,9 @@ public sealed class RouteFollower(LevelData level)
     /// </summary>
     public static bool DistanceToMark(SceneObject zone, Vector3 from, out float d)
     {
-        var aim = AimPoint(zone);
+        var aim = StopGeometry.Mark(zone);
         d = Vector3.Dot(aim - from, zone.Transform.Forward);
         float across = MathF.Abs(Vector3.Dot(aim - from, zone.Transform.Right));
         return d > -StopZoneDepth && across < StopZoneReach;
-    }
-
-    private static Vector3 AimPoint(SceneObject zone)
-    {
-        if (!zone.CompareTag(TriggerTags.Parking)) return zone.Transform.Position;
-        var box = zone.GetComponent<BoxCollider>();
-        return box != null ? zone.Transform.TransformPoint(box.center) : zone.Transform.Position;
     }
 }

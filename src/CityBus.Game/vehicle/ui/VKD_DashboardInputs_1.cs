@@ -62,19 +62,28 @@ public sealed class VKD_DashboardInputs_1 : Behaviour
         Headlights = car.lowBeamHeadLightsOn || car.highBeamHeadLightsOn;
         indicators = car.indicatorsOn;
 
-        RPMNeedleRotation = car.engineRPM / 50f;
-        KMHNeedleRotation = car.speed * (VKDSettings.units == VKD_Settings_1.Units.MPH ? 0.62f : 1f);
+        TurnSpeedNeedles(car);
         BoostNeedleRotation = car.turboBoost / 30f * 270f;
         NoSNeedleRotation = car.NoS / 100f * 270f;
         heatNeedleRotation = car.engineHeat / 110f * 270f;
         fuelNeedleRotation = car.fuelTank / car.fuelTankCapacity * 270f;
 
-        Turn(RPMNeedle, RPMNeedleRotation);
-        Turn(KMHNeedle, KMHNeedleRotation);
         Turn(turboNeedle, BoostNeedleRotation);
         Turn(NoSNeedle, NoSNeedleRotation);
         Turn(heatNeedle, heatNeedleRotation);
         Turn(fuelNeedle, fuelNeedleRotation);
+    }
+
+    /// <summary>
+    /// The engine-speed and road-speed needles for <paramref name="car"/>. The cluster's own frame stops for a
+    /// vehicle another controller drives; the game's readout turns them for such a vehicle through this.
+    /// </summary>
+    public void TurnSpeedNeedles(VKD_CarControllerV3_1 car)
+    {
+        RPMNeedleRotation = car.engineRPM / 50f;
+        KMHNeedleRotation = car.speed * (VKDSettings.units == VKD_Settings_1.Units.MPH ? 0.62f : 1f);
+        Turn(RPMNeedle, RPMNeedleRotation);
+        Turn(KMHNeedle, KMHNeedleRotation);
     }
 
     private static void ShowWhen(SceneObject? gauge, bool shown)
