@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Bench;
 
@@ -14,8 +15,12 @@ internal static class LoadBench
     internal static void Run(int level = 0)
     {
         using var host = new HeadlessHost(frameTime: 0.02f);
+        host.Context.Log.Echo = false;
         host.Context.Preferences.SetInt(ProgressKeys.Level, level);
         GameSetup.Register(host.Context);
+        // As the executable starts: sounds and the shared content made ahead on workers.
+        GameClips.For(host.Context).Prewarm();
+        ContentAhead.Start();
         host.LoadScene(SceneNames.GamePlay);
         host.RunFrame();
         double startup = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

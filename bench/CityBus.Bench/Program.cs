@@ -5,10 +5,13 @@ internal static class Program
     private static int Main(string[] args)
     {
         string which = args.Length > 0 ? args[0] : "all";
-        if (which is "load") LoadBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
-        if (which is "all" or "physics") PhysicsStepBench.Run();
+        // The load comes first: its start-up figure means something only in a fresh process.
+        if (which is "all" or "load") LoadBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
+        if (which is "physics") PhysicsStepBench.Run();
         if (which is "all" or "side") PhysicsStepBench.SideBySide();
         if (which is "all" or "wheels") WheelFigures.Run();
+        if (which is "all" or "drive") DriveBench.Run();
+        if (which is "all" or "hit") HitBench.Run();
         return 0;
     }
 }

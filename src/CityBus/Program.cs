@@ -2,6 +2,7 @@ using CityBus.Desktop;
 using CityBus.Engine;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus;
 
@@ -92,6 +93,7 @@ internal static class Program
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
+        ContentAhead.Start();
         try
         {
             StartScene(context, options);
@@ -134,6 +136,7 @@ internal static class Program
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
+        ContentAhead.Start();
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Width = options.Width,

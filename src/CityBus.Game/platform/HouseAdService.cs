@@ -32,7 +32,7 @@ public sealed class HouseAdService : IAdService
     {
         var service = new HouseAdService();
         AdService.Register(context, service);
-        _ = HouseAdSprites.PaintAhead();
+        _ = service.sprites.MakeAhead();
         return service;
     }
 

@@ -32,21 +32,26 @@ public sealed class HouseAdSprites
         _ => (960, 540),
     };
 
-    /// <summary>Paints every advert on a worker thread, so the first ad break does not stall a frame.</summary>
-    public static Task PaintAhead() => Task.Run(static () =>
+    /// <summary>
+    /// Paints every advert and makes its sprite on a worker thread, so the first ad break neither stalls
+    /// a frame nor allocates the megabytes of its pictures on the game's thread.
+    /// </summary>
+    public Task MakeAhead() => Task.Run(() =>
     {
-        foreach (var painting in paintings) _ = painting.Value;
+        for (int c = 0; c < HouseAdArt.CreativeCount; c++)
+            for (int f = 0; f < FormatCount; f++) Get(c, (HouseAdFormat)f);
     });
 
     public Sprite Get(int creative, HouseAdFormat format)
     {
         int index = creative * FormatCount + (int)format;
-        if (sprites[index] is { } made) return made;
+        // Made ahead on a worker, or here if the game asks first; either is a whole sprite, published at once.
+        if (Volatile.Read(ref sprites[index]) is { } made) return made;
         var canvas = paintings[index].Value;
         var sprite = new Sprite(canvas.Width, canvas.Height, $"House ad {creative} {format}");
         canvas.Pixels.CopyTo(sprite.pixels, 0);
         sprite.MarkChanged();
-        sprites[index] = sprite;
+        Volatile.Write(ref sprites[index], sprite);
         return sprite;
     }
 

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Globalization;
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+
+namespace CityBus.Bench;
+
+/// <summary>
+/// The frame of a denting hit: the crash scene's bus sent at its concrete block from 30 m further back,
+/// so the hit comes seconds into the run, and that frame against the median of the frames around it.
+/// The first hit of the process (nothing of the dent has run before) and a second one.
+/// </summary>
+internal static class HitBench
+{
+    internal static void Run()
+    {
+        Once("the first of the process");
+        Once("a second one, in a new scene");
+    }
+
+    private static void Once(string which)
+    {
+        using var host = new HeadlessHost(frameTime: 1f / 60f, rethrowHookExceptions: false);
+        host.Context.Log.Echo = false;
+        GameSetup.Register(host.Context);
+        GameClips.For(host.Context).Prewarm().Wait();
+        host.CreateScene("hit", scene =>
+        {
+            DamageTestScene.Build(scene);
+            var root = scene.FindFirst<VKD_CarControllerV3_1>()!.Transform;
+            root.Position -= new Vector3(0f, 0f, 30f);
+        });
+        var car = host.ActiveScene!.FindFirst<VKD_CarControllerV3_1>()!;
+        var times = new List<double>();
+        double hitTime = -1;
+        float hitAt = 0f;
+        int hitCollections = 0;
+        long hitBytes = 0;
+        float at = 0f;
+        for (int i = 0; i < 60 * 6; i++)
+        {
+            bool whole = car.repaired;
+            int gcs = GC.CollectionCount(0);
+            long t0 = Stopwatch.GetTimestamp();
+            host.RunFrame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            at += host.FrameTime;
+            if (at <= 1f) continue;
+            if (whole && !car.repaired)
+            {
+                hitTime = ms;
+                hitBytes = host.LastFrameAllocatedBytes;
+                hitAt = at;
+                hitCollections = GC.CollectionCount(0) - gcs;
+                continue;
+            }
+            times.Add(ms);
+        }
+        times.Sort();
+        double median = times[times.Count / 2];
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"denting hit, {which}: at {hitAt:0.00} s, the frame {hitTime:0.00} ms ({hitBytes / 1024.0:0.0} KB allocated, {hitCollections} collections) against a median of {median:0.000} ms: {hitTime - median:0.00} ms above (max of the other frames {times[^1]:0.00} ms)"));
+    }
+}
