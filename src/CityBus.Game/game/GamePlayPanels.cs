@@ -49,6 +49,9 @@ public static class GamePlayPanels
         next.onClick.AddListener(manager.Next_Fun);
         NamedButton(card, "Restart", "Restart", 0, ButtonStyle.Secondary, manager);
         NamedButton(card, "Home", "Home", 270, ButtonStyle.Secondary, manager);
+        // The rating stands beside the card, which moves left to make room for it.
+        card.SceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-300, 0);
+        Content.RatingPanel.Build(panel.Transform, 440);
         return panel;
     }
 

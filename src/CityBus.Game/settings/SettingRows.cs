@@ -87,6 +87,17 @@ public static class SettingRows
         OnChange = static (c, v) => AdChoice.Use(c, v),
     };
 
+    public static readonly ToggleSetting Subtitles = new(GuidanceSettings.SubtitlesKey, "Subtitles for the voice prompts", true)
+    {
+        Section = GameSection,
+    };
+
+    public static readonly ToggleSetting MapNorthUp = new(GuidanceSettings.NorthUpKey, "Map keeps north up (off: turns with the bus)", false)
+    {
+        Section = GameSection,
+        OnChange = static (c, on) => c.ActiveScene?.FindFirst<Content.Minimap>()?.SetHeadingUp(!on),
+    };
+
     // ----- driving -----
 
     public static readonly SliderSetting SteeringSensitivity = new(DriveFeel.SensitivityKey, "Steering sensitivity (keys)",
@@ -128,7 +139,7 @@ public static class SettingRows
         {
             MasterVolume, MusicVolume, EffectsVolume, VoiceVolume,
             Quality, WindowMode, Resolution, VSync, FrameCap,
-            SpeedUnits, PauseOnFocusLoss, Adverts,
+            SpeedUnits, PauseOnFocusLoss, Adverts, Subtitles, MapNorthUp,
             SteeringSensitivity, SpeedSensitiveSteering, GamepadDeadZone,
         };
         rows.AddRange(KeyBindings.All);

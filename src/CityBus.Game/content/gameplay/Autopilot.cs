@@ -43,7 +43,8 @@ public sealed class Autopilot : Behaviour
         float steer = Maths.Clamp(heading / 30f, -1f, 1f);
 
         float wanted = cruiseKmh;
-        if (route.BendAhead(pos, 28f) > 25f) wanted = bendKmh;
+        // Bends are seen early enough to slow for them on a light brake.
+        if (route.BendAhead(pos, 40f) > 25f) wanted = bendKmh;
         Signal(pos);
         var next = order?.Current;
         if (next != null)
@@ -56,9 +57,12 @@ public sealed class Autopilot : Behaviour
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
         float gas, brake;
-        if (wanted == 0f) (gas, brake) = (0f, 1f);
-        else if (speed < wanted - 1f) (gas, brake) = (Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0f);
-        else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 1f));
+        // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
+        // stopped, so the passengers are not thrown forward at the mark.
+        if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? 0.3f : 1f);
+        // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
+        else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
+        else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
         else (gas, brake) = (0.15f, 0f);
         car.WriteDriverInput(car.driverInput with { Gas = gas, Brake = brake, Steer = steer });
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)

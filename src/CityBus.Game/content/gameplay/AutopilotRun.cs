@@ -7,7 +7,8 @@ namespace CityBus.Game.Content;
 public enum AutopilotOutcome { Complete, Failed, Timeout }
 
 /// <summary>The outcome of one autopilot drive, and the one line the executable prints for it.</summary>
-public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "")
+/// <remarks>A completed drive carries its rating's stars (1 to 3; 0 when it was not rated).</remarks>
+public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0)
 {
     public bool Completed => Outcome == AutopilotOutcome.Complete;
 
@@ -17,6 +18,7 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
         {
             string word = Outcome switch { AutopilotOutcome.Complete => "complete", AutopilotOutcome.Failed => "failed", _ => "timeout" };
             string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0}");
+            if (Stars > 0) line += string.Create(CultureInfo.InvariantCulture, $" stars={Stars}");
             return Note.Length > 0 ? line + " " + Note : line;
         }
     }
@@ -37,7 +39,9 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
         if (outcome == null
             || !TryValue(parts[2], "level=", out var level) || !TryValue(parts[3], "bus=", out var bus) || !TryValue(parts[4], "seconds=", out var seconds))
             return false;
-        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(5)));
+        int rest = 5, stars = 0;
+        if (parts.Length > rest && TryValue(parts[rest], "stars=", out var rated)) { stars = (int)rated; rest++; }
+        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars);
         return true;
     }
 
@@ -122,7 +126,8 @@ public static class AutopilotRun
             }
         }
         var end = body.Transform.Position;
-        if (manager.iscomplete) return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed);
+        if (manager.iscomplete)
+            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: body.GetComponent<DriveRecorder>()?.Finish(level).Stars ?? 0);
         if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end));
         return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end));
     }

@@ -190,13 +190,16 @@ public sealed class GamePlayDirector : Behaviour
             minimap.headingUp = !GuidanceSettings.NorthUp;
             minimap.Show(data, buses[bus].Transform, orders[level]);
         }
-        if (guidance != null && levelData[level] is { } route)
+        if (levelData[level] is { } route)
         {
-            guidance.plan = new RoutePlan(route);
-            guidance.order = orders[level];
-            guidance.bus = buses[bus].Transform;
-            guidance.sensor = sensors[bus].SceneObject.GetComponent<PlayerScript>();
-            guidance.body = buses[bus].GetComponent<RigidBody>();
+            var plan = new RoutePlan(route);
+            var recorder = buses[bus].AddComponent<DriveRecorder>();
+            recorder.body = buses[bus].GetComponent<RigidBody>();
+            recorder.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
+            recorder.plan = plan;
+            recorder.order = orders[level];
+            recorder.door = sensors[bus];
+            if (guidance != null) Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
         }
         if (AutopilotRequested && levelData[level] != null)
         {
@@ -217,5 +220,14 @@ public sealed class GamePlayDirector : Behaviour
             keys.order = orders[level];
             keys.sensor = sensors[bus];
         }
+    }
+
+    private static void Guide(GuidanceHud guidance, RoutePlan plan, StopOrder order, SceneObject bus, Transform sensor)
+    {
+        guidance.plan = plan;
+        guidance.order = order;
+        guidance.bus = bus.Transform;
+        guidance.sensor = sensor.SceneObject.GetComponent<PlayerScript>();
+        guidance.body = bus.GetComponent<RigidBody>();
     }
 }

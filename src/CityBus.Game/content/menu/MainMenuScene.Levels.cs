@@ -92,6 +92,10 @@ public static partial class MainMenuScene
         padlock.raycastTarget = false;
         padlock.SceneObject.SetActive(false);
 
+        var best = image.SceneObject.AddComponent<Content.BestStarsLook>();
+        best.level = level;
+        best.row = Content.StarRow.Build(caption.Transform, "Best Stars", UiPlace.Anchored(Anchors.Bottom, 0f, 26f, 150f, 40f), 38f);
+
         var look = image.SceneObject.AddComponent<LockedLook>();
         look.button = button;
         look.lockIcon = padlock.SceneObject;

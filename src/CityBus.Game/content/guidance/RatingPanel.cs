@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The rating beside the completion card: the drive's stars and a line for each factor it was rated on.
+/// Filled when the completion panel opens, from the bus's <see cref="DriveRecorder"/>.
+/// </summary>
+public sealed class RatingPanel : Behaviour
+{
+    public StarRow? stars;
+    public Label? title;
+    public readonly List<Label> lines = new();
+
+    protected override void OnEnabled()
+    {
+        var manager = GameManagerScript.Live;
+        if (manager == null || DriveRecorder.Live is not { } recorder) return;
+        var result = recorder.Finish(manager.levelno);
+        stars?.Show(result.Stars);
+        if (title != null) title.text = string.Create(CultureInfo.InvariantCulture, $"Rating: {result.Score * 100f:0}%");
+        int shown = 0;
+        foreach (var f in result.Factors)
+        {
+            if (f.Weight <= 0f || shown >= lines.Count) continue;
+            lines[shown++].text = string.Create(CultureInfo.InvariantCulture, $"{f.Name}  {f.Score * 100f:0}%  ·  {f.Detail}");
+        }
+        for (int i = shown; i < lines.Count; i++) lines[i].text = "";
+    }
+
+    /// <summary>The card to the right of the completion card, hidden with its panel.</summary>
+    public static RatingPanel Build(Transform panel, float x)
+    {
+        var card = UiFactory.Panel(panel, "Rating", UiPlace.At(x, 0, 560, 620));
+        var rating = card.SceneObject.AddComponent<RatingPanel>();
+        rating.title = UiFactory.Label(card.Transform, "Rating Title", "Rating", UiPlace.Anchored(Anchors.Top, 0, -50, 520, 60), 40, UiTheme.Text, bold: true);
+        rating.stars = StarRow.Build(card.Transform, "Stars", UiPlace.Anchored(Anchors.Top, 0, -150, 400, 120), 110f);
+        for (int i = 0; i < 6; i++)
+            rating.lines.Add(UiFactory.Label(card.Transform, "Factor", "", UiPlace.Anchored(Anchors.Top, 0, -250 - i * 58, 520, 50), 26, UiTheme.TextMuted, TextAnchor.MiddleLeft));
+        return rating;
+    }
+}
