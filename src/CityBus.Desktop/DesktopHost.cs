@@ -13,6 +13,8 @@ public sealed class DesktopHost : IDisposable
     private readonly EngineContext context;
     private readonly DesktopOptions options;
     private readonly RaylibInput input = new();
+    private readonly WindowModes window = new();
+    private readonly ScreenshotKey screenshots = new();
     private bool windowOpen;
 
     public DesktopHost(EngineContext context, DesktopOptions options)
@@ -34,14 +36,19 @@ public sealed class DesktopHost : IDisposable
     public int Run(Action? startScene)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var display = context.Application.Display;
+        var flags = ConfigFlags.ResizableWindow;
+        if (display.VSync) flags |= ConfigFlags.VSyncHint;
         if (Rendering.Multisampling.Wanted()) flags |= ConfigFlags.Msaa4xHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         SetConfigFlags(flags);
-        InitWindow(options.Width, options.Height, "CityBus");
+        // Always opened as a window: full screen then takes the monitor's own size (asking for full screen
+        // at the window's size would change the video mode, or draw a small picture in a corner).
+        InitWindow(display.Width, display.Height, "CityBus");
         windowOpen = true;
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(options.TargetFps);
+        WindowIcon.Apply();
+        screenshots.Opened();
+        window.Apply(display);
         context.Application.HasWindow = true;
         context.Application.OpenUrlsForReal = true;
 
@@ -60,9 +67,14 @@ public sealed class DesktopHost : IDisposable
             float dt = frames == 0 ? 1f / options.TargetFps : (float)(now - last);
             last = now;
 
+            window.ApplyIfChanged(display);
+            window.HandleKeys(context, display);
             context.Application.ScreenWidth = GetScreenWidth();
             context.Application.ScreenHeight = GetScreenHeight();
-            input.Poll(context.Input);
+            bool focused = IsWindowFocused();
+            if (!focused && context.Application.HasFocus) context.Input.ReleaseAll();
+            context.Application.HasFocus = focused;
+            if (focused) input.Poll(context.Input);
             // Escape first belongs to a text field being edited (it restores the text and ends the edit).
             bool editing = context.ActiveScene?.FindSystem<UiEventSystem>()?.focusedInput != null;
             if (context.Input.GetKeyDown(KeyCode.Escape) && context.Application.QuitOnEscape && !editing) context.Application.Quit();
@@ -75,8 +87,7 @@ public sealed class DesktopHost : IDisposable
             int w = GetScreenWidth(), h = GetScreenHeight();
             foreach (var layer in Layers) layer.Draw(context, w, h);
             if (lastFrame && options.ScreenshotPath != null) ScreenshotError = WriteScreenshot(options.ScreenshotPath);
-            if (context.Input.GetKeyDown(KeyCode.F12) && WriteScreenshot($"citybus-{DateTime.Now:yyyyMMdd-HHmmss}.png") is string failed)
-                context.Log.Error(failed);
+            if (context.Input.GetKeyDown(KeyCode.F12) && screenshots.Take(this) is string failed) context.Log.Error(failed);
             EndDrawing();
 
             context.Loop.EndFrame();
@@ -118,8 +129,11 @@ public sealed class DesktopHost : IDisposable
         return null;
     }
 
+    internal void Log(string line) => context.Log.Line(line);
+
     public void Dispose()
     {
+        input.Dispose();
         foreach (var layer in Layers) layer.Dispose();
         Layers.Clear();
         if (windowOpen)

@@ -6,8 +6,12 @@ using static Raylib_cs.Raylib;
 namespace CityBus.Desktop;
 
 /// <summary>Feeds the keyboard, mouse, touches and a gamepad from raylib into the engine's input state.</summary>
-internal sealed class RaylibInput
+internal sealed class RaylibInput : IDisposable
 {
+    private readonly QuickClickWatcher clicks = new();
+    private long clicksSeen;
+    private long clicksOwed = -1;
+
     private static readonly (KeyboardKey Raylib, KeyCode Engine)[] KeyMap = BuildKeyMap();
     private readonly PointerState[] touchBuffer = new PointerState[10];
 
@@ -30,6 +34,33 @@ internal sealed class RaylibInput
         return map.ToArray();
     }
 
+    /// <summary>
+    /// True when the server told of a left press that the library's poll never showed (pressed and
+    /// released in between). A press is owed for one more poll before it counts, since the server may
+    /// tell our connection before the library's sees it.
+    /// </summary>
+    private bool QuickClick()
+    {
+        long raw = clicks.Poll();
+        if (IsMouseButtonPressed(MouseButton.Left)) clicksSeen++;
+        if (!clicks.Active || raw <= clicksSeen)
+        {
+            clicksOwed = -1;
+            if (clicksSeen > raw) clicksSeen = raw;
+            return false;
+        }
+        if (clicksOwed != raw)
+        {
+            clicksOwed = raw;
+            return false;
+        }
+        clicksSeen = raw;
+        clicksOwed = -1;
+        return IsWindowFocused() && IsCursorOnScreen() && !IsMouseButtonDown(MouseButton.Left);
+    }
+
+    public void Dispose() => clicks.Dispose();
+
     public void Poll(InputState state)
     {
         foreach (var (key, code) in KeyMap) state.SetKey(code, IsKeyDown(key));
@@ -48,6 +79,7 @@ internal sealed class RaylibInput
         state.SetMouse(GetMousePosition(), IsMouseButtonDown(MouseButton.Left), IsMouseButtonDown(MouseButton.Right), IsMouseButtonDown(MouseButton.Middle));
         // A click pressed and released between two polls would be lost: latch presses.
         if (IsMouseButtonPressed(MouseButton.Left)) state.SetMouseButton(0, true);
+        if (QuickClick()) state.SetMouseButton(0, true);
         state.SetMouseButton(0, IsMouseButtonDown(MouseButton.Left) || IsMouseButtonPressed(MouseButton.Left));
         var wheel = GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) state.AddScroll(wheel);

@@ -21,6 +21,12 @@ internal sealed class CommandLine
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
     public bool Fullscreen { get; private set; }
+
+    /// <summary>True when --width or --height was given: the run's window size then overrules the saved one.</summary>
+    public bool SizeGiven { get; private set; }
+
+    /// <summary>"none" or "house" when given: which adverts this run shows (default: the saved setting, else none).</summary>
+    public string? Ads { get; private set; }
     public int Frames { get; private set; }
     public string? Screenshot { get; private set; }
     public bool Headless { get; private set; }
@@ -67,7 +73,8 @@ internal sealed class CommandLine
         ("--help", null, "show this help and exit"),
         ("--width", "PIXELS", "window width (default 1280)"),
         ("--height", "PIXELS", "window height (default 720)"),
-        ("--fullscreen", null, "open full screen"),
+        ("--fullscreen", null, "open full screen at the screen's own size (this run only)"),
+        ("--ads", "none|house", "adverts for this run: none, or the game's own house adverts (default: the saved setting, else none)"),
         ("--frames", "N", "quit after N frames"),
         ("--screenshot", "FILE", "write a PNG of the last frame before quitting"),
         ("--headless", null, "run without a window (no display needed)"),
@@ -117,8 +124,9 @@ internal sealed class CommandLine
         switch (name)
         {
             case "--help": Help = true; break;
-            case "--width": Width = PositiveInt(name, value, MaxWindowSide); break;
-            case "--height": Height = PositiveInt(name, value, MaxWindowSide); break;
+            case "--width": Width = PositiveInt(name, value, MaxWindowSide); SizeGiven = true; break;
+            case "--height": Height = PositiveInt(name, value, MaxWindowSide); SizeGiven = true; break;
+            case "--ads": Ads = value is "none" or "house" ? value : throw new ArgumentException($"{name} needs none or house, not {Shown(value)}."); break;
             case "--fullscreen": Fullscreen = true; break;
             case "--frames": Frames = PositiveInt(name, value, MaxFrames); break;
             case "--screenshot": Screenshot = FilePath(name, value); break;

@@ -50,6 +50,14 @@ internal static class Program
     {
         if (options.Controls != null && ControlScheme.TryParse(options.Controls, out var controls))
             ControlScheme.UseForThisRun(context, controls);
+        if (options.Ads != null) AdChoice.UseForThisRun(context, options.Ads);
+        var display = context.Application.Display;
+        if (options.SizeGiven)
+        {
+            display.Width = options.Width;
+            display.Height = options.Height;
+        }
+        if (options.Fullscreen) display.Mode = WindowMode.Fullscreen;
         LevelStart.Apply(context, options);
     }
 
@@ -93,6 +101,7 @@ internal static class Program
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
+        GameMusic.For(context).Prewarm();
         ContentAhead.Start();
         try
         {
@@ -136,12 +145,10 @@ internal static class Program
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
+        GameMusic.For(context).Prewarm();
         ContentAhead.Start();
         using var host = new DesktopHost(context, new DesktopOptions
         {
-            Width = options.Width,
-            Height = options.Height,
-            Fullscreen = options.Fullscreen,
             Frames = options.Frames,
             ScreenshotPath = options.Screenshot,
         });

@@ -117,6 +117,17 @@ public sealed class MenuKeyboard : Behaviour
         else Focus(Navigator(focused!)?.Next(focused!, direction) ?? Neighbour(screen, focused!, direction) ?? focused);
     }
 
+    /// <summary>The look of the highlight: a faint fill with an accent outline, hidden until the keyboard is used.</summary>
+    public static Image FocusFrame(Transform root)
+    {
+        var frame = UiFactory.Image(root, "Keyboard Focus", UiPlace.Fill(), new Color(1f, 1f, 1f, 0.07f));
+        frame.outlineWidth = 6f;
+        frame.outlineColor = UiTheme.Accent;
+        frame.raycastTarget = false;
+        frame.SceneObject.SetActive(false);
+        return frame;
+    }
+
     /// <summary>Shows the highlight on <paramref name="button"/> as if the keyboard had moved there.</summary>
     public void Highlight(Button button)
     {

@@ -101,11 +101,14 @@ public static class GamePlayScene
             manager.rb.Add(bus.Body);
         }
         GamePlayPanels.Build(manager);
-        WorkshopPanel.Build(manager, hud.SceneObject);
+        var workshop = WorkshopPanel.Build(manager, hud.SceneObject);
+        GameMusic.Play("Driving Music", GameMusic.For(EngineContext.Current).Driving);
+        GamePlayKeys.Build(manager, workshop);
 
         var prompts = new SceneObject("Audio Manager");
         var promptSource = prompts.AddComponent<AudioSource>();
         promptSource.spatialBlend = 0f;
+        promptSource.group = AudioGroup.Voice;
         var audioManager = prompts.AddComponent<AudioManager>();
         audioManager._audioclip.AddRange(VoicePromptClips.Load());
 

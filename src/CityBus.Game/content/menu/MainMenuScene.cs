@@ -17,6 +17,7 @@ public static partial class MainMenuScene
     public static void Build(Scene scene)
     {
         var garage = GarageShowroom.Build();
+        GameMusic.Play("Menu Music", GameMusic.For(EngineContext.Current).Menu);
         var menuObject = new SceneObject("Menu");
         var menu = menuObject.AddComponent<MainMenue>();
         menu.Camer_Garage = garage.Camera;
@@ -42,7 +43,7 @@ public static partial class MainMenuScene
         loading.SetActive(false);
         menu.Loading_Screen = loading;
 
-        keys.focusFrame = FocusFrame(root);
+        keys.focusFrame = MenuKeyboard.FocusFrame(root);
         keys.screens.Add(main);
         keys.screens.Add(bus);
         keys.screens.Add(mode);
@@ -51,16 +52,6 @@ public static partial class MainMenuScene
         keys.screens.Add(settings);
         keys.screens.Add(quit);
         keys.screens.Add(new MenuKeyboard.Screen { panel = loading, blocksKeys = true });
-    }
-
-    private static Image FocusFrame(Transform root)
-    {
-        var frame = UiFactory.Image(root, "Keyboard Focus", UiPlace.Fill(), new Color(1f, 1f, 1f, 0.07f));
-        frame.outlineWidth = 6f;
-        frame.outlineColor = UiTheme.Accent;
-        frame.raycastTarget = false;
-        frame.SceneObject.SetActive(false);
-        return frame;
     }
 
     private static MenuKeyboard.Screen BuildMainPanel(Transform root, MainMenue menu, Action<string> press)
