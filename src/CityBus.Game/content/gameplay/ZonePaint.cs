@@ -29,6 +29,7 @@ public static class ZonePaint
         b.Color = StopYellow;
         float h = ZoneWidth / 2;
         Outline(b, -h, h, -ZoneBack, ZoneAhead, 0.2f);
+        Beacon(model[ZoneGlow], h);
         // Zig-zag along the kerb side, as bus stops are marked.
         Span<Vector3> pts = stackalloc Vector3[2];
         for (float z = -ZoneBack + 1f; z < ZoneAhead - 1f; z += 2f)
@@ -41,6 +42,40 @@ public static class ZonePaint
         b.Strip(pts, 0.5f);
         Arrow(b, new Vector3(-0.3f, Y + 0.002f, -ZoneBack * 0.5f), 5f, 1.6f);
         return Model.From(model, "Stop Zone Paint");
+    }
+
+    /// <summary>Lit from within, so the stop being driven to reads from the chase and cabin views at night too.</summary>
+    private static Material ZoneGlow
+    {
+        get
+        {
+            if (zoneGlow != null) return zoneGlow;
+            zoneGlow = new Material(MaterialShader.Lit, "Stop Zone Glow") { color = StopYellow, smoothness = 0.2f };
+            zoneGlow.EnableKeyword(Material.EmissionKeyword);
+            zoneGlow.emissionColor = new Color(0.75f, 0.55f, 0.05f);
+            return zoneGlow;
+        }
+    }
+
+    private static Material? zoneGlow;
+
+    /// <summary>
+    /// The active stop's outline, a hand's width above the paint and glowing, and a flag on a pole at the kerb
+    /// beside the mark, where the door is to stop.
+    /// </summary>
+    private static void Beacon(MeshBuilder b, float h)
+    {
+        b.Color = Color.White;
+        const float lift = 0.012f;
+        Span<Vector3> pts = stackalloc Vector3[5]
+        {
+            new(-h - 0.1f, Y + lift, -ZoneBack - 0.1f), new(-h - 0.1f, Y + lift, ZoneAhead + 0.1f), new(h + 0.1f, Y + lift, ZoneAhead + 0.1f),
+            new(h + 0.1f, Y + lift, -ZoneBack - 0.1f), new(-h - 0.1f, Y + lift, -ZoneBack - 0.1f),
+        };
+        for (int i = 0; i < 4; i++) b.Strip(pts.Slice(i, 2), 0.12f);
+        var foot = new Vector3(h + 0.9f, 0f, 0f);
+        b.Cylinder(foot, foot + new Vector3(0, 3.2f, 0), 0.05f, 0.05f, 8);
+        b.Box(foot + new Vector3(-0.45f, 2.85f, 0f), new Vector3(0.9f, 0.55f, 0.04f));
     }
 
     /// <summary>A painted bay: outline, "stop" bar at its head and an arrow the way to park.</summary>
