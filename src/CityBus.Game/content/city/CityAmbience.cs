@@ -86,6 +86,7 @@ public sealed class CityAmbience : Behaviour
         source.loop = true;
         source.volume = 0f;
         source.spatialBlend = 0f;
+        source.group = AudioGroup.Effects;
         // Started apart, so the loops never wrap together.
         source.time = startAt * clip.length;
         source.Play();

@@ -206,6 +206,7 @@ public sealed class EngineVoice : Behaviour
         source.minDistance = minDistance;
         source.maxDistance = maxDistance;
         source.dopplerLevel = 0.5f;
+        source.group = AudioGroup.Effects;
         // Every loop starts at its beginning together, so the layers on one firing rate stay in step.
         source.Play();
         return source;
