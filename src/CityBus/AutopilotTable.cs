@@ -45,8 +45,8 @@ internal static class AutopilotTable
 
     /// <summary>
     /// Drives every (level, bus) pair, each in its own headless process, several at once; results in the order
-    /// given. <paramref name="driver"/> is the option that puts a driver at the wheel (the autopilot, or
-    /// "--keyboard-driver" or "--gamepad-driver").
+    /// given. <paramref name="driver"/> holds the options that put a driver at the wheel (the autopilot, or
+    /// "--keyboard-driver" or "--gamepad-driver", with "--swing-wide" after it if wanted), space-separated.
     /// </summary>
     public static IReadOnlyList<AutopilotResult> RunMany(IReadOnlyList<(int Level, int Bus)> runs, float maxSeconds,
         Action<AutopilotResult>? finished = null, string driver = "--autopilot")
@@ -71,8 +71,9 @@ internal static class AutopilotTable
     {
         var start = SelfStart();
         foreach (var a in new[] { "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--bus", bus.ToString(CultureInfo.InvariantCulture),
-                     driver, "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture) })
+                     "--max-seconds", maxSeconds.ToString(CultureInfo.InvariantCulture) })
             start.ArgumentList.Add(a);
+        foreach (var a in driver.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
         start.RedirectStandardOutput = true;
         start.RedirectStandardError = true;
         start.UseShellExecute = false;

@@ -59,6 +59,9 @@ internal sealed class CommandLine
     /// <summary>The same driver on a gamepad's stick and triggers.</summary>
     public bool GamepadDriver { get; private set; }
 
+    /// <summary>The stand-in driver steers by the rear axle and swings wide round corners.</summary>
+    public bool SwingWide { get; private set; }
+
     /// <summary>Bound on the simulated seconds of a headless autopilot run.</summary>
     public float MaxSeconds { get; private set; } = 600f;
 
@@ -89,6 +92,7 @@ internal sealed class CommandLine
         ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
         ("--keyboard-driver", null, "let the keyboard driver (digital keys, a quarter-second reaction) drive; headless as --autopilot"),
         ("--gamepad-driver", null, "the same driver on a gamepad's stick and triggers"),
+        ("--swing-wide", null, "with --keyboard-driver or --gamepad-driver: steer by the rear axle, swinging wide round corners"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
         ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
@@ -142,6 +146,7 @@ internal sealed class CommandLine
             case "--autopilot": Autopilot = true; break;
             case "--keyboard-driver": KeyboardDriver = true; break;
             case "--gamepad-driver": GamepadDriver = true; break;
+            case "--swing-wide": SwingWide = true; break;
             case "--max-seconds": MaxSeconds = Duration(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
             case "--vehicle-report": VehicleReport = true; break;

@@ -24,6 +24,7 @@ internal static class LevelStart
         GamePlayDirector.AutopilotRequested = options.Autopilot;
         GamePlayDirector.KeyboardDriverRequested = options.KeyboardDriver && !options.Autopilot;
         GamePlayDirector.GamepadDriverRequested = options.GamepadDriver && !options.Autopilot && !options.KeyboardDriver;
+        GamePlayDirector.SwingWideRequested = options.SwingWide;
     }
 
     /// <summary>Headless autopilot: drives the loaded scene to its end, prints the one result line and returns the exit code.</summary>

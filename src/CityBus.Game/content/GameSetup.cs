@@ -25,6 +25,7 @@ public static class GameSetup
         context.Scenes.Register(SkidTestScene.Name, SkidTestScene.Build);
         context.Scenes.Register(LightsTestScene.Name, LightsTestScene.Build);
         BodyLeanTestScene.Register(context);
+        DriveFeelTestScene.Register(context);
         context.Scenes.Register(DamageTestScene.Name, DamageTestScene.Build);
         GameSettings.ApplyAll(context);
     }

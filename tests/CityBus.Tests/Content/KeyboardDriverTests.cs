@@ -9,13 +9,16 @@ public class KeyboardDriverTests
     /// and a quarter-second reaction: the keyboard's shaping must leave the routes' corners and stops
     /// within reach of such a player.
     /// </summary>
-    [Fact]
-    public void A_player_on_the_keys_completes_the_first_levels_with_every_bus()
+    /// <remarks>Also swinging wide as bus drivers do (steering by the rear axle): no street corner may catch the bus.</remarks>
+    [Theory]
+    [InlineData("--keyboard-driver")]
+    [InlineData("--keyboard-driver --swing-wide")]
+    public void A_player_on_the_keys_completes_the_first_levels_with_every_bus(string driver)
     {
         var runs = new List<(int, int)>();
         for (int level = 0; level < 3; level++)
             for (int bus = 0; bus < BusDesign.All.Length; bus++) runs.Add((level, bus));
-        var results = AutopilotTable.RunMany(runs, 600f, driver: "--keyboard-driver");
+        var results = AutopilotTable.RunMany(runs, 600f, driver: driver);
         var missed = results.Where(r => !r.Completed).Select(r => r.Line).ToList();
         Assert.True(missed.Count == 0, string.Join(Environment.NewLine, missed));
     }

@@ -80,12 +80,15 @@ public static class BlockBuilder
     private static IEnumerable<BuildingPlan> PlanBuildings(Vector2 min, Vector2 max, Random random, float centrality, bool carPark)
     {
         const float cornerDepth = 16.5f;
-        // South and north rows span the whole block; east and west rows fill between them.
+        // A bus turning at a crossing swings its front (or tail) out over the sidewalk's corner: the
+        // buildings keep a small square free there, so no corner of the routes catches a bus taken wide.
+        const float cornerSquare = 4f;
+        // South and north rows span the block but for the corner squares; east and west rows fill between them.
         for (int side = 0; side < 4; side++)
         {
             bool horizontal = side % 2 == 0;
-            float from = horizontal ? min.X : min.Y + cornerDepth;
-            float to = horizontal ? max.X : max.Y - cornerDepth;
+            float from = horizontal ? min.X + cornerSquare : min.Y + cornerDepth;
+            float to = horizontal ? max.X - cornerSquare : max.Y - cornerDepth;
             float t = from;
             while (to - t > 6f)
             {
@@ -217,10 +220,11 @@ public static class BlockBuilder
                     }
                 }
             }
-            // A give-way sign facing the traffic that arrives at the crossing ahead on this side.
+            // A give-way sign facing the traffic that arrives at the crossing ahead on this side, far enough
+            // back from the corner that a bus swinging wide round it passes clear.
             if (random.NextDouble() < 0.5)
             {
-                var p = b - dir * 6f + (-outward) * 0.5f;
+                var p = b - dir * 10f + (-outward) * 0.5f;
                 Props.Sign(model, m, signs, new Vector3(p.X, y, p.Y), CityLayout.Yaw(new Vector3(-dir.X, 0, -dir.Y)), SignTextures.Sign.GiveWay);
             }
         }

@@ -177,6 +177,15 @@ public sealed class GamePlayDirector : Behaviour
 
     private static readonly ContextSlot<bool> gamepadDriverRequested = new();
 
+    /// <summary>The stand-in driver steers by the rear axle, swinging the bus wide round the corners.</summary>
+    public static bool SwingWideRequested
+    {
+        get => swingWideRequested.Value;
+        set => swingWideRequested.Value = value;
+    }
+
+    private static readonly ContextSlot<bool> swingWideRequested = new();
+
     protected override void OnFirstFrame()
     {
         int bus = Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1);
@@ -217,6 +226,7 @@ public sealed class GamePlayDirector : Behaviour
         {
             var keys = buses[bus].AddComponent<KeyboardDriver>();
             keys.onGamepad = GamepadDriverRequested;
+            if (SwingWideRequested) keys.aimBehind = KeyboardDriver.RearAxleAim;
             keys.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
             keys.body = buses[bus].GetComponent<RigidBody>();
             keys.level = levelData[level];

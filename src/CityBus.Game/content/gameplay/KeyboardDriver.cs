@@ -21,6 +21,15 @@ public sealed class KeyboardDriver : Behaviour
     /// <summary>Work a gamepad instead: the same rules on the left stick and the triggers (analogue, past the dead zone).</summary>
     public bool onGamepad;
 
+    /// <summary>
+    /// Metres behind the bus's middle of the point it steers by: a bus driver aims the rear axle at the lane,
+    /// so the front swings wide round every corner. 0 steers by the middle.
+    /// </summary>
+    public float aimBehind;
+
+    /// <summary>The aim a wide-swinging driver takes: about the rear axle of the longest bus.</summary>
+    public const float RearAxleAim = 6f;
+
     public float cruiseKmh = 24f;
     public float bendKmh = 11f;
 
@@ -80,7 +89,7 @@ public sealed class KeyboardDriver : Behaviour
     // wants it and lets go once it is there (the wheel then drifts back, and it presses again).
     private (int keys, float stick) Steering()
     {
-        var pos = Transform.Position;
+        var pos = Transform.Position - Transform.Forward * aimBehind;
         route!.Advance(pos);
         float speed = MathF.Abs(car!.speed);
         var target = route.PointAhead(pos, 7f + speed * 0.35f);
