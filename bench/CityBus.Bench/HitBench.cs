@@ -9,15 +9,14 @@ namespace CityBus.Bench;
 /// <summary>
 /// The frame of a denting hit: the crash scene's bus sent at its concrete block from 30 m further back,
 /// so the hit comes seconds into the run, and that frame against the median of the frames around it.
-/// The first hit of the process (nothing of the dent has run before; its code compiled ahead as the
-/// executable does at start) and a second one.
+/// The first hit of the process (nothing of the dent has run before) and a second one.
 /// </summary>
 internal static class HitBench
 {
     internal static void Run()
     {
-        // As the executable starts (the shared content and the code of a hit made ahead), and finished, as it
-        // is long before a bus could reach anything.
+        // As the executable starts (the shared content made ahead), and finished, as it is long before a bus
+        // could reach anything.
         ContentAhead.Start().Wait();
         Once("the first of the process");
         Once("a second one, in a new scene");

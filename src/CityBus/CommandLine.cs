@@ -1,4 +1,5 @@
 using System.Globalization;
+using CityBus.Game;
 
 namespace CityBus;
 
@@ -87,8 +88,8 @@ internal sealed class CommandLine
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
         ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
         ("--quality", "0-5", "graphics quality level for this run (0 fastest, 5 best)"),
-        ("--level", "N", "start the driving scene at level N (0-9 pick-up and drop-off, 10-29 parking)"),
-        ("--bus", "B", "drive bus B (0-2) in the driving scene (default 0 with --level)"),
+        ("--level", "N", $"start the driving scene at level N (0-{ProgressKeys.LastPickDropLevel} pick-up and drop-off, {ProgressKeys.FirstParkingLevel}-{ProgressKeys.LastParkingLevel} parking)"),
+        ("--bus", "B", $"drive bus B (0-{ProgressKeys.BusCount - 1}) in the driving scene (default 0 with --level)"),
         ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
         ("--keyboard-driver", null, "let the keyboard driver (digital keys, a quarter-second reaction) drive; headless as --autopilot"),
         ("--gamepad-driver", null, "the same driver on a gamepad's stick and triggers"),
@@ -141,8 +142,8 @@ internal sealed class CommandLine
             case "--controls": Controls = ControlsName(name, value); break;
             case "--record-audio": RecordAudio = FilePath(name, value); break;
             case "--quality": Quality = QualityLevel(name, value); break;
-            case "--level": Level = IndexBelow(name, value, 30); break;
-            case "--bus": Bus = IndexBelow(name, value, 3); break;
+            case "--level": Level = IndexBelow(name, value, ProgressKeys.LevelCount); break;
+            case "--bus": Bus = IndexBelow(name, value, ProgressKeys.BusCount); break;
             case "--autopilot": Autopilot = true; break;
             case "--keyboard-driver": KeyboardDriver = true; break;
             case "--gamepad-driver": GamepadDriver = true; break;

@@ -20,7 +20,7 @@ var pairs = new List<(int Level, int Bus)>();
 for (int level = options.FirstLevel; level <= options.LastLevel; level++)
     for (int bus = options.FirstBus; bus <= options.LastBus; bus++) pairs.Add((level, bus));
 
-var drives = new List<Drive>();
+var tally = new Summary(pairs.Count);
 var clock = Stopwatch.StartNew();
 using (var host = new HeadlessHost(rethrowHookExceptions: false))
 {
@@ -34,10 +34,10 @@ using (var host = new HeadlessHost(rethrowHookExceptions: false))
     {
         var (level, bus) = pairs[n % pairs.Count];
         var drive = watch.Run(n, n / pairs.Count, level, bus, options.MaxSeconds);
-        drives.Add(drive);
+        tally.Add(drive);
         Console.WriteLine(drive.Line);
         foreach (var e in drive.FirstErrors) Console.WriteLine("    error: " + e);
     }
 }
 
-return Summary.Print(drives, clock.Elapsed) ? 0 : 1;
+return tally.Print(clock.Elapsed) ? 0 : 1;

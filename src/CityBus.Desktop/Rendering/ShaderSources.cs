@@ -79,12 +79,17 @@ internal static class ShaderSources
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0006);
-            // Four diagonal taps: soft enough edges at a price a software renderer can pay.
-            float lit = 0.0;
-            for (int x = 0; x < 2; x++)
-                for (int y = 0; y < 2; y++)
-                    lit += (p.z - bias > texture(shadowMap, p.xy + (vec2(x, y) * 2.0 - 1.0) * shadowTexel).r) ? 0.0 : 1.0;
-            lit *= 0.25;
+            // The four texels round the point, compared and then blended by where the point sits between
+            // them: an edge ramps over one texel instead of stepping, at the price of four taps.
+            vec2 t = p.xy / shadowTexel - 0.5;
+            vec2 w = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float z = p.z - bias;
+            float s00 = step(z, texture(shadowMap, base).r);
+            float s10 = step(z, texture(shadowMap, base + vec2(shadowTexel, 0.0)).r);
+            float s01 = step(z, texture(shadowMap, base + vec2(0.0, shadowTexel)).r);
+            float s11 = step(z, texture(shadowMap, base + vec2(shadowTexel)).r);
+            float lit = mix(mix(s00, s10, w.x), mix(s01, s11, w.x), w.y);
             // Fade the shadow out at the edge of the map so its end is not seen.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));

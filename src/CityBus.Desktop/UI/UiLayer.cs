@@ -120,6 +120,9 @@ internal sealed unsafe class UiLayer : IDrawLayer
         }
         GenTextureMipmaps(ref texture);
         SetTextureFilter(texture, TextureFilter.Bilinear);
+        // A sprite is drawn once over its rectangle, never tiled: repeating would let the filter blend its
+        // last column with its first (the side shade's transparent edge picked up its opaque one, a thin line).
+        SetTextureWrap(texture, TextureWrap.Clamp);
         textures[sprite] = (texture, sprite.version);
         return texture;
     }

@@ -1,12 +1,9 @@
-using CityBus.Engine.Hosting;
-
 namespace CityBus.Game.Content;
 
 /// <summary>
 /// Builds what every driving scene places (the district's meshes, the three buses' models) on worker
 /// threads while the game starts, so the first load mostly places what is already made. Both are kept
-/// once a process behind locks: a load that comes first simply waits for the part it needs. The code of
-/// a hit is compiled ahead beside them, so the first crash does not stall its frame.
+/// once a process behind locks: a load that comes first simply waits for the part it needs.
 /// </summary>
 public static class ContentAhead
 {
@@ -15,6 +12,5 @@ public static class ContentAhead
         Task.Run(static () =>
         {
             for (int i = 0; i < BusDesign.All.Length; i++) BusModels.For(i);
-        }),
-        JitAhead.CollisionPaths(typeof(VKD_CarControllerV3_1)));
+        }));
 }

@@ -18,7 +18,8 @@ public sealed class PauseKeys : Behaviour
 
     /// <summary>True on the frame the player asks to pause or resume from the keyboard.</summary>
     public static bool PauseRequested(EngineContext context) =>
-        context.Input.GetKeyDown(KeyCode.Escape) || context.Input.GetKeyDown(KeyBindings.Pause.Get(context));
+        context.Input.GetKeyDown(KeyCode.Escape) || context.Input.GetKeyDown(KeyBindings.Pause.Get(context))
+        || context.Input.Gamepad.GetButtonDown(GamepadButton.Start);
 
     protected override void OnFrame()
     {

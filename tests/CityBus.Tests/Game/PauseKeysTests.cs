@@ -39,6 +39,22 @@ public class PauseKeysTests
     }
 
     [Fact]
+    public void The_gamepads_start_button_pauses_and_resumes()
+    {
+        var (host, manager) = Level();
+        using var _ = host;
+        host.Input.Gamepad.SetConnected(true);
+        for (int press = 0; press < 2; press++)
+        {
+            host.Input.Gamepad.SetButton(GamepadButton.Start, true);
+            host.RunFrame();
+            host.Input.Gamepad.SetButton(GamepadButton.Start, false);
+            host.RunFrame();
+            Assert.Equal(press == 0, manager.IsPaused);
+        }
+    }
+
+    [Fact]
     public void The_pause_panels_buttons_work_from_the_keyboard()
     {
         var (host, manager) = Level();

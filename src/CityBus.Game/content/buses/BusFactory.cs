@@ -68,6 +68,7 @@ public static class BusFactory
 
         var door = Door(root, models);
         Lamps(root, s);
+        BusAttachments.Fit(root, car, s);
         // The bigger buses carry bigger, deeper engines.
         var sounds = BusSounds.Fit(car, 1f - 0.06f * busIndex);
         sounds.cabinCentre = new Vector3(0, (s.BodyBottom + s.Height) / 2, (s.FrontZ + s.RearZ) / 2);

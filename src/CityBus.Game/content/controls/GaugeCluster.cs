@@ -40,7 +40,7 @@ public static class GaugeCluster
         readout.gearLabel = Caption(rev, "N", 24f, 40f, UiTheme.Accent);
         readout.speedLabel = Caption(speedo, "0 km/h", 24f, 36f, UiTheme.Text);
         if (VKD_Settings_1.Instance.controllerType == VKD_Settings_1.ControllerType.Keyboard)
-            readout.hintLabel = UiFactory.Label(parent, HintName, "W/S drive and brake   A/D steer   Space hand brake   C cabin view   mouse drag: look round",
+            readout.hintLabel = UiFactory.Label(parent, HintName, "W/S drive and brake   A/D steer   Space hand brake   C camera   mouse drag: look round",
                 UiPlace.Anchored(Anchors.Bottom, 0f, FaceHeight + 26f, 1500f, 36f), 24f, UiTheme.TextMuted);
         // The scales' white ticks take the dashboard colour picked in the workshop (the red zone stays red).
         var tint = cluster.SceneObject.AddComponent<VKD_DashboardColors_1>();

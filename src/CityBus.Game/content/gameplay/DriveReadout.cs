@@ -3,7 +3,7 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// Speed and gear of the bus in use, whatever drives it (the player or the autopilot); for a bus another
 /// controller drives it also turns the gauge needles, which the cluster leaves alone for such a bus. No
-/// allocation unless the shown value changes.
+/// allocation once each shown value has been seen.
 /// </summary>
 public sealed class DriveReadout : Behaviour
 {
@@ -24,13 +24,26 @@ public sealed class DriveReadout : Behaviour
         if (kmh != shownSpeed && speedLabel != null)
         {
             shownSpeed = kmh;
-            speedLabel.text = kmh.ToString(System.Globalization.CultureInfo.InvariantCulture) + " km/h";
+            speedLabel.text = SpeedText(kmh);
         }
         int gear = active.direction < 0 ? -1 : active.currentGear + 1;
         if (gear != shownGear && gearLabel != null)
         {
             shownGear = gear;
-            gearLabel.text = gear < 0 ? "R" : !active.engineRunning ? "N" : "D" + gear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            gearLabel.text = gear < 0 ? "R" : !active.engineRunning ? "N" : GearText(gear);
         }
     }
+
+    // The texts are made once per value and kept (for every readout: they never change), so the readout
+    // allocates nothing while the speed goes up and down.
+    private static readonly string?[] speedTexts = new string?[400];
+    private static readonly string?[] gearTexts = new string?[32];
+
+    private static string SpeedText(int kmh) =>
+        (uint)kmh < speedTexts.Length ? speedTexts[kmh] ??= Format(kmh) + " km/h" : Format(kmh) + " km/h";
+
+    private static string GearText(int gear) =>
+        (uint)gear < gearTexts.Length ? gearTexts[gear] ??= "D" + Format(gear) : "D" + Format(gear);
+
+    private static string Format(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

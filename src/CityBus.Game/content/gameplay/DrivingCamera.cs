@@ -3,10 +3,17 @@ namespace CityBus.Game.Content;
 /// <summary>
 /// The driving camera: a smooth chase view behind and above the bus that the mouse can swing round
 /// (hold the left or right button and drag; the wheel zooms), easing back behind the bus when let go;
-/// C switches to the driver's seat and back (where the on-screen gauges give way to the cabin's dials).
+/// C steps through the chase view, the driver's seat (where the on-screen gauges give way to the cabin's
+/// dials), the hood camera and the wheel camera. The chase view never goes through a wall: a sphere swept
+/// from the bus to the camera pulls it in front of whatever is in the way, and lets it out again gently.
+/// Reversing swings the chase view round to look over the bus the way it is going.
 /// </summary>
 public sealed class DrivingCamera : Behaviour
 {
+    public enum Mode { Chase, Cabin, Hood, Wheel }
+
+    public const int ModeCount = 4;
+
     public Transform? target;
 
     /// <summary>The driver's eye of the bus being followed (for the cabin view).</summary>
@@ -23,63 +30,174 @@ public sealed class DrivingCamera : Behaviour
     /// <summary>Orbit speed at full right-stick travel.</summary>
     public const float PadOrbitDegreesPerSecond = 120f;
 
-    public bool cabinView;
+    /// <summary>Radius of the sphere swept towards the camera: the near plane's corners stay this far out of a wall.</summary>
+    public const float ClearanceRadius = 0.4f;
+
+    /// <summary>How fast the view lets out again once the way is clear, metres per second.</summary>
+    public const float LetOutSpeed = 6f;
+
+    /// <summary>Backwards speed, m/s, from which the chase view swings round to look where the bus is going.</summary>
+    public const float ReverseSwingSpeed = 1f;
+
+    public Mode mode;
+
+    public bool cabinView => mode == Mode.Cabin;
 
     /// <summary>The on-screen gauges (and the key hint over them): hidden in the driver's seat, where the bus's own dials show the same.</summary>
     public SceneObject[] screenGauges = Array.Empty<SceneObject>();
 
+    /// <summary>
+    /// Things over the left of the windscreen, put away while in the driver's seat so the left wing mirror
+    /// shows, and brought back on leaving it if they were showing (the minimap).
+    /// </summary>
+    public SceneObject[] cabinHides = Array.Empty<SceneObject>();
+
+    private bool[] hiddenForCabin = Array.Empty<bool>();
+
     /// <summary>Orbit offsets from straight behind, degrees, set by the mouse.</summary>
     public float orbitYaw, orbitPitch;
+
+    /// <summary>Distance from the bus the chase view may have now (walls in the way pull it in).</summary>
+    public float clearDistance = float.PositiveInfinity;
+
+    /// <summary>0 behind the bus, 1 swung round in front of it while reversing.</summary>
+    public float reverseSwing;
 
     private float smoothYaw;
     private Vector3 smoothPosition;
     private Vector2 lastMouse;
     private bool dragging, placed;
     private float releaseTimer;
+    private RigidBody? body;
+    private VKD_HoodCamera_1? hood;
+    private VKD_WheelCamera_1? wheel;
+    private Transform? hoodPoint, wheelPoint;
 
     /// <summary>Follows <paramref name="bus"/> from now on, jumping straight behind it.</summary>
     public void Follow(Transform bus, Transform eye)
     {
         target = bus;
         cabinEye = eye;
+        body = bus.SceneObject.GetComponent<RigidBody>();
+        hood = bus.SceneObject.GetComponent<VKD_HoodCamera_1>();
+        wheel = bus.SceneObject.GetComponent<VKD_WheelCamera_1>();
+        hoodPoint = bus.Find(BusAttachments.HoodCameraName);
+        wheelPoint = bus.Find(BusAttachments.WheelCameraName);
         placed = false;
+        clearDistance = float.PositiveInfinity;
+    }
+
+    /// <summary>The next view after <paramref name="current"/>; a bus without a hood or wheel mount skips that view.</summary>
+    public Mode NextMode(Mode current)
+    {
+        for (int step = 1; step <= ModeCount; step++)
+        {
+            var next = (Mode)(((int)current + step) % ModeCount);
+            if (next == Mode.Hood && hoodPoint == null) continue;
+            if (next == Mode.Wheel && wheelPoint == null) continue;
+            return next;
+        }
+        return Mode.Chase;
     }
 
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
-        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || Input.gamepad.GetButtonDown(GamepadButton.RightStick)) cabinView = !cabinView;
+        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || Input.gamepad.GetButtonDown(GamepadButton.RightStick))
+        {
+            mode = NextMode(mode);
+            // A camera newly riding the bus would see its smoothing jump once; the mount removes the jump.
+            if (mode == Mode.Hood) hood?.FixShake();
+            if (mode == Mode.Wheel) wheel?.FixShake();
+        }
         foreach (var gauges in screenGauges)
             if (gauges.ActiveSelf == cabinView) gauges.SetActive(!cabinView);
+        HideForCabin();
         float dt = Time.deltaTime;
-        if (cabinView && cabinEye != null)
+        if (mode == Mode.Cabin && cabinEye != null)
         {
             Transform.Position = cabinEye.Position;
             Transform.Rotation = target.Rotation * Rotation.Euler(8f + orbitPitch * 0.3f, orbitYaw * 0.5f, 0);
             ReadMouse(dt);
             return;
         }
+        var mount = mode == Mode.Hood ? hoodPoint : mode == Mode.Wheel ? wheelPoint : null;
+        if (mount != null)
+        {
+            Transform.Position = mount.Position;
+            Transform.Rotation = mount.Rotation;
+            ReadMouse(dt);
+            return;
+        }
         ReadMouse(dt);
+        Chase(dt);
+    }
 
-        var forward = target.Forward;
+    private void HideForCabin()
+    {
+        if (hiddenForCabin.Length != cabinHides.Length) hiddenForCabin = new bool[cabinHides.Length];
+        for (int i = 0; i < cabinHides.Length; i++)
+        {
+            var o = cabinHides[i];
+            if (cabinView && o.ActiveSelf)
+            {
+                o.SetActive(false);
+                hiddenForCabin[i] = true;
+            }
+            else if (!cabinView && hiddenForCabin[i])
+            {
+                o.SetActive(true);
+                hiddenForCabin[i] = false;
+            }
+        }
+    }
+
+    private void Chase(float dt)
+    {
+        var t = target!;
+        var forward = t.Forward;
         float busYaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         if (!placed)
         {
             smoothYaw = busYaw;
-            smoothPosition = target.Position;
+            smoothPosition = t.Position;
+            reverseSwing = 0f;
             placed = true;
         }
+        float along = body != null ? Vector3.Dot(body.velocity, forward) : 0f;
+        float swingTo = along < -ReverseSwingSpeed ? 1f : along > -0.2f ? 0f : reverseSwing;
+        reverseSwing = Maths.MoveTowards(reverseSwing, swingTo, dt * 0.8f);
         smoothYaw = Maths.LerpAngle(smoothYaw, busYaw, dt * followRate);
-        smoothPosition = Vectors.Lerp(smoothPosition, target.Position, dt * followRate * 3f);
-        float yaw = smoothYaw + orbitYaw;
+        smoothPosition = Vectors.Lerp(smoothPosition, t.Position, dt * followRate * 3f);
+        float swing = reverseSwing * reverseSwing * (3f - 2f * reverseSwing) * 180f;
+        float yaw = smoothYaw + orbitYaw + swing;
         float pitch = Maths.Clamp(orbitPitch, -10f, 50f);
         var rot = Rotation.Euler(pitch, yaw, 0);
         var back = Vector3.Transform(new Vector3(0, height, -distance), rot);
         var focus = smoothPosition + new Vector3(0, lookHeight, 0);
         var eye = smoothPosition + back;
-        eye.Y = MathF.Max(eye.Y, target.Position.Y + 1.2f);
+        eye.Y = MathF.Max(eye.Y, t.Position.Y + 1.2f);
+        eye = ClearOfWalls(t.Position + new Vector3(0, lookHeight, 0), eye, dt);
         Transform.Position = eye;
         Transform.Rotation = Rotation.LookRotation(focus - eye);
+    }
+
+    /// <summary>
+    /// Where the camera may stand on the way from <paramref name="from"/> (on the bus) to <paramref name="wanted"/>:
+    /// in front of the first wall in the way, at once when one comes between, and back out at
+    /// <see cref="LetOutSpeed"/> once the way is clear, so the view never jumps outwards.
+    /// </summary>
+    private Vector3 ClearOfWalls(Vector3 from, Vector3 wanted, float dt)
+    {
+        var way = wanted - from;
+        float full = way.Length();
+        if (full < 1e-3f) return wanted;
+        var dir = way / full;
+        float allowed = full;
+        if (Physics.SphereCast(from, ClearanceRadius, dir, out var hit, full, Physics.DefaultRaycastLayers, body))
+            allowed = MathF.Max(hit.distance - 0.05f, 0.8f);
+        clearDistance = allowed < clearDistance ? allowed : MathF.Min(allowed, Maths.MoveTowards(MathF.Min(clearDistance, full), allowed, LetOutSpeed * dt));
+        return from + dir * MathF.Min(clearDistance, full);
     }
 
     private void ReadMouse(float dt)

@@ -66,6 +66,7 @@ public static class GamePlayScene
         driving.screenGauges = hud.Transform.Find(GaugeCluster.HintName) is { } hint ? [gauges.SceneObject, hint.SceneObject] : [gauges.SceneObject];
 
         var minimap = Minimap.Create(hud.Transform);
+        driving.cabinHides = [minimap.SceneObject];
         var guidance = GuidancePanel.Build();
         TouchControls.Build(hud.Transform);
         DashboardButtons.Build(hud.Transform);

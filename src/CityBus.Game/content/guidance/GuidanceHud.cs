@@ -32,6 +32,10 @@ public sealed class GuidanceHud : Behaviour
     public RigidBody? body;
 
     private int segment, shownNext = int.MinValue, shownStop = int.MinValue, servedSeen;
+
+    // Each line's text is made once per value and kept: the lines change many times a drive, and a
+    // driving frame allocates nothing.
+    private readonly Dictionary<int, string> nextTexts = new(), stopTexts = new();
     private float madeUntil = float.NegativeInfinity;
 
     /// <summary>What the stop line says, as a kind and a number.</summary>
@@ -59,7 +63,12 @@ public sealed class GuidanceHud : Behaviour
         int code = next is { } m ? (int)m.Kind * 100000 + Bucket(m.At - at) : -1;
         if (code == shownNext) return;
         shownNext = code;
-        nextLabel.text = next is { } n ? Say(n.Kind, n.At - at) : "";
+        if (next is { } n)
+        {
+            if (!nextTexts.TryGetValue(code, out var text)) nextTexts[code] = text = Say(n.Kind, n.At - at);
+            nextLabel.text = text;
+        }
+        else nextLabel.text = "";
         nextPlate?.SceneObject.SetActive(next != null);
     }
 
@@ -97,15 +106,26 @@ public sealed class GuidanceHud : Behaviour
         stopLabel.color = cue switch { StopCue.SlowDown or StopCue.StraightenUp => UiTheme.Danger, StopCue.Made => UiTheme.Success, _ => UiTheme.Text };
         stopLabel.text = cue switch
         {
-            StopCue.MarkAhead => string.Create(CultureInfo.InvariantCulture, $"Stop mark in {value} m"),
-            StopCue.MarkBehind => string.Create(CultureInfo.InvariantCulture, $"Stop mark {value} m behind"),
+            StopCue.MarkAhead or StopCue.MarkBehind or StopCue.StraightenUp => StopText(code, cue, value),
             StopCue.SlowDown => "Slow down",
             StopCue.StopHere => "Stop here",
-            StopCue.StraightenUp => string.Create(CultureInfo.InvariantCulture, $"Straighten up: {value}°"),
             StopCue.Made => target == null && served > 0 ? "Well stopped" : "Stop made",
             _ => "",
         };
         stopPlate?.SceneObject.SetActive(cue != StopCue.None);
+    }
+
+    private string StopText(int code, StopCue cue, int value)
+    {
+        if (stopTexts.TryGetValue(code, out var text)) return text;
+        text = cue switch
+        {
+            StopCue.MarkAhead => string.Create(CultureInfo.InvariantCulture, $"Stop mark in {value} m"),
+            StopCue.MarkBehind => string.Create(CultureInfo.InvariantCulture, $"Stop mark {value} m behind"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"Straighten up: {value}°"),
+        };
+        stopTexts[code] = text;
+        return text;
     }
 
     /// <summary>How the approach to <paramref name="target"/> is going, with the number the line shows.</summary>

@@ -1,3 +1,4 @@
+using CityBus.Game;
 namespace CityBus.Tests.Engine.UI;
 
 public class ButtonAndGroupTests

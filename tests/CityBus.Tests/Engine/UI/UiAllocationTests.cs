@@ -1,3 +1,4 @@
+using CityBus.Game;
 using CityBus.Tests.TestSupport;
 namespace CityBus.Tests.Engine.UI;
 

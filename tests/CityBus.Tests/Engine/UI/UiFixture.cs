@@ -1,3 +1,4 @@
+using CityBus.Game;
 using CityBus.Engine.Hosting;
 
 namespace CityBus.Tests.Engine.UI;

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Game;
 
 /// <summary>
 /// Builds widgets in code with the game's look (rounded panels, clear type, visible states). Every

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Game;
 
 /// <summary>Looks of the buttons the factory makes.</summary>
 public enum ButtonStyle { Primary, Secondary, Success, Danger, Accent, Ghost }

@@ -1,4 +1,4 @@
-namespace CityBus.Game.Content;
+namespace CityBus.Engine;
 
 /// <summary>
 /// Collects triangles for one material: quads, boxes, cylinders, extrusions and ground strips, each with
@@ -432,11 +432,12 @@ public sealed class MeshBuilder
         mesh.RecalculateBounds();
     }
 
-    internal IReadOnlyList<Vector3> Positions => positions;
-    internal IReadOnlyList<Vector3> Normals => normals;
-    internal IReadOnlyList<Color> Colors => colors;
-    internal IReadOnlyList<Vector2> Uvs => uvs;
-    internal IReadOnlyList<int> Indices => indices;
+    // What has been built so far, for joining several builders into one mesh.
+    public IReadOnlyList<Vector3> Positions => positions;
+    public IReadOnlyList<Vector3> Normals => normals;
+    public IReadOnlyList<Color> Colors => colors;
+    public IReadOnlyList<Vector2> Uvs => uvs;
+    public IReadOnlyList<int> Indices => indices;
 
     private void AddTriangleIndicesFacing(int a, int b, int c, Vector3 outward)
     {

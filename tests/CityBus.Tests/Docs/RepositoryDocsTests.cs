@@ -1,0 +1,58 @@
+using System.Reflection;
+using System.Text.RegularExpressions;
+using CityBus.Game;
+
+namespace CityBus.Tests.Docs;
+
+/// <summary>The documents and the solution file that must follow the code as it grows.</summary>
+public partial class RepositoryDocsTests
+{
+    private static readonly string Root = FindRoot();
+
+    private static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "CityBus.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("no CityBus.slnx above " + AppContext.BaseDirectory);
+    }
+
+    [GeneratedRegex(@"`(--[a-z-]+)")]
+    private static partial Regex OptionName();
+
+    [Fact]
+    public void The_readme_options_table_lists_every_option_help_prints()
+    {
+        var listed = File.ReadLines(Path.Combine(Root, "README.md"))
+            .Where(line => line.StartsWith("| `--", StringComparison.Ordinal))
+            .SelectMany(line => OptionName().Matches(line.Split('|')[1]).Select(m => m.Groups[1].Value))
+            .ToHashSet();
+
+        var missing = CommandLine.Options.Select(o => o.Name).Where(name => !listed.Contains(name)).ToArray();
+        Assert.Equal(Array.Empty<string>(), missing);
+    }
+
+    [Fact]
+    public void The_component_guide_names_every_component_of_the_game()
+    {
+        var guide = File.ReadAllText(Path.Combine(Root, "docs", "components.md"));
+        var components = typeof(VKD_CarControllerV3_1).Assembly.GetTypes()
+            .Where(t => t.IsSubclassOf(typeof(Behaviour)) && !t.IsAbstract && !t.IsNested
+                && t.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() == null);
+
+        var missing = components.Select(t => t.Name).Where(name => !guide.Contains($"`{name}`", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Array.Empty<string>(), missing);
+    }
+
+    [Fact]
+    public void Every_project_is_in_the_solution_so_the_build_covers_it()
+    {
+        var solution = File.ReadAllText(Path.Combine(Root, "CityBus.slnx"));
+        var projects = new[] { "src", "tests", "bench", "tools" }
+            .SelectMany(folder => Directory.EnumerateFiles(Path.Combine(Root, folder), "*.csproj", SearchOption.AllDirectories))
+            .Select(path => Path.GetRelativePath(Root, path).Replace('\\', '/'))
+            .Where(path => !path.Contains("/bin/", StringComparison.Ordinal) && !path.Contains("/obj/", StringComparison.Ordinal));
+
+        var missing = projects.Where(path => !solution.Contains($"\"{path}\"", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(Array.Empty<string>(), missing);
+    }
+}

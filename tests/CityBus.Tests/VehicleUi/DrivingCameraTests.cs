@@ -1,0 +1,111 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.VehicleUi;
+
+public class DrivingCameraTests
+{
+    private static HeadlessHost Start()
+    {
+        var host = new HeadlessHost();
+        host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
+        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
+        GameSetup.Register(host.Context);
+        ControlScheme.UseForThisRun(host.Context, VKD_Settings_1.ControllerType.Keyboard);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(3);
+        return host;
+    }
+
+    private static (DrivingCamera Camera, Transform Bus) Parts(HeadlessHost host)
+    {
+        var camera = host.ActiveScene!.FindFirst<DrivingCamera>()!;
+        return (camera, camera.target!);
+    }
+
+    private static void Tap(HeadlessHost host, KeyCode key)
+    {
+        host.Input.SetKey(key, true);
+        host.RunFrame();
+        host.Input.SetKey(key, false);
+        host.RunFrame();
+    }
+
+    [Fact]
+    public void A_wall_behind_the_bus_pulls_the_chase_view_in_front_of_it_and_lets_it_out_gently_once_gone()
+    {
+        using var host = Start();
+        var (camera, bus) = Parts(host);
+        host.RunSeconds(1f);
+        float free = Vector3.Distance(camera.Transform.Position, bus.Position);
+        Assert.True(free > 12f, $"chase view {free:F1} m from the bus");
+
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = bus.Position - bus.Forward * 7f + Vectors.Up * 5f;
+        wall.Transform.Rotation = bus.Rotation;
+        wall.AddComponent<BoxCollider>().size = new Vector3(40f, 10f, 1f);
+        host.RunFrames(2);
+        // On the bus's side of the wall: the wall's near face is 6.5 m behind the bus.
+        float behind = -Vector3.Dot(camera.Transform.Position - bus.Position, bus.Forward);
+        Assert.InRange(behind, 0f, 6.5f - DrivingCamera.ClearanceRadius + 0.1f);
+
+        wall.SetActive(false);
+        host.RunFrame();
+        float next = Vector3.Distance(camera.Transform.Position, bus.Position);
+        Assert.True(next < free - 3f, $"jumped straight back out to {next:F1} m");
+        host.RunSeconds(3f);
+        Assert.Equal(free, Vector3.Distance(camera.Transform.Position, bus.Position), 0);
+    }
+
+    [Fact]
+    public void C_steps_through_chase_cabin_hood_and_wheel_views_and_back()
+    {
+        using var host = Start();
+        var (camera, bus) = Parts(host);
+        var seen = new List<DrivingCamera.Mode>();
+        for (int i = 0; i < DrivingCamera.ModeCount; i++)
+        {
+            Tap(host, KeyCode.C);
+            seen.Add(camera.mode);
+            var point = camera.mode switch
+            {
+                DrivingCamera.Mode.Hood => bus.Find(BusAttachments.HoodCameraName),
+                DrivingCamera.Mode.Wheel => bus.Find(BusAttachments.WheelCameraName),
+                _ => null,
+            };
+            if (point != null) Assert.True(Vector3.Distance(point.Position, camera.Transform.Position) < 0.01f, camera.mode + " view is not at its mount");
+        }
+        Assert.Equal([DrivingCamera.Mode.Cabin, DrivingCamera.Mode.Hood, DrivingCamera.Mode.Wheel, DrivingCamera.Mode.Chase], seen);
+    }
+
+    [Fact]
+    public void Every_bus_carries_two_live_mirrors_a_caliper_per_wheel_and_a_ground_shadow()
+    {
+        using var host = Start();
+        foreach (var car in host.ActiveScene!.FindAll<VKD_CarControllerV3_1>(true))
+        {
+            var mirrors = car.SceneObject.GetComponentsInChildren<VKD_Mirror_1>(true);
+            Assert.Equal(2, mirrors.Length);
+            Assert.All(mirrors, m => Assert.NotNull(m.GetComponent<Camera>()!.targetTexture));
+            int wheels = 4 + car.ExtraRearWheelsCollider.Length;
+            Assert.Equal(wheels, car.SceneObject.GetComponentsInChildren<VKD_Caliper_1>(true).Length);
+            Assert.Single(car.SceneObject.GetComponentsInChildren<VKD_ShadowRotConst_1>(true));
+        }
+    }
+
+    [Fact]
+    public void Reversing_swings_the_chase_view_round_to_look_over_the_bus_the_way_it_goes()
+    {
+        using var host = Start();
+        var (camera, bus) = Parts(host);
+        host.RunSeconds(2f);
+        host.Input.SetKey(KeyCode.S, true);
+        host.RunSeconds(9f);
+        var body = bus.SceneObject.GetComponent<RigidBody>()!;
+        float along = Vector3.Dot(body.velocity, bus.Forward);
+        Assert.True(along < -DrivingCamera.ReverseSwingSpeed, $"the bus is not reversing ({along:F2} m/s)");
+        // The camera stands ahead of the bus's nose, so the way it is backing into lies beyond the bus.
+        Assert.True(Vector3.Dot(camera.Transform.Position - bus.Position, bus.Forward) > 5f);
+    }
+}
