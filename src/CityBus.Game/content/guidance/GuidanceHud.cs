@@ -20,7 +20,7 @@ public sealed class GuidanceHud : Behaviour
     public const float ComfortableBraking = 1.8f;
 
     /// <summary>Seconds the cue that a stop counted stays up.</summary>
-    public const float MadeCueSeconds = 3f;
+    public const float MadeCueSeconds = 5f;
 
     public Label? nextLabel;
     public Label? stopLabel;

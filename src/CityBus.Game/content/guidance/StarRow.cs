@@ -37,12 +37,13 @@ public sealed class StarRow : Behaviour
         if (r > 0.48f) return false;
         float a = MathF.Atan2(x, y);
         const float sector = MathF.PI / 5f;
-        float t = MathF.Abs(((a % (2 * sector)) + 2 * sector) % (2 * sector) - sector) / sector;
-        // Along each spike the edge runs straight from the inner radius (t = 1) to the tip (t = 0).
-        float outer = 0.48f, inner = 0.19f;
+        // Angle from the nearest tip, 0 at a tip and one sector at the notch between two.
+        float phi = sector - MathF.Abs(((a % (2 * sector)) + 2 * sector) % (2 * sector) - sector);
+        // Along each spike the edge runs straight from the tip to the notch.
+        const float outer = 0.48f, inner = 0.2f;
         float ax = 0f, ay = outer;
         float bx = inner * MathF.Sin(sector), by = inner * MathF.Cos(sector);
-        float px = r * MathF.Sin(t * sector), py = r * MathF.Cos(t * sector);
+        float px = r * MathF.Sin(phi), py = r * MathF.Cos(phi);
         return (bx - ax) * (py - ay) - (by - ay) * (px - ax) <= 0f;
     }
 }

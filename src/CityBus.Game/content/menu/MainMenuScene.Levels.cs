@@ -94,7 +94,7 @@ public static partial class MainMenuScene
 
         var best = image.SceneObject.AddComponent<Content.BestStarsLook>();
         best.level = level;
-        best.row = Content.StarRow.Build(caption.Transform, "Best Stars", UiPlace.Anchored(Anchors.Bottom, 0f, 26f, 150f, 40f), 38f);
+        best.row = Content.StarRow.Build(caption.Transform, "Best Stars", UiPlace.Anchored(Anchors.Bottom, 0f, 4f, 150f, 34f), 34f);
 
         var look = image.SceneObject.AddComponent<LockedLook>();
         look.button = button;
