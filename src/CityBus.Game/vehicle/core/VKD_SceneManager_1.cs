@@ -77,7 +77,7 @@ public sealed class VKD_SceneManager_1 : Behaviour
     /// <summary>A vehicle announced itself: list it and, when so set, make it the player vehicle.</summary>
     public void VKD_CarControllerV3_OnVKDSpawned(VKD_CarControllerV3_1 vehicle)
     {
-        if (!FromOwnEngine()) return;
+        if (!FromOwnContext()) return;
         if (!allVehicles.Contains(vehicle)) allVehicles.Add(vehicle);
         if (registerFirstVehicleAsPlayer) SetPlayer(vehicle);
     }
@@ -85,13 +85,13 @@ public sealed class VKD_SceneManager_1 : Behaviour
     /// <summary>A vehicle is going: it leaves the list. The active reference stays; readers test it before use.</summary>
     public void VKD_CarControllerV3_OnVKDPlayerDestroyed(VKD_CarControllerV3_1 vehicle)
     {
-        if (!FromOwnEngine()) return;
+        if (!FromOwnContext()) return;
         allVehicles.Remove(vehicle);
     }
 
-    // The vehicle events are static, so a registry also hears the vehicles of engines running beside its own
+    // The vehicle events are static, so a registry also hears the vehicles of other engine contexts beside its own
     // (tests on other threads); each event comes on the thread, and so in the context, of its vehicle.
-    private bool FromOwnEngine() => listeningIn == null || ReferenceEquals(EngineContext.Current, listeningIn);
+    private bool FromOwnContext() => listeningIn == null || ReferenceEquals(EngineContext.Current, listeningIn);
 
     protected override void OnFrame()
     {
