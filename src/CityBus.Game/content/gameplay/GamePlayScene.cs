@@ -216,6 +216,7 @@ public sealed class GamePlayDirector : Behaviour
             recorder.order = orders[level];
             recorder.door = sensors[bus];
             if (guidance != null) Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
+            TurnChevrons.Build(plan, orders[level].Transform, buses[bus].Transform);
         }
         // A replay drives the bus itself: no stand-in driver may add its own inputs.
         if (ReplayDrive.Player != null) return;
