@@ -3,6 +3,8 @@ using CityBus.Engine;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Scenes;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus;
 
@@ -98,6 +100,7 @@ internal static class Program
         var store = CreateStore(options, headless: true, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        TestSceneSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
@@ -142,6 +145,7 @@ internal static class Program
         var store = CreateStore(options, headless: false, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        TestSceneSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();

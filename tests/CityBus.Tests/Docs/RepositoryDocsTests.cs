@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using CityBus.Game;
+using CityBus.Scenes;
 
 namespace CityBus.Tests.Docs;
 
@@ -32,10 +33,11 @@ public partial class RepositoryDocsTests
     }
 
     [Fact]
-    public void The_component_guide_names_every_component_of_the_game()
+    public void The_component_guide_names_every_component_of_the_game_and_its_test_scenes()
     {
         var guide = File.ReadAllText(Path.Combine(Root, "docs", "components.md"));
-        var components = typeof(VKD_CarControllerV3_1).Assembly.GetTypes()
+        var components = new[] { typeof(VKD_CarControllerV3_1).Assembly, typeof(TestSceneSetup).Assembly }
+            .SelectMany(assembly => assembly.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Behaviour)) && !t.IsAbstract && !t.IsNested
                 && t.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() == null);
 

@@ -213,6 +213,7 @@ public sealed class GamePlayDirector : Behaviour
             recorder.order = orders[level];
             recorder.door = sensors[bus];
             if (guidance != null) Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
+            TurnChevrons.Build(plan, orders[level].Transform, buses[bus].Transform);
         }
         if (AutopilotRequested && levelData[level] != null)
         {

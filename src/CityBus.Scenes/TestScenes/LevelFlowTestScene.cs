@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// A small stand-in for the driving scene to try the level flow in a window: three box buses, thirty

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>Plain boxes for the vehicle test ground: the bus body, its wheels and the floor.</summary>
 internal static class TestShapes

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// The widget gallery ("--scene ui-test"): one of each widget in the game's look, a sliding bus door

@@ -1,6 +1,7 @@
+using CityBus.Scenes.VehicleTest;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// A city bus runs at 40 km/h into a waist-high concrete block that stands before the right half of its nose.

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>
 /// A flat test ground with one bus on the keyboard and a readout of its inputs: W/S or the arrows drive and

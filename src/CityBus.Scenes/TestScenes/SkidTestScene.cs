@@ -1,6 +1,7 @@
+using CityBus.Scenes.VehicleTest;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// Three lanes, asphalt, grass and sand, each with a test bus that comes in fast and is thrown into a

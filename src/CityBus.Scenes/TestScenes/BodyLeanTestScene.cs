@@ -1,6 +1,7 @@
+using CityBus.Scenes.VehicleTest;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// A bus's body on its springs, seen side on from the kerb: in "body-lean-brake" the bus runs at 50 km/h,

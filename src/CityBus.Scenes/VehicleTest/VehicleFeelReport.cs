@@ -1,7 +1,7 @@
 using System.Globalization;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>How one bus answers a keyboard player. Times seconds, angles degrees, accelerations m/s², distances metres, speeds km/h.</summary>
 public sealed record BusFeelFigures(string Name,

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// "audio-test": plays every clip of the game's set in turn, once through, for listening and for

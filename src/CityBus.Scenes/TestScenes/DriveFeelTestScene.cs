@@ -1,7 +1,8 @@
+using CityBus.Scenes.VehicleTest;
 using System.Globalization;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// Two scenes to see the driving feel in the window, with the game's first bus on the keyboard:

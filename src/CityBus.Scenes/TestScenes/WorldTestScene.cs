@@ -1,4 +1,4 @@
-namespace CityBus.Game.Content;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// A viewer of the world without a level: the district, the buses and the passengers, seen from a

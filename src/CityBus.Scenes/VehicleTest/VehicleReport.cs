@@ -2,7 +2,7 @@ using System.Globalization;
 using CityBus.Engine.Hosting;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>What one bus did on the test track. Speeds km/h, times seconds, distances metres.</summary>
 public sealed record BusTrackFigures(string Name, float ZeroTo50Seconds, float TopSpeedIn60Seconds, float StopFrom50Metres,

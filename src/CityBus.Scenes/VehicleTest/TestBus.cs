@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>
 /// A bus-shaped vehicle for trying the vehicle code: a 12-tonne body 12 m long on four wheels, with wheel
@@ -53,7 +53,7 @@ internal static class TestBus
         (car.RearLeftWheelCollider, car.RearLeftWheelTransform) = Wheel("RearLeft", new Vector3(-Track, WheelHeight, -Axle), wheels, models);
         (car.RearRightWheelCollider, car.RearRightWheelTransform) = Wheel("RearRight", new Vector3(Track, WheelHeight, -Axle), wheels, models);
         // Sounds like the game's buses.
-        Content.BusSounds.Fit(car);
+        BusSounds.Fit(car);
         return car;
     }
 

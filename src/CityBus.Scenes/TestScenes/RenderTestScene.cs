@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// A street that shows every drawing feature at once: lit and textured meshes, a transparent

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>Keeps the widget gallery alive: reports events, sweeps the gauge, turns the wheel by drag.</summary>
 public sealed class UiGalleryDemo : Behaviour

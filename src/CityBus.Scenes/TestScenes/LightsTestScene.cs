@@ -1,6 +1,7 @@
+using CityBus.Scenes.VehicleTest;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
 /// The buses' lamps and exhaust at night, seen from behind a bus waiting with the brake held and the left

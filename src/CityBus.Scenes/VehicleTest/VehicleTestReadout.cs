@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>Shows what the test bus takes from the driver, so the controls can be checked by eye.</summary>
 internal sealed class VehicleTestReadout : Behaviour

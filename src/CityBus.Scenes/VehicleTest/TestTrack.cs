@@ -1,7 +1,7 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game.Content;
 
-namespace CityBus.Game;
+namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>
 /// One bus on a wide strip of asphalt in its own headless engine, settled on its wheels with the engine
