@@ -108,7 +108,7 @@ public static class WorkshopPanel
 
         if (manager.pause_Panel?.Transform.Find("Card") is { } pauseCard)
         {
-            var open = UiFactory.Button(pauseCard, OpenButtonName, "Workshop", UiPlace.At(0f, -70f, 340f, 86f), ButtonStyle.Accent, 36f);
+            var open = UiFactory.Button(pauseCard, OpenButtonName, "Workshop", UiPlace.At(-200f, -70f, 340f, 86f), ButtonStyle.Accent, 36f);
             open.onClick.AddListener(workshop.Open);
         }
         return workshop;
