@@ -69,6 +69,12 @@ internal sealed class CommandLine
     /// <summary>Run the autopilot headless on every level with every bus and print a table.</summary>
     public bool AutopilotAll { get; private set; }
 
+    /// <summary>A file the drive's replay is also written to when it ends.</summary>
+    public string? RecordReplay { get; private set; }
+
+    /// <summary>A replay to play instead of driving.</summary>
+    public string? PlayReplay { get; private set; }
+
     /// <summary>Options other parts of the program read (added as the game grows), by name without dashes.</summary>
     public Dictionary<string, string?> Extra { get; } = new();
 
@@ -95,6 +101,8 @@ internal sealed class CommandLine
         ("--gamepad-driver", null, "the same driver on a gamepad's stick and triggers"),
         ("--swing-wide", null, "with --keyboard-driver or --gamepad-driver: steer by the rear axle, swinging wide round corners"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
+        ("--record-replay", "FILE", "also write the drive's replay to FILE when it ends (headless: with a driver, after its result line and a pose: line)"),
+        ("--play-replay", "FILE", "play a recorded drive: in the window with the replay controls; headless, print its result: and pose: lines"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
         ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
     };
@@ -121,6 +129,8 @@ internal sealed class CommandLine
             }
             result.Apply(arg, value);
         }
+        if (result.PlayReplay != null && (result.Level != null || result.Bus != null || result.Autopilot || result.KeyboardDriver || result.GamepadDriver || result.Scene != null || result.RecordReplay != null))
+            throw new ArgumentException("--play-replay plays the drive it holds: it takes no --level, --bus, driver, --scene or --record-replay.");
         return result;
     }
 
@@ -150,6 +160,8 @@ internal sealed class CommandLine
             case "--swing-wide": SwingWide = true; break;
             case "--max-seconds": MaxSeconds = Duration(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
+            case "--record-replay": RecordReplay = FilePath(name, value); break;
+            case "--play-replay": PlayReplay = FilePath(name, value); break;
             case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }

@@ -130,6 +130,9 @@ public static class GamePlayScene
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;
+
+        ReplayDrive.Build(level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
+            buses.ConvertAll(b => b.Root.GetComponent<VKD_CarControllerV3_1>()), buses.ConvertAll(b => (RigidBody?)b.Body));
     }
 }
 
@@ -213,7 +216,10 @@ public sealed class GamePlayDirector : Behaviour
             recorder.order = orders[level];
             recorder.door = sensors[bus];
             if (guidance != null) Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
+            TurnChevrons.Build(plan, orders[level].Transform, buses[bus].Transform);
         }
+        // A replay drives the bus itself: no stand-in driver may add its own inputs.
+        if (ReplayDrive.Player != null) return;
         if (AutopilotRequested && levelData[level] != null)
         {
             autopilot = buses[bus].AddComponent<Autopilot>();
