@@ -7,11 +7,7 @@ namespace CityBus.Tests.Content;
 public class TurnChevronsTests
 {
     // East 100 m, a rounded left corner, north 100 m, a sharp right, east again.
-    private static LevelData LLevel() => new()
-    {
-        route = [[0, 0], [100, 0], [106, 2], [110, 6], [112, 12], [112, 112], [200, 112]],
-        stops = [new StopData { tag = "Pick_One", pose = new GroundPose { position = [112, 70], yaw = 0 } }],
-    };
+    private static LevelData LLevel() => GuidanceTests.LLevel();
 
     [Fact]
     public void The_arrows_of_a_turn_face_up_on_the_route_and_point_the_way_it_runs_round_the_corner()
