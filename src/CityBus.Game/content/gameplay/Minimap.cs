@@ -52,6 +52,7 @@ public sealed class Minimap : Behaviour
     private float sourceSpan;
     private Vector3 viewCentre;
     private float viewYaw = float.NaN, pulse;
+    private Action? drawView;
 
     private static readonly Color RouteColor = new(0.2f, 0.62f, 1f);
     private static readonly Color StopColor = new(1f, 0.8f, 0.15f);
@@ -167,7 +168,15 @@ public sealed class Minimap : Behaviour
             && Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(viewCentre.X, viewCentre.Z)) < metresPerPixel) return;
         viewYaw = yaw;
         viewCentre = centre;
-        var (right, ahead) = Axes(yaw);
+        view.RedrawWhenSeen(drawView ??= DrawView);
+    }
+
+    private void DrawView()
+    {
+        if (source == null || view == null) return;
+        var centre = viewCentre;
+        float metresPerPixel = ViewSpan / ViewPixels;
+        var (right, ahead) = Axes(viewYaw);
         int sourcePixels = source.width;
         float sourcePerMetre = sourcePixels / sourceSpan;
         var src = source.pixels;
@@ -191,7 +200,6 @@ public sealed class Minimap : Behaviour
                 else view.SetPixel(px, py, OffMap);
             }
         }
-        view.MarkChanged();
     }
 
     private static Vector2 Clamp01(Vector2 p) => new(Maths.Clamp01(p.X), Maths.Clamp01(p.Y));
