@@ -42,6 +42,9 @@ internal sealed class CommandLine
     /// <summary>The graphics quality level 0..5 for this run, when given.</summary>
     public int? Quality { get; private set; }
 
+    /// <summary>The sky 0..4 the level is played under in this run, when given.</summary>
+    public int? Sky { get; private set; }
+
     /// <summary>"keyboard" or "touch" when given: the driving controls for this run.</summary>
     public string? Controls { get; private set; }
 
@@ -94,6 +97,7 @@ internal sealed class CommandLine
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
         ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
         ("--quality", "0-5", "graphics quality level for this run (0 fastest, 5 best)"),
+        ("--sky", "0-4", "play the level under this sky instead of its own: 0 clear day, 1 sunset, 2 overcast, 3 night, 4 dawn"),
         ("--level", "N", $"start the driving scene at level N (0-{ProgressKeys.LastPickDropLevel} pick-up and drop-off, {ProgressKeys.FirstParkingLevel}-{ProgressKeys.LastParkingLevel} parking)"),
         ("--bus", "B", $"drive bus B (0-{ProgressKeys.BusCount - 1}) in the driving scene (default 0 with --level)"),
         ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
@@ -152,6 +156,7 @@ internal sealed class CommandLine
             case "--controls": Controls = ControlsName(name, value); break;
             case "--record-audio": RecordAudio = FilePath(name, value); break;
             case "--quality": Quality = QualityLevel(name, value); break;
+            case "--sky": Sky = IndexBelow(name, value, Skies.Count); break;
             case "--level": Level = IndexBelow(name, value, ProgressKeys.LevelCount); break;
             case "--bus": Bus = IndexBelow(name, value, ProgressKeys.BusCount); break;
             case "--autopilot": Autopilot = true; break;

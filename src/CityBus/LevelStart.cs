@@ -26,6 +26,7 @@ internal static class LevelStart
         GamePlayDirector.KeyboardDriverRequested = options.KeyboardDriver && !options.Autopilot;
         GamePlayDirector.GamepadDriverRequested = options.GamepadDriver && !options.Autopilot && !options.KeyboardDriver;
         GamePlayDirector.SwingWideRequested = options.SwingWide;
+        LevelSkies.SkyForThisRun = options.Sky;
     }
 
     /// <summary>Headless autopilot: drives the loaded scene to its end, prints the one result line and returns the exit code.</summary>
