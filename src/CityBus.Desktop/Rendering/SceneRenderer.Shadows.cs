@@ -22,11 +22,15 @@ public sealed partial class SceneRenderer
     /// <summary>Where the near slice ends: metres from the camera, at least, and as a share of the shadow distance.</summary>
     private const float NearSliceMetres = 22f, NearSliceShare = 0.35f;
 
+    /// <summary>The brightest channel of the sun's light below which it casts no shadow.</summary>
+    private const float DimmestShadowSun = 0.2f;
+
     private void PrepareShadows()
     {
         shadowsThisFrame = false;
         int size = quality.ShadowResolution;
-        if (size <= 0 || sun == null || !sun.shadows || sunColor == Vector3.Zero) return;
+        // Moonlight (a sun this dim) would cast shadows too faint to see: the two passes are saved.
+        if (size <= 0 || sun == null || !sun.shadows || MathF.Max(sunColor.X, MathF.Max(sunColor.Y, sunColor.Z)) < DimmestShadowSun) return;
         var camera = Camera.main ?? cameras[0];
         if (!EnsureShadowMap(size)) return;
 
