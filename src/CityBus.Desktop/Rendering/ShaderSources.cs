@@ -89,19 +89,21 @@ internal static class ShaderSources
             return fract((p3.x + p3.y) * p3.z);
         }
 
-        // A head lamp's beam: even along the road out to 60 % of its range, wide across, and cut off a
-        // little above the level of a dipped lamp (the dip is what tells the low beam from the high).
+        // A head lamp's beam: wide across, fading with distance less than a round light does so the road
+        // stays lit far ahead, gone by its range, and cut off just above the horizon for a dipped lamp (a
+        // few degrees higher for an undipped one: the dip is what tells the low beam from the high).
         float beam(vec3 fromLamp, float d, vec3 axis, float range, float tanHalf) {
             vec3 ahead = normalize(vec3(axis.x, 0.0, axis.z) + vec3(0.0, 0.0, 1e-5));
             float z = dot(fromLamp, ahead);
             if (z <= 0.05) return 0.0;
             float across = abs(dot(fromLamp, vec3(ahead.z, 0.0, -ahead.x))) / z;
-            float up = fromLamp.y / z - axis.y / max(length(axis.xz), 1e-3);
             float spread = 1.0 - smoothstep(tanHalf * 0.6, tanHalf, across);
             spread = max(spread, 0.5 * (1.0 - smoothstep(0.6, 1.0, across)));
-            float cut = 1.0 - smoothstep(0.17, 0.24, up);
+            float cutFrom = min(axis.y / max(length(axis.xz), 1e-3) + 0.17, 0.06);
+            float cut = 1.0 - smoothstep(cutFrom, cutFrom + 0.06, fromLamp.y / z);
             float reach = 1.0 - smoothstep(0.6 * range, range, d);
-            return spread * cut * reach * (1.0 - 0.35 * d / range);
+            float far = d / (0.3 * range);
+            return 2.0 * spread * cut * reach / (1.0 + far * far);
         }
 
         // The four texels round the point in one half of the map, compared and then blended by where the
@@ -166,7 +168,7 @@ internal static class ShaderSources
                         att = beam(-toLight, d, lightDirOuter[i].xyz, range, lightDirOuter[i].w);
                         // The road is lit at a grazing angle: a beam lights what faces it at all, most what faces it square.
                         float nl = dot(n, ld);
-                        wrap = step(-0.02, nl) * (0.45 + 0.55 * max(nl, 0.0));
+                        wrap = step(-0.02, nl) * (0.45 + 0.35 * max(nl, 0.0));
                     } else {
                         att = 1.0 - d / range;
                         att *= att;
