@@ -34,16 +34,14 @@ public sealed class DriveReadout : Behaviour
         }
     }
 
-    // The texts are made once per value and kept (for every readout: they never change), so the readout
-    // allocates nothing while the speed goes up and down.
-    private static readonly string?[] speedTexts = new string?[400];
-    private static readonly string?[] gearTexts = new string?[32];
+    // The texts are made once, with the class (before the first drive), and kept for every readout: they
+    // never change, so the readout allocates nothing while the speed goes up and down.
+    private static readonly string[] speedTexts = Enumerable.Range(0, 400).Select(kmh => Format(kmh) + " km/h").ToArray();
+    private static readonly string[] gearTexts = Enumerable.Range(0, 32).Select(gear => "D" + Format(gear)).ToArray();
 
-    private static string SpeedText(int kmh) =>
-        (uint)kmh < speedTexts.Length ? speedTexts[kmh] ??= Format(kmh) + " km/h" : Format(kmh) + " km/h";
+    private static string SpeedText(int kmh) => (uint)kmh < speedTexts.Length ? speedTexts[kmh] : Format(kmh) + " km/h";
 
-    private static string GearText(int gear) =>
-        (uint)gear < gearTexts.Length ? gearTexts[gear] ??= "D" + Format(gear) : "D" + Format(gear);
+    private static string GearText(int gear) => (uint)gear < gearTexts.Length ? gearTexts[gear] : "D" + Format(gear);
 
     private static string Format(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
