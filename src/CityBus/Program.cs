@@ -93,11 +93,20 @@ internal static class Program
         return recorder;
     }
 
+    /// <summary>The --play-replay file, or null; one line and exit code 2 when it cannot be played.</summary>
+    private static Replay? LoadReplay(CommandLine options)
+    {
+        if (options.PlayReplay == null) return null;
+        return ReplayFile.Load(options.PlayReplay, out var error) ?? throw new StartupException(error ?? "The replay cannot be played.");
+    }
+
     private static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost(rethrowHookExceptions: false);
         var context = host.Context;
-        var store = CreateStore(options, headless: true, context.Log);
+        var replay = LoadReplay(options);
+        // A replay plays on the preferences it was recorded with, in memory: the played drive's coins and unlocks are not the player's.
+        var store = replay != null ? new MemoryPreferenceStore(replay.Preferences) : CreateStore(options, headless: true, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
         TestSceneSetup.Register(context);
@@ -106,6 +115,7 @@ internal static class Program
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();
         ContentAhead.Start();
+        ReplayDrive.Pending = replay;
         try
         {
             StartScene(context, options);
@@ -116,11 +126,13 @@ internal static class Program
             return ExitCodes.BadArguments;
         }
         int code = ExitCodes.Ok;
-        if (options.Autopilot || options.KeyboardDriver || options.GamepadDriver) code = LevelStart.ReportAutopilot(host, options);
+        string? replayError = null;
+        if (replay != null) code = LevelStart.ReportReplay(host, replay);
+        else if (options.Autopilot || options.KeyboardDriver || options.GamepadDriver) code = LevelStart.ReportAutopilot(host, options, out replayError);
         else if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.RunSeconds(options.Seconds > 0 ? options.Seconds : 10f);
         recording?.Dispose();
-        return app.Finish(code, recording?.Error);
+        return app.Finish(code, recording?.Error, replayError);
     }
 
     /// <summary>Each bus on the test track, without a window; every run has its own headless engine.</summary>
@@ -142,11 +154,15 @@ internal static class Program
         }
         var context = new EngineContext();
         context.MakeCurrent();
+        var replay = LoadReplay(options);
         var store = CreateStore(options, headless: false, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
         TestSceneSetup.Register(context);
         ApplyGameOptions(context, options);
+        // Window drives are the player's: each is kept among the last replays and draws a fresh seed.
+        ReplayDrive.KeepsDrives = true;
+        DriveSeed.FreshEachDrive = true;
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();
@@ -159,7 +175,11 @@ internal static class Program
         int code;
         try
         {
-            code = host.Run(() => StartScene(context, options));
+            code = host.Run(() =>
+            {
+                if (replay != null) ReplayViewing.Start(context, replay, loadNow: true);
+                else StartScene(context, options);
+            });
         }
         catch (StartupException e)
         {
@@ -167,6 +187,8 @@ internal static class Program
             return ExitCodes.BadArguments;
         }
         context.Loop.UnloadActiveScene();
+        // A run that ends while a replay is watched saves the player's preferences, not the replay's.
+        ReplayViewing.Current?.Stop();
         recording?.Dispose();
         return app.Finish(code, host.ScreenshotError, recording?.Error);
     }

@@ -8,14 +8,7 @@ namespace CityBus.Tests.Docs;
 /// <summary>The documents and the solution file that must follow the code as it grows.</summary>
 public partial class RepositoryDocsTests
 {
-    private static readonly string Root = FindRoot();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CityBus.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no CityBus.slnx above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Root = RepositoryRoot.Path;
 
     [GeneratedRegex(@"`(--[a-z-]+)")]
     private static partial Regex OptionName();
