@@ -55,24 +55,9 @@ public static class CityBuilder
     {
         var m = WorldMaterials.Shared;
         var signs = SignMaterial;
-<<<<<<< HEAD
         // Each piece is built from its own fixed seed, apart from the others, so they are built side by side
         // (the first load waits for the last of them) and the list keeps one order.
         var parts = new List<(string Name, Action<ModelBuilder> Build)>
-=======
-        var pieces = new List<WorldPiece>();
-        void Add(string name, ModelBuilder b) => pieces.Add(new WorldPiece(name, Model.From(b, name), b.Solids.ToArray())
-        {
-            Pools = b.Pools.ToArray(),
-            CameraBlockers = b.CameraBlockers.ToArray(),
-        });
-
-        var roads = new ModelBuilder();
-        RoadBuilder.Build(roads, m);
-        Add("Roads", roads);
-
-        for (int c = 0; c < CityLayout.BlockCount; c++)
->>>>>>> main
         {
             ("Roads", b => RoadBuilder.Build(b, m)),
         };
@@ -96,7 +81,11 @@ public static class CityBuilder
             var (name, build) = parts[i];
             var b = new ModelBuilder();
             build(b);
-            pieces[i] = new WorldPiece(name, Model.From(b, name), b.Solids.ToArray());
+            pieces[i] = new WorldPiece(name, Model.From(b, name), b.Solids.ToArray())
+            {
+                Pools = b.Pools.ToArray(),
+                CameraBlockers = b.CameraBlockers.ToArray(),
+            };
         });
         return pieces;
     }
