@@ -71,7 +71,8 @@ public static class CityBuilder
         {
             OuterSidewalk(b, m);
             Roundabout(b, m);
-        }));
+        }
+        ));
         parts.Add(("TrainingGround", b => TrainingGroundBuilder.Build(b, m, signs)));
         parts.Add(("Terrain", b => TerrainShape.Build(b[m.Ground])));
         parts.Add(("Outskirts", b => Outskirts(b, m)));
