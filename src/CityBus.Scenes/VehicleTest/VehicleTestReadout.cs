@@ -26,7 +26,13 @@ internal sealed class VehicleTestReadout : Behaviour
     internal static string Describe(VKD_CarControllerV3_1 car) =>
         $"gas {car.gasInput:0.00}   brake {car.brakeInput:0.00}   steer {car.steerInput:+0.00;-0.00}   hand brake {OnOff(car.handbrakeInput > 0.5f)}\n" +
         $"engine {OnOff(car.engineRunning)}   low beam {OnOff(car.lowBeamHeadLightsOn)}   high beam {OnOff(car.highBeamHeadLightsOn)}   " +
-        $"indicators {car.indicatorsOn}   {car.speed:0} km/h";
+        $"indicators {car.indicatorsOn}   {Speed(car.speed)}";
+
+    private static string Speed(float kmh)
+    {
+        bool mph = SpeedUnit.UsesMph(EngineContext.Current);
+        return $"{SpeedUnit.Shown(kmh, mph):0}{SpeedUnit.Suffix(mph)}";
+    }
 
     private static string OnOff(bool on) => on ? "on" : "off";
 }

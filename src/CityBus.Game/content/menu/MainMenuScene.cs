@@ -35,8 +35,13 @@ public static partial class MainMenuScene
         var pickDrop = BuildPickDropLevels(root, menu, press);
         var parking = BuildParkingLevels(root, menu, press);
         menu.winscore = MenuWidgets.CoinPill(root);
+        var clearance = canvas.SceneObject.AddComponent<BannerClearance>();
+        foreach (var page in new[] { main.panel, bus.panel, mode.panel, pickDrop.panel, parking.panel })
+            if (page?.GetComponent<RectTransform>() is { } rect) clearance.pages.Add(rect);
+        if (menu.winscore.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } pill) clearance.topItems.Add(pill);
         var settings = BuildSettings(root, menu, press, keys);
         var quit = BuildQuitDialog(root, menu, press);
+        var replays = ReplayMenu.Build(root, main.panel!, menuObject);
 
         var loading = LoadingScreen.Build("Loading Screen", MainMenue.LoadingSeconds, LoadingScreen.Tips[new Random().Next(LoadingScreen.Tips.Length)], LoadingCanvasOrder);
         loading.AddComponent<LoadingAds>();
@@ -51,6 +56,7 @@ public static partial class MainMenuScene
         keys.screens.Add(parking);
         keys.screens.Add(settings);
         keys.screens.Add(quit);
+        keys.screens.Add(replays);
         keys.screens.Add(new MenuKeyboard.Screen { panel = loading, blocksKeys = true });
     }
 
@@ -61,13 +67,16 @@ public static partial class MainMenuScene
         var t = panel.Transform;
         var shade = UiFactory.Image(t, "Side Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1250f, 0f)), MenuWidgets.Shade.WithAlpha(0.94f), MenuArt.FadeRight);
         shade.raycastTarget = false;
-        LoadingScreen.Logo(t, UiPlace.Anchored(Anchors.TopLeft, 70f, -70f, 840f, 260f), 0.7f);
+        // Small enough to end before a banner centred at the top of a 16:9 window begins.
+        LoadingScreen.Logo(t, UiPlace.Anchored(Anchors.TopLeft, 50f, -64f, 600f, 160f), 0.58f);
 
         const float x = 140f, width = 560f;
         var play = MenuWidgets.Named(t, "Play", "PLAY", UiPlace.Anchored(Anchors.TopLeft, x, -360f, width, 128f), ButtonStyle.Accent, press, 60f);
-        MenuWidgets.Named(t, "Garage", "GARAGE", UiPlace.Anchored(Anchors.TopLeft, x, -516f, width, 100f), ButtonStyle.Primary, press);
-        MenuWidgets.Named(t, "Setting", "SETTINGS", UiPlace.Anchored(Anchors.TopLeft, x, -640f, width, 100f), ButtonStyle.Secondary, press);
-        var quit = MenuWidgets.Named(t, "Quite", "QUIT", UiPlace.Anchored(Anchors.TopLeft, x, -764f, width, 100f), ButtonStyle.Secondary, press);
+        MenuWidgets.Named(t, "Garage", "GARAGE", UiPlace.Anchored(Anchors.TopLeft, x, -508f, width, 96f), ButtonStyle.Primary, press);
+        MenuWidgets.Named(t, "Setting", "SETTINGS", UiPlace.Anchored(Anchors.TopLeft, x, -616f, width, 96f), ButtonStyle.Secondary, press);
+        MenuWidgets.Named(t, ReplayMenu.OpenButtonName, "REPLAYS", UiPlace.Anchored(Anchors.TopLeft, x, -724f, width, 96f), ButtonStyle.Secondary,
+            _ => FindReplayMenu(panel)?.Open());
+        var quit = MenuWidgets.Named(t, "Quite", "QUIT", UiPlace.Anchored(Anchors.TopLeft, x, -832f, width, 96f), ButtonStyle.Secondary, press);
 
         MenuWidgets.Named(t, "More_Games", "MORE GAMES", UiPlace.Anchored(Anchors.BottomLeft, x, 70f, 270f, 72f), ButtonStyle.Ghost, press, 28f);
         MenuWidgets.Named(t, "Rate_Us", "RATE US", UiPlace.Anchored(Anchors.BottomLeft, x + 290f, 70f, 200f, 72f), ButtonStyle.Ghost, press, 28f);
@@ -75,6 +84,8 @@ public static partial class MainMenuScene
         UiFactory.Label(t, "Version", "v1.0", UiPlace.Anchored(Anchors.BottomRight, -50f, 40f, 200f, 40f), 26f, UiTheme.TextMuted, TextAnchor.MiddleRight);
         return new MenuKeyboard.Screen { panel = panel, back = quit, first = play };
     }
+
+    private static ReplayMenu? FindReplayMenu(SceneObject panel) => panel.Scene?.FindFirst<ReplayMenu>();
 
     private static MenuKeyboard.Screen BuildModeSelection(Transform root, MainMenue menu, Action<string> press)
     {
