@@ -7,8 +7,11 @@ namespace CityBus.Game.Content;
 public enum AutopilotOutcome { Complete, Failed, Timeout }
 
 /// <summary>The outcome of one autopilot drive, and the one line the executable prints for it.</summary>
-/// <remarks>A completed drive carries its rating's stars (1 to 3; 0 when it was not rated).</remarks>
-public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0)
+/// <remarks>
+/// A completed drive carries its rating's stars (1 to 3; 0 when it was not rated); every drive the metres the
+/// bus went backwards.
+/// </remarks>
+public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0, float Reversed = 0f)
 {
     public bool Completed => Outcome == AutopilotOutcome.Complete;
 
@@ -17,7 +20,7 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
         get
         {
             string word = Outcome switch { AutopilotOutcome.Complete => "complete", AutopilotOutcome.Failed => "failed", _ => "timeout" };
-            string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0}");
+            string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0} reversed={Reversed:0.0}");
             if (Stars > 0) line += string.Create(CultureInfo.InvariantCulture, $" stars={Stars}");
             return Note.Length > 0 ? line + " " + Note : line;
         }
@@ -40,8 +43,10 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
             || !TryValue(parts[2], "level=", out var level) || !TryValue(parts[3], "bus=", out var bus) || !TryValue(parts[4], "seconds=", out var seconds))
             return false;
         int rest = 5, stars = 0;
+        float reversed = 0f;
+        if (parts.Length > rest && TryValue(parts[rest], "reversed=", out var back)) { reversed = back; rest++; }
         if (parts.Length > rest && TryValue(parts[rest], "stars=", out var rated)) { stars = (int)rated; rest++; }
-        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars);
+        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars, reversed);
         return true;
     }
 
@@ -127,13 +132,18 @@ public static class AutopilotRun
             ?? throw new InvalidOperationException("The driving scene is not loaded.");
         int level = manager.levelno, bus = manager.Busno;
         var body = manager.rb[bus];
-        float elapsed = host.FrameTime, stillFor = 0f;
+        float elapsed = host.FrameTime, stillFor = 0f, reversed = 0f;
         var lastPlace = body.Transform.Position;
+        var lastFrame = lastPlace;
         while (!manager.iscomplete && !manager.isfail && elapsed < maxSeconds && NextFrame())
         {
             host.RunFrame();
             elapsed += host.FrameTime;
             var p = body.Transform.Position;
+            // Backwards is against the way the bus faces, whatever gear it is in.
+            float along = Vector3.Dot(p - lastFrame, body.Transform.Forward);
+            if (along < 0f) reversed -= along;
+            lastFrame = p;
             if (body.isKinematic || Vector3.Distance(p, lastPlace) > 1f)
             {
                 lastPlace = p;
@@ -141,14 +151,14 @@ public static class AutopilotRun
             }
             else if ((stillFor += host.FrameTime) > StuckSeconds)
             {
-                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p));
+                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Reversed: reversed);
             }
         }
         var end = body.Transform.Position;
         if (manager.iscomplete)
-            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: body.GetComponent<DriveRecorder>()?.Finish(level).Stars ?? 0);
-        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end));
-        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end));
+            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: body.GetComponent<DriveRecorder>()?.Finish(level).Stars ?? 0, Reversed: reversed);
+        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: reversed);
+        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Reversed: reversed);
     }
 
     private static string Where(string why, Vector3 p) =>

@@ -52,6 +52,14 @@ public static class ReplayDrive
             player.body = bodies[bus];
             player.Play(replay);
             if (player.car != null) player.car.inputTap = player;
+            if (ReplayViewing.Current is { } viewing)
+            {
+                viewing.Attach(player);
+                var viewer = obj.AddComponent<ReplayViewer>();
+                viewer.viewing = viewing;
+                viewer.player = player;
+                viewer.bus = cars[bus]?.Transform;
+            }
             return;
         }
         var recorder = obj.AddComponent<ReplayRecorder>();

@@ -129,6 +129,14 @@ public sealed class ReplayTapeReader
     public int ActionCount { get; private set; }
     public DriverAction Action(int i) => (DriverAction)actions[i];
 
+    /// <summary>The length of the frame <see cref="NextFrame"/> would give, without taking it; null when there is none.</summary>
+    public float? PeekFrame()
+    {
+        if (OutOfStep != null || AtEnd || (tape[at] & ReplayRecord.KindMask) != ReplayRecord.Frame) return null;
+        if ((tape[at] & ReplayRecord.NewDelta) == 0) return delta;
+        return at + 5 <= tape.Length ? BitConverter.Int32BitsToSingle(BitConverter.ToInt32(tape, at + 1)) : null;
+    }
+
     /// <summary>The next frame's length; false at the end of the tape or once out of step.</summary>
     public bool NextFrame(out float frameDelta, out uint? checkpoint)
     {
