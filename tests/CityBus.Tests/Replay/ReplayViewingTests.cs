@@ -51,4 +51,28 @@ public class ReplayViewingTests
         Assert.Equal(coins, ProgressKeys.ReadCoins());
         Assert.Null(host.Context.Loop.Pacer);
     }
+
+    [Fact]
+    public void Watch_replay_on_the_end_panel_watches_the_drive_just_ended_to_its_end()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        var result = AutopilotRun.Run(host, 10, 0, 400f);
+        Assert.True(result.Completed, result.Line);
+        string pose = ReplayRun.FinalPose(host);
+        var panel = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.complete_Panel!;
+        var watch = panel.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == ReplayButtons.WatchButtonName);
+
+        watch.onClick.Invoke();
+        host.FrameTime = 1f / 30f;
+        host.RunFrame();
+        var viewing = ReplayViewing.Current!;
+        viewing.Faster();
+        viewing.Faster();
+        Assert.True(host.RunUntil(() => viewing.Player is { Finished: true }, 60f));
+
+        Assert.Null(viewing.Player!.OutOfStep);
+        Assert.Equal(pose, ReplayRun.FinalPose(host));
+        Assert.Equal(result.Line, viewing.Replay.ResultLine);
+    }
 }

@@ -34,6 +34,7 @@ public sealed class ReplayMenu : Behaviour
             int index = i;
             float x = i < Rows / 2 ? -450f : 450f, y = 300f - (i % (Rows / 2)) * 78f;
             var row = UiFactory.Button(t, $"Replay {i + 1}", "", UiPlace.At(x, y - 60f, 860f, 68f), ButtonStyle.Secondary, 26f);
+            UiFactory.Label(row.Transform, "Text", "", UiPlace.Fill(10f), 26f, UiTheme.Text, TextAnchor.MiddleCenter);
             row.onClick.AddListener(() => menu.Watch(index));
             menu.rows.Add(row);
         }
@@ -80,7 +81,7 @@ public sealed class ReplayMenu : Behaviour
         var local = replay.RecordedUtc.ToLocalTime();
         int seconds = (int)replay.Seconds;
         return string.Create(CultureInfo.InvariantCulture,
-            $"Level {replay.Level + 1}  ·  bus {replay.Bus + 1}  ·  {local:d MMM HH:mm}  ·  {ended}  ·  {seconds / 60}:{seconds % 60:00}");
+            $"{LevelResultTexts.LevelName(replay.Level)}  ·  bus {replay.Bus + 1}  ·  {local:d MMM HH:mm}  ·  {ended}  ·  {seconds / 60}:{seconds % 60:00}");
     }
 
     private static string AutopilotResultWord(string line)

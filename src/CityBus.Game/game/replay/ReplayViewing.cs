@@ -68,11 +68,11 @@ public sealed class ReplayViewing : IFramePacer
         if (current.Value == this) current.Value = null;
     }
 
-    /// <summary>Leaves the replay for the menu.</summary>
+    /// <summary>Leaves the replay for the menu (the menu itself, not the title before it: the menu takes Escape as "back", the title would let the key that left quit).</summary>
     public void Leave()
     {
         Stop();
-        SceneLoader.Load(SceneNames.HomeIndex);
+        SceneLoader.Load(SceneNames.MainMenue);
     }
 
     public void Faster() => SpeedIndex = Math.Min(SpeedIndex + 1, Speeds.Length - 1);
