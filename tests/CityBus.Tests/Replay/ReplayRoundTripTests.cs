@@ -7,14 +7,26 @@ namespace CityBus.Tests.Replay;
 /// <summary>An autopilot drive recorded headless and played back from its file gives the same result line and final pose.</summary>
 public class ReplayRoundTripTests
 {
+    public enum Driver { Autopilot, Keys, Gamepad }
+
+    // The autopilot writes the inputs after the controller's frame, the keys go through the controller's own
+    // keyboard reading and shaping, the pad through its stick and triggers: each reaches the tape its own way.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(10, 1)]
-    public void A_recorded_drive_plays_back_to_the_same_result_and_pose(int level, int bus)
+    [InlineData(Driver.Autopilot, 0, 0)]
+    [InlineData(Driver.Autopilot, 10, 1)]
+    [InlineData(Driver.Keys, 0, 2)]
+    [InlineData(Driver.Gamepad, 12, 0)]
+    public void A_recorded_drive_plays_back_to_the_same_result_and_pose(Driver driver, int level, int bus)
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
-        var (result, recorded) = ReplayRun.RecordAutopilot(host, level, bus, 400f);
+        var result = driver switch
+        {
+            Driver.Keys => AutopilotRun.RunWithKeys(host, level, bus, 400f),
+            Driver.Gamepad => AutopilotRun.RunWithGamepad(host, level, bus, 400f),
+            _ => AutopilotRun.Run(host, level, bus, 400f),
+        };
+        var recorded = ReplayRun.Recorded(host, result)!;
         Assert.True(result.Completed, result.Line);
         // Through the file, as a player's replay goes.
         var replay = ReplayFile.Decode(ReplayFile.Encode(recorded), "drive", out var error);

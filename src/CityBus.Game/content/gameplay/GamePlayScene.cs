@@ -11,6 +11,7 @@ public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
+        var replay = ReplayDrive.Take();
         int level = ProgressKeys.ReadLevel();
         // Read (and checked) before anything is built: a level that cannot be played sends the player back
         // to the menu, where its tile says it is unavailable, instead of opening an empty level.
@@ -131,7 +132,7 @@ public static class GamePlayScene
         arrow.arrow = arrowObject;
         director.arrow = arrow;
 
-        ReplayDrive.Build(level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
+        ReplayDrive.Build(replay, level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
             buses.ConvertAll(b => b.Root.GetComponent<VKD_CarControllerV3_1>()), buses.ConvertAll(b => (RigidBody?)b.Body));
     }
 }

@@ -95,7 +95,12 @@ public sealed class ReplayViewer : Behaviour
             viewing.Leave();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Space)) viewing.Paused = !viewing.Paused;
+        if (Input.GetKeyDown(KeyCode.Space))
+        {
+            viewing.Paused = !viewing.Paused;
+            // A paused replay is silent, as a paused drive is.
+            AudioListener.pause = viewing.Paused;
+        }
         if (Input.GetKeyDown(KeyCode.UpArrow)) viewing.Faster();
         if (Input.GetKeyDown(KeyCode.DownArrow)) viewing.Slower();
         if (Input.GetKeyDown(KeyCode.RightArrow)) viewing.SeekTo(viewing.Position + SeekStep);

@@ -18,7 +18,8 @@ public sealed class ReplayViewing : IFramePacer
 
     private readonly EngineContext context;
     private PreferenceService? own;
-    private float budget;
+    private float budget, shownDelta;
+    private bool shownFrameRun;
 
     private ReplayViewing(EngineContext context, Replay replay)
     {
@@ -103,6 +104,10 @@ public sealed class ReplayViewing : IFramePacer
 
     public void BeginShownFrame(float realDeltaTime)
     {
+        shownDelta = realDeltaTime;
+        shownFrameRun = false;
+        // The drive's scene did not take the replay (its level cannot be played and it went back): the watching is over.
+        if (Player == null && context.ActiveScene is { } scene && scene.Name != SceneNames.GamePlay) Stop();
         if (Paused || SeekTarget != null || Player == null || Player.Finished) return;
         // A slow shown frame catches up a little, not without bound.
         budget = MathF.Min(budget + realDeltaTime * Speed, 0.25f * Speed);
@@ -111,7 +116,15 @@ public sealed class ReplayViewing : IFramePacer
     public bool NextFrame(out float frameTime)
     {
         frameTime = 0f;
-        if (Player == null || Player.Finished) return false;
+        // A scene that took no replay (the menu, a level that cannot be played and goes back to it) runs on the host's clock.
+        if (Player == null)
+        {
+            if (shownFrameRun) return false;
+            shownFrameRun = true;
+            frameTime = shownDelta;
+            return true;
+        }
+        if (Player.Finished) return false;
         if (SeekTarget is double target)
         {
             if (Player.Seconds >= target)
