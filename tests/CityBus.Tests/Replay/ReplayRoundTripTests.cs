@@ -54,4 +54,34 @@ public class ReplayRoundTripTests
         Assert.NotNull(played.OutOfStep);
         Assert.StartsWith("The replay went out of step", played.Difference);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_set_up_changed_in_the_workshop_mid_drive_plays_back_only_when_the_tape_carries_it(bool carried)
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
+        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
+        GamePlayDirector.AutopilotRequested = true;
+        host.LoadScene(SceneNames.GamePlay);
+        host.FrameTime = AutopilotRun.DriveFrameTime;
+        host.RunSeconds(20f);
+        GamePlayDirector.AutopilotRequested = false;
+        var manager = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!;
+        var car = manager.Player_Buses[manager.Busno].GetComponent<VKD_CarControllerV3_1>()!;
+        // What the workshop does between opening and closing: a little more engine and a firmer front.
+        VKD_Customization_1.SetMaximumTorque(car, car.engineTorque * 1.1f);
+        VKD_Customization_1.SetFrontSuspensionsSpringDamper(car, car.FrontLeftWheelCollider!.wheelCollider!.suspensionSpring.damper * 1.2f);
+        if (carried) ReplayDrive.Recorder!.SetUpChanged();
+        var result = AutopilotRun.Drive(host, 400f);
+        Assert.True(result.Completed, result.Line);
+        var recorded = ReplayRun.Recorded(host, result)!;
+
+        var played = ReplayRun.Play(host, recorded);
+
+        Assert.Equal(carried, played.OutOfStep == null);
+        if (carried) Assert.Equal(recorded.FinalPose, played.Pose);
+    }
 }

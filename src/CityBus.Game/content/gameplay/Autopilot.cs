@@ -4,7 +4,9 @@ namespace CityBus.Game.Content;
 /// Drives the bus in use along its level's route through the controller's raw inputs (gas, brake,
 /// steering), as a player at the keyboard would: it follows the route a few metres ahead, slows for
 /// bends, brakes to rest with the door on the next stop's mark (or in the bay) and waits while the bus
-/// is held at a stop. It never moves the bus itself.
+/// is held at a stop. On the route's reversing legs it stops at the change of direction, puts the box in
+/// reverse as a player does (the brake let up and pressed again at rest) and backs up at walking pace,
+/// steering the rear axle along the route. It never moves the bus itself.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {

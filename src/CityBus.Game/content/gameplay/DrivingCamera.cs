@@ -17,6 +17,9 @@ public sealed class DrivingCamera : Behaviour
     /// <summary>Height of the parking view over the ground, metres: the bus and a bay's length round it fill the picture.</summary>
     public const float ParkingHeight = 30f;
 
+    /// <summary>How far ahead of the bus, the way it is going, the parking view looks at most, metres.</summary>
+    public const float ParkingLead = 5f;
+
     public Transform? target;
 
     /// <summary>The driver's eye of the bus being followed (for the cabin view).</summary>
@@ -208,7 +211,11 @@ public sealed class DrivingCamera : Behaviour
             placed = true;
         }
         smoothYaw = Maths.LerpAngle(smoothYaw, busYaw, dt * followRate);
-        smoothPosition = Vectors.Lerp(smoothPosition, t.Position, dt * followRate * 3f);
+        // The picture leads the bus a little the way it goes, so more of the ground it is heading for shows.
+        var lead = body != null ? body.velocity * 4f : Vector3.Zero;
+        lead.Y = 0f;
+        if (lead.Length() > ParkingLead) lead = Vector3.Normalize(lead) * ParkingLead;
+        smoothPosition = Vectors.Lerp(smoothPosition, t.Position + lead, dt * followRate);
         var up = Vector3.Transform(Vectors.Forward, Rotation.Euler(0, smoothYaw, 0));
         Transform.Position = new Vector3(smoothPosition.X, t.Position.Y + ParkingHeight, smoothPosition.Z);
         Transform.Rotation = Rotation.LookRotation(Vectors.Down, up);

@@ -201,6 +201,8 @@ public sealed class GamePlayDirector : Behaviour
         // The driver switches the lights on before setting out at dusk, at night and at dawn; L toggles them.
         if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyFor(level) is int sky)
             car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
+        if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } reversing)
+            ReverseGuideLines.Build(reversing, BusDesign.All[Math.Clamp(bus, 0, BusDesign.All.Length - 1)]);
         if (arrow != null) arrow.order = orders[level];
         if (minimap != null && levelData[level] is { } data)
         {

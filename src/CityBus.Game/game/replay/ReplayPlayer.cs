@@ -87,6 +87,7 @@ public sealed class ReplayPlayer : Behaviour, IDriverInputTap
     {
         if (reader == null || car == null || !reader.NextSample(kind)) return;
         car.WriteDriverInput(reader.Input);
+        if (reader.SetUp is { } setUp) ReplaySetUp.Apply(car, setUp);
         ReplaySwitches.Apply(reader.Switches, car, body);
         for (int i = 0; i < reader.ActionCount; i++)
         {

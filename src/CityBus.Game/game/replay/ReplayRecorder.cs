@@ -106,6 +106,12 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
         tape.Sample(ReplayRecord.ControllerFrame, vehicle.driverInput, ReplaySwitches.Read(vehicle, body));
     }
 
+    /// <summary>The workshop changed the bus's set-up in the middle of the drive: the next sample carries the new one.</summary>
+    public void SetUpChanged()
+    {
+        if (!Stopped && car != null) tape.SetUp(ReplaySetUp.Capture(car));
+    }
+
     public void Pressed(VKD_CarControllerV3_1 vehicle, DriverAction action)
     {
         if (!Stopped && vehicle == car) tape.Press(action);

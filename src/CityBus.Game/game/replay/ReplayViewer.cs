@@ -32,6 +32,7 @@ public sealed class ReplayViewer : Behaviour
     private int shownSecond = -1;
     private bool shownPaused;
     private int shownSpeed = -1;
+    private ReplayCamera lastLabelledCamera = (ReplayCamera)(-1);
     private bool ended;
     private Vector3 chasePosition;
     private Quaternion chaseRotation = Quaternion.Identity;
@@ -193,8 +194,6 @@ public sealed class ReplayViewer : Behaviour
             message.text = "";
         }
     }
-
-    private ReplayCamera lastLabelledCamera = (ReplayCamera)(-1);
 
     private static string Clock(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
 
