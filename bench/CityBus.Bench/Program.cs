@@ -12,6 +12,7 @@ internal static class Program
         if (which is "all" or "wheels") WheelFigures.Run();
         if (which is "all" or "drive") DriveBench.Run();
         if (which is "all" or "hit") HitBench.Run();
+        if (which is "all" or "traffic") TrafficBench.Run();
         return 0;
     }
 }

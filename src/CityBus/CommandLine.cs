@@ -66,6 +66,12 @@ internal sealed class CommandLine
     /// <summary>Bound on the simulated seconds of a headless autopilot run.</summary>
     public float MaxSeconds { get; private set; } = 600f;
 
+    /// <summary>Traffic density for this run (off, light, normal, busy), when given.</summary>
+    public string? Traffic { get; private set; }
+
+    /// <summary>Seed of the traffic for this run, when given.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>Run the autopilot headless on every level with every bus and print a table.</summary>
     public bool AutopilotAll { get; private set; }
 
@@ -95,6 +101,8 @@ internal sealed class CommandLine
         ("--gamepad-driver", null, "the same driver on a gamepad's stick and triggers"),
         ("--swing-wide", null, "with --keyboard-driver or --gamepad-driver: steer by the rear axle, swinging wide round corners"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
+        ("--traffic", "off|light|normal|busy", "traffic and walkers in the city for this run (default: the saved setting, else normal)"),
+        ("--seed", "N", "seed of the traffic, so a drive repeats exactly (default: one fixed per level)"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
         ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
     };
@@ -150,6 +158,8 @@ internal sealed class CommandLine
             case "--swing-wide": SwingWide = true; break;
             case "--max-seconds": MaxSeconds = Duration(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
+            case "--traffic": Traffic = TrafficSettings.IsDensity(value) ? value : throw new ArgumentException($"{name} needs off, light, normal or busy, not {Shown(value)}."); break;
+            case "--seed": Seed = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new ArgumentException($"{name} needs a whole number, not {Shown(value)}."); break;
             case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }

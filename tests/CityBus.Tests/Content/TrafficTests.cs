@@ -52,7 +52,7 @@ public class TrafficTests
         var lane = Arriving(1, 1, TrafficNetwork.South);
         sim.Signals.ShowGreen(lane.Junction, TrafficNetwork.North);
         sim.Place(0, lane.Index, 45f, 12f);
-        sim.Place(1, lane.Index, 45f - 4.3f - 8f, 12f);
+        sim.Place(1, lane.Index, 45f - sim.Vehicles[0].Length - 8f, 12f);
         if (!forTheLights) sim.Wreck(0);
         float closest = float.MaxValue;
         Run(sim, 15f, BusFootprint.None, () =>
@@ -94,7 +94,7 @@ public class TrafficTests
         var centre = lane.PointAt(50f, out var along);
         var bus = new BusFootprint(true, centre, along, 6f, 1.25f, 0f);
         sim.Place(0, lane.Index, 10f, 10f);
-        Run(sim, 20f, bus, () => Assert.False(bus.Contains(sim.Vehicles[0].Centre, 0.9f, 2.15f), "the car ran into the bus"));
+        Run(sim, 20f, bus, () => Assert.False(bus.Contains(sim.Vehicles[0].Centre, sim.Vehicles[0].HalfWidth, sim.Vehicles[0].Length / 2f), "the car ran into the bus"));
         ref var car = ref sim.Vehicles[0];
         Assert.Equal(0f, car.Speed, 2);
         Assert.InRange(50f - 6f - car.S, IntelligentDriver.SafeGap, 6f);

@@ -46,6 +46,14 @@ public sealed class Autopilot : Behaviour
         // Bends are seen early enough to slow for them on a light brake.
         if (route.BendAhead(pos, 40f) > 25f) wanted = bendKmh;
         Signal(pos);
+        // The lights, the vehicles ahead, walkers on a zebra and the roundabout's ring.
+        bool heldByTraffic = false;
+        if (TrafficSystem.Live is { sim: { } traffic } city && city.Footprint() is { Present: true } footprint)
+        {
+            float limit = TrafficAdvice.LimitKmh(traffic, footprint, route, pos);
+            heldByTraffic = limit < 0.5f;
+            wanted = MathF.Min(wanted, limit);
+        }
         var next = order?.Current;
         if (next != null)
         {
@@ -59,7 +67,8 @@ public sealed class Autopilot : Behaviour
         float gas, brake;
         // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
         // stopped, so the passengers are not thrown forward at the mark.
-        if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? 0.3f : 1f);
+        // A light or a vehicle that stops it at short notice is braked for firmly: the line is not a stop's mark.
+        if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic ? 0.7f : 0.3f) : 1f);
         // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
         else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
         else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
@@ -68,7 +77,12 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} seg={route.Segment}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
+            if (TrafficAdvice.LastReason == "vehicle" && TrafficSystem.Live?.sim is { } t && TrafficAdvice.LastVehicle >= 0)
+            {
+                var o = t.Vehicles[TrafficAdvice.LastVehicle];
+                Console.Error.WriteLine($"   behind {TrafficAdvice.LastVehicle} {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} wrecked={o.Wrecked:0}");
+            }
         }
     }
 

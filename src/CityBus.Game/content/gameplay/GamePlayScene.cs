@@ -127,6 +127,7 @@ public static class GamePlayScene
         director.minimap = minimap;
         director.readout = gauges.GetComponent<DriveReadout>();
         director.guidance = guidance;
+        TrafficBuilder.Build(level, levelData, buses, Skies.NeedsHeadlights(LevelSkies.SkyboxFor(level) ?? 0), hud.Transform);
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;

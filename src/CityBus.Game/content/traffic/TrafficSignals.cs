@@ -80,6 +80,17 @@ public sealed class TrafficSignals
         return wait < 0 ? wait + Cycle(j) : wait;
     }
 
+    /// <summary>Seconds until the head for <paramref name="arm"/> turns red (0 while red; never where no lights stand).</summary>
+    public float UntilRed(int junction, int arm)
+    {
+        var j = network.Junctions[junction];
+        if (!j.Signalled) return float.MaxValue;
+        int slot = Array.IndexOf(j.Phases, arm);
+        float start = slot * (Green + Amber + AllRed);
+        float into = PhaseTime(j) - start;
+        return into >= 0f && into < Green + Amber ? Green + Amber - into : 0f;
+    }
+
     /// <summary>The walkers' phase is on at the junction (every arm red).</summary>
     public bool Walking(int junction)
     {

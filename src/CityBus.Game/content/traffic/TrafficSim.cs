@@ -33,6 +33,9 @@ public struct TrafficVehicle
     /// <summary>Ground centre and heading (unit, x-z) after the last step.</summary>
     public Vector2 Centre, Heading;
 
+    /// <summary>How far right of its lane's middle it keeps, metres (it edges over to make room for the bus).</summary>
+    public float Side;
+
     public bool Braking, Hazards;
 
     /// <summary>-1 left, +1 right, 0 none.</summary>
@@ -98,6 +101,8 @@ public sealed partial class TrafficSim
                 if (network.Lanes[n].Kind == LaneKind.Ring) ringUpstream[n] = lane.Index;
         }
         for (int l = 0; l < lanes; l++) if (ringUpstream[l] >= 0) ringUpstream2[l] = ringUpstream[ringUpstream[l]];
+        // Each vehicle of the pool keeps its kind and paint for the whole drive: its model is made once.
+        for (int i = 0; i < vehicles; i++) Dress(ref Vehicles[i], PickKind(), random.Below(TrafficPalette.Count));
         CreateWalkers(walkers);
         SortLanes();
     }
@@ -125,10 +130,10 @@ public sealed partial class TrafficSim
     }
 
     /// <summary>Puts vehicle <paramref name="i"/> at a given place (tests and set pieces); it then drives on from there.</summary>
-    public void Place(int i, int lane, float s, float speed, TrafficKind kind = TrafficKind.Car, int next1 = -1)
+    public void Place(int i, int lane, float s, float speed, int next1 = -1)
     {
         ref var v = ref Vehicles[i];
-        Dress(ref v, kind, 0);
+        Dress(ref v, v.Kind, v.Colour);
         v.Active = true;
         v.Lane = lane;
         v.Previous = lane;
@@ -136,6 +141,7 @@ public sealed partial class TrafficSim
         v.Speed = speed;
         v.Wrecked = 0f;
         v.Hazards = false;
+        v.Side = 0f;
         var l = Network.Lanes[lane];
         v.Next1 = next1 >= 0 ? next1 : Choose(l);
         v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
@@ -335,19 +341,45 @@ public sealed partial class TrafficSim
         return false;
     }
 
+    /// <summary>
+    /// Where the bus means to drive next (ground points from its front, in order), when its driver says so (the
+    /// autopilot does): vehicles keep out of that strip as they keep off the bus, so a bus swinging wide round a
+    /// corner finds its way clear. <see cref="BusPathCount"/> points of it are in use.
+    /// </summary>
+    public readonly Vector2[] BusPath = new Vector2[16];
+    public int BusPathCount;
+
+    /// <summary>How many points of <see cref="BusPath"/> the bus will drive whatever it waits for: vehicles keep out only of those; the rest they just edge away from.</summary>
+    public int BusPathKept;
+
+    /// <summary>Half the width of the strip the bus's path sweeps, beyond the bus's own half width, metres.</summary>
+    public const float BusPathMargin = 1f;
+
     /// <summary>Metres along the vehicle's way to the first point the bus covers, or MaxValue when the bus is not in its way.</summary>
     private float BusAhead(ref TrafficVehicle v, float look)
     {
-        if (!bus.Present || Vector2.DistanceSquared(v.Centre, bus.Centre) > (look + 20f) * (look + 20f)) return float.MaxValue;
+        if (!bus.Present || Vector2.DistanceSquared(v.Centre, bus.Centre) > (look + 40f) * (look + 40f)) return float.MaxValue;
         float reach = MathF.Min(look, 40f);
+        // A vehicle already in the bus's path drives on out of it (it still stops short of the bus itself).
+        bool inPath = OnBusPath(v.Centre, v.HalfWidth) || OnBusPath(PointAhead(in v, 0f), v.HalfWidth);
         for (float d = 0f; d <= reach; d += d < 10f ? 0.75f : 1.5f)
         {
             var p = PointAhead(in v, d);
             if (bus.Contains(p, v.HalfWidth + 0.35f, 0.4f)) return MathF.Max(0f, d - 0.75f);
+            if (!inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
         }
         // Alongside or overlapping the bus already (it turned into the vehicle): stand still.
         if (Overlaps(in v, 0.3f)) return 0f;
         return float.MaxValue;
+    }
+
+    private bool OnBusPath(Vector2 p, float halfWidth, bool all = false)
+    {
+        float reach = bus.HalfWidth + halfWidth + BusPathMargin;
+        int count = all ? BusPathCount : Math.Min(BusPathKept, BusPathCount);
+        for (int k = 0; k < count; k++)
+            if (Vector2.DistanceSquared(p, BusPath[k]) < reach * reach) return true;
+        return false;
     }
 
     /// <summary>The vehicle's own box (grown by <paramref name="margin"/>) meets the bus.</summary>
@@ -405,9 +437,27 @@ public sealed partial class TrafficSim
             v.Next1 = v.Next2;
             v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
         }
+        MakeRoom(ref v, dt);
         v.Braking = v.Acceleration < -0.6f || (v.Speed < 0.1f);
         v.Indicator = IndicatorFor(in v);
         Pose(ref v);
+    }
+
+    /// <summary>How far a vehicle edges over towards the kerb for the bus, metres, and how fast, m/s.</summary>
+    public const float RoomForTheBus = 1.5f, EdgingSpeed = 1.5f;
+
+    /// <summary>
+    /// On a street, a vehicle the bus's path comes close to edges over to the kerb (as drivers do for a bus swinging
+    /// wide round a corner), and back to the middle of its lane once the bus has gone by.
+    /// </summary>
+    private void MakeRoom(ref TrafficVehicle v, float dt)
+    {
+        float wanted = 0f;
+        if (Network.Lanes[v.Lane].Kind == LaneKind.Street && bus.Present
+            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || bus.Contains(v.Centre, v.HalfWidth + 1.5f, 3f)))
+            wanted = MathF.Min(RoomForTheBus, CityLayout.LaneWidth / 2f - v.HalfWidth - 0.05f);
+        float step = EdgingSpeed * dt;
+        v.Side = MathF.Abs(wanted - v.Side) <= step ? wanted : v.Side + MathF.Sign(wanted - v.Side) * step;
     }
 
     /// <summary>The indicator shows the turn of the next lane across a box (or the one being driven), from 35 m before it.</summary>
@@ -440,7 +490,7 @@ public sealed partial class TrafficSim
         var axis = front - rear;
         float len = axis.Length();
         v.Heading = len > 1e-3f ? axis / len : dir;
-        v.Centre = (front + rear) / 2f;
+        v.Centre = (front + rear) / 2f + new Vector2(v.Heading.Y, -v.Heading.X) * v.Side;
     }
 
     private int Choose(TrafficLane lane)
@@ -490,8 +540,7 @@ public sealed partial class TrafficSim
                 if (initial ? d < 35f : d < SpawnNearest || InSight(p)) continue;
             }
             if (!RoomOnLane(lane.Index, s, 16f)) continue;
-            var kind = PickKind();
-            Dress(ref v, kind, random.Below(TrafficPalette.Count));
+            Dress(ref v, v.Kind, v.Colour);
             v.Active = true;
             v.Lane = lane.Index;
             v.Previous = lane.Index;
@@ -499,6 +548,7 @@ public sealed partial class TrafficSim
             v.Speed = initial ? v.Desired * 0.6f : v.Desired * 0.8f;
             v.Wrecked = 0f;
             v.Hazards = false;
+            v.Side = 0f;
             v.Next1 = Choose(lane);
             v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
             Pose(ref v);
