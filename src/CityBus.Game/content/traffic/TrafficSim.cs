@@ -414,6 +414,8 @@ public sealed partial class TrafficSim
         // The room ahead was measured before anyone moved this step; what moved in front only moved away.
         float room = rooms[i];
         float speed = MathF.Max(0f, v.Speed + a * dt);
+        // The model only ever creeps the last centimetres to a stop: a driver braking at walking pace just stops.
+        if (a < 0f && speed < 0.25f) speed = 0f;
         float travel = speed * dt;
         if (travel > room)
         {
