@@ -33,6 +33,12 @@ internal static class DriveBench
         foreach (int level in Levels) InProcess(level);
     }
 
+    /// <summary>Only the in-process drives (of the levels given, else 0, 6 and 25): for a profiler, which would not follow the child processes.</summary>
+    internal static void InProcessOnly(int[] levels)
+    {
+        foreach (int level in levels.Length > 0 ? levels : Levels) InProcess(level);
+    }
+
     private static (string Line, double Wall) Drive(string exe, int level)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -3,6 +3,7 @@ using System.Globalization;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Scenes.TestScenes;
 
 namespace CityBus.Bench;
 

@@ -42,6 +42,9 @@ internal sealed class CommandLine
     /// <summary>The graphics quality level 0..5 for this run, when given.</summary>
     public int? Quality { get; private set; }
 
+    /// <summary>The sky 0..4 the level is played under in this run, when given.</summary>
+    public int? Sky { get; private set; }
+
     /// <summary>"keyboard" or "touch" when given: the driving controls for this run.</summary>
     public string? Controls { get; private set; }
 
@@ -75,6 +78,12 @@ internal sealed class CommandLine
     /// <summary>Run the autopilot headless on every level with every bus and print a table.</summary>
     public bool AutopilotAll { get; private set; }
 
+    /// <summary>A file the drive's replay is also written to when it ends.</summary>
+    public string? RecordReplay { get; private set; }
+
+    /// <summary>A replay to play instead of driving.</summary>
+    public string? PlayReplay { get; private set; }
+
     /// <summary>Options other parts of the program read (added as the game grows), by name without dashes.</summary>
     public Dictionary<string, string?> Extra { get; } = new();
 
@@ -94,6 +103,7 @@ internal sealed class CommandLine
         ("--controls", "keyboard|touch", "driving controls for this run (default: the saved choice, else keyboard)"),
         ("--record-audio", "FILE", "write everything the game plays to a WAV file (also with --headless)"),
         ("--quality", "0-5", "graphics quality level for this run (0 fastest, 5 best)"),
+        ("--sky", "0-4", "play the level under this sky instead of its own: 0 clear day, 1 sunset, 2 overcast, 3 night, 4 dawn"),
         ("--level", "N", $"start the driving scene at level N (0-{ProgressKeys.LastPickDropLevel} pick-up and drop-off, {ProgressKeys.FirstParkingLevel}-{ProgressKeys.LastParkingLevel} parking)"),
         ("--bus", "B", $"drive bus B (0-{ProgressKeys.BusCount - 1}) in the driving scene (default 0 with --level)"),
         ("--autopilot", null, "let the autopilot drive; with --headless print the result and exit 0 only when complete"),
@@ -102,7 +112,9 @@ internal sealed class CommandLine
         ("--swing-wide", null, "with --keyboard-driver or --gamepad-driver: steer by the rear axle, swinging wide round corners"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
         ("--traffic", "off|light|normal|busy", "traffic and walkers in the city for this run (default: the saved setting, else normal)"),
-        ("--seed", "N", "seed of the traffic, so a drive repeats exactly (default: one fixed per level)"),
+        ("--seed", "N", "seed of the traffic, so a drive repeats exactly (default: fixed per level headless, fresh per drive in the window)"),
+        ("--record-replay", "FILE", "also write the drive's replay to FILE when it ends (headless: with a driver, after its result line and a pose: line)"),
+        ("--play-replay", "FILE", "play a recorded drive: in the window with the replay controls; headless, print its result: and pose: lines"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
         ("--vehicle-report", null, "drive every bus on a flat test track (headless) and print its figures, then exit"),
     };
@@ -129,6 +141,8 @@ internal sealed class CommandLine
             }
             result.Apply(arg, value);
         }
+        if (result.PlayReplay != null && (result.Level != null || result.Bus != null || result.Autopilot || result.KeyboardDriver || result.GamepadDriver || result.Scene != null || result.RecordReplay != null))
+            throw new ArgumentException("--play-replay plays the drive it holds: it takes no --level, --bus, driver, --scene or --record-replay.");
         return result;
     }
 
@@ -150,6 +164,7 @@ internal sealed class CommandLine
             case "--controls": Controls = ControlsName(name, value); break;
             case "--record-audio": RecordAudio = FilePath(name, value); break;
             case "--quality": Quality = QualityLevel(name, value); break;
+            case "--sky": Sky = IndexBelow(name, value, Skies.Count); break;
             case "--level": Level = IndexBelow(name, value, ProgressKeys.LevelCount); break;
             case "--bus": Bus = IndexBelow(name, value, ProgressKeys.BusCount); break;
             case "--autopilot": Autopilot = true; break;
@@ -160,6 +175,8 @@ internal sealed class CommandLine
             case "--autopilot-all": AutopilotAll = true; break;
             case "--traffic": Traffic = TrafficSettings.IsDensity(value) ? value : throw new ArgumentException($"{name} needs off, light, normal or busy, not {Shown(value)}."); break;
             case "--seed": Seed = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new ArgumentException($"{name} needs a whole number, not {Shown(value)}."); break;
+            case "--record-replay": RecordReplay = FilePath(name, value); break;
+            case "--play-replay": PlayReplay = FilePath(name, value); break;
             case "--vehicle-report": VehicleReport = true; break;
             default: Extra[name.TrimStart('-')] = value; break;
         }

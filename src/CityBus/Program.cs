@@ -3,6 +3,8 @@ using CityBus.Engine;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Scenes;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus;
 
@@ -91,18 +93,29 @@ internal static class Program
         return recorder;
     }
 
+    /// <summary>The --play-replay file, or null; one line and exit code 2 when it cannot be played.</summary>
+    private static Replay? LoadReplay(CommandLine options)
+    {
+        if (options.PlayReplay == null) return null;
+        return ReplayFile.Load(options.PlayReplay, out var error) ?? throw new StartupException(error ?? "The replay cannot be played.");
+    }
+
     private static int RunHeadless(CommandLine options)
     {
         using var host = new HeadlessHost(rethrowHookExceptions: false);
         var context = host.Context;
-        var store = CreateStore(options, headless: true, context.Log);
+        var replay = LoadReplay(options);
+        // A replay plays on the preferences it was recorded with, in memory: the played drive's coins and unlocks are not the player's.
+        var store = replay != null ? new MemoryPreferenceStore(replay.Preferences) : CreateStore(options, headless: true, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        TestSceneSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();
         ContentAhead.Start();
+        ReplayDrive.Pending = replay;
         try
         {
             StartScene(context, options);
@@ -113,11 +126,13 @@ internal static class Program
             return ExitCodes.BadArguments;
         }
         int code = ExitCodes.Ok;
-        if (options.Autopilot || options.KeyboardDriver || options.GamepadDriver) code = LevelStart.ReportAutopilot(host, options);
+        string? replayError = null;
+        if (replay != null) code = LevelStart.ReportReplay(host, replay);
+        else if (options.Autopilot || options.KeyboardDriver || options.GamepadDriver) code = LevelStart.ReportAutopilot(host, options, out replayError);
         else if (options.Frames > 0) host.RunFrames(options.Frames);
         else host.RunSeconds(options.Seconds > 0 ? options.Seconds : 10f);
         recording?.Dispose();
-        return app.Finish(code, recording?.Error);
+        return app.Finish(code, recording?.Error, replayError);
     }
 
     /// <summary>Each bus on the test track, without a window; every run has its own headless engine.</summary>
@@ -142,7 +157,11 @@ internal static class Program
         var store = CreateStore(options, headless: false, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
+        TestSceneSetup.Register(context);
         ApplyGameOptions(context, options);
+        // Window drives are the player's: each is kept among the last replays and draws a fresh seed.
+        ReplayDrive.KeepsDrives = true;
+        DriveSeed.FreshEachDrive = true;
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();

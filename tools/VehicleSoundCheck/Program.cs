@@ -15,6 +15,8 @@ using CityBus.Engine;
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Scenes;
+using CityBus.Scenes.VehicleTest;
 
 var inv = CultureInfo.InvariantCulture;
 var files = new List<string>();
@@ -58,6 +60,7 @@ void Record(string path, bool silentCity)
     using var host = new HeadlessHost(rethrowHookExceptions: false);
     var context = host.Context;
     GameSetup.Register(context);
+    TestSceneSetup.Register(context);
     if (!silentCity) SoundEvents.For(context).Heard = (what, at) => events.Add((at, what));
     using var recorder = new WavFileOutput(path);
     Mixer.For(context).AddOutput(recorder);

@@ -6,7 +6,8 @@ internal sealed class LitProgram : IDisposable
     public readonly GlProgram Program;
     public readonly int Mvp, Model, Normal, ShadowVP, UvTransform, Texture, ShadowMap, Diffuse, Emission, Unlit, Facing, TwoSided,
         Smoothness, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, LightCount, LightPosRange, LightDirOuter,
-        LightColorInner, ProjCount, ProjVP, ProjColor, ProjPosMode, FogParams, FogColor, Fade, FadeColor, ShadowOn, ShadowTexel;
+        LightColorInner, ProjCount, ProjVP, ProjColor, ProjPosMode, FogParams, FogColor, Fade, FadeColor, ShadowOn, ShadowTexel,
+        PoolMap, PoolRect, PoolStrength, NightGlow;
 
     public LitProgram()
     {
@@ -22,9 +23,12 @@ internal sealed class LitProgram : IDisposable
         ProjVP = p.Location("projVP"); ProjColor = p.Location("projColor"); ProjPosMode = p.Location("projPosMode");
         FogParams = p.Location("fogParams"); FogColor = p.Location("fogColor"); Fade = p.Location("fade"); FadeColor = p.Location("fadeColor");
         ShadowOn = p.Location("shadowOn"); ShadowTexel = p.Location("shadowTexel");
+        PoolMap = p.Location("poolMap"); PoolRect = p.Location("poolRect"); PoolStrength = p.Location("poolStrength");
+        NightGlow = p.Location("nightGlow");
         p.Use();
         GlProgram.Int(Texture, 0);
         GlProgram.Int(ShadowMap, 1);
+        GlProgram.Int(PoolMap, 2);
         Raylib_cs.Rlgl.DisableShader();
     }
 

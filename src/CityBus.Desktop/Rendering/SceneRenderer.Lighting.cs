@@ -76,6 +76,7 @@ public sealed partial class SceneRenderer
         GlProgram.Vec2(lit.Fade, new Vector2(drawDistance * 0.8f, drawDistance));
         GlProgram.Vec3(lit.FadeColor, FadeColor());
         SetShadowUniforms();
+        SetPoolUniforms();
         lastProjectorMask = -1;
     }
 
@@ -105,6 +106,9 @@ public sealed partial class SceneRenderer
             var gap = Vector3.Max(Vector3.Abs(p - bounds.center) - bounds.extents, Vector3.Zero);
             float d = gap.Length();
             if (d >= l.range) continue;
+            // Lights inside a big piece (the roads, a block) are all at no distance from it: the nearer the
+            // camera, the more of the picture a light shapes, so it goes first among them.
+            d += Vector3.Distance(p, cameraPosition) * 1e-3f;
             // Insert by distance, keeping at most max.
             int at = n;
             while (at > 0 && pickedDistance[at - 1] > d) at--;
@@ -127,8 +131,15 @@ public sealed partial class SceneRenderer
             float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
             bool spot = l.type == LightKind.Spot;
             lightPosRange[k] = new Vector4(pos, l.range);
-            lightDirOuter[k] = new Vector4(dir, spot ? MathF.Cos(half) : -1f);
             var c = ToVec3(l.color) * l.intensity;
+            if (spot && l.beam == LightBeam.HeadLamp)
+            {
+                // A beam carries the tangent of its half-width where a cone has its cosines, and −3 marks it.
+                lightDirOuter[k] = new Vector4(dir, MathF.Tan(MathF.Min(half, 1.4f)));
+                lightColorInner[k] = new Vector4(c, -3f);
+                continue;
+            }
+            lightDirOuter[k] = new Vector4(dir, spot ? MathF.Cos(half) : -1f);
             lightColorInner[k] = new Vector4(c, spot ? MathF.Cos(half * 0.75f) : -2f);
         }
         GlProgram.Int(lit.LightCount, n);

@@ -70,6 +70,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         Rlgl.DrawRenderBatchActive();
 
         PrepareShadows();
+        PreparePools();
         foreach (var camera in cameras)
         {
             if (!camera.IsAlive || !camera.IsActiveAndEnabled) continue;
@@ -311,6 +312,10 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         var c = material.color;
         GlProgram.Vec4(lit.Diffuse, new Vector4(c.r, c.g, c.b, material.IsTransparent ? c.a : 1f));
         GlProgram.Vec3(lit.Emission, material.IsEmissive ? ToVec3(material.emissionColor) : Vector3.Zero);
+        float night = settings.nightLights;
+        // The window share goes in by day too: it is what keeps the panes' texture alpha out of the picture.
+        var glow = night > 0f && material.HasNightEmission ? ToVec3(material.nightEmission) * night : Vector3.Zero;
+        GlProgram.Vec4(lit.NightGlow, new Vector4(glow, material.litWindowShare));
         GlProgram.Int(lit.Unlit, material.shader == MaterialShader.Lit ? 0 : 1);
         GlProgram.Int(lit.TwoSided, material.doubleSided ? 1 : 0);
         GlProgram.Float(lit.Smoothness, material.smoothness);
@@ -422,6 +427,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         if (!loaded) return;
         DisposeEffects();
         DisposeShadows();
+        DisposePools();
         lit.Dispose();
         skyProgram.Dispose();
         skyCube.Dispose();

@@ -72,7 +72,33 @@ internal static class ShaderSources
         uniform vec3 fadeColor;
         uniform int shadowOn;
         uniform float shadowTexel;
+        uniform sampler2D poolMap;
+        uniform vec4 poolRect;       // the pool map's first corner (x, z) and 1 / its size in metres
+        uniform float poolStrength;  // night lights × the map's scale; 0: no pools
+        uniform vec4 nightGlow;      // night emission (rgb, already × night lights), share of lit window panes
         out vec4 finalColor;
+
+        // A hash without sines: sines are slow in a software renderer.
+        float hash(vec2 p) {
+            vec3 p3 = fract(vec3(p.xyx) * 0.1031);
+            p3 += dot(p3, p3.yzx + 33.33);
+            return fract((p3.x + p3.y) * p3.z);
+        }
+
+        // A head lamp's beam: even along the road out to 60 % of its range, wide across, and cut off a
+        // little above the level of a dipped lamp (the dip is what tells the low beam from the high).
+        float beam(vec3 fromLamp, float d, vec3 axis, float range, float tanHalf) {
+            vec3 ahead = normalize(vec3(axis.x, 0.0, axis.z) + vec3(0.0, 0.0, 1e-5));
+            float z = dot(fromLamp, ahead);
+            if (z <= 0.05) return 0.0;
+            float across = abs(dot(fromLamp, vec3(ahead.z, 0.0, -ahead.x))) / z;
+            float up = fromLamp.y / z - axis.y / max(length(axis.xz), 1e-3);
+            float spread = 1.0 - smoothstep(tanHalf * 0.6, tanHalf, across);
+            spread = max(spread, 0.5 * (1.0 - smoothstep(0.6, 1.0, across)));
+            float cut = 1.0 - smoothstep(0.17, 0.24, up);
+            float reach = 1.0 - smoothstep(0.6 * range, range, d);
+            return spread * cut * reach * (1.0 - 0.35 * d / range);
+        }
 
         float sunShadow(vec3 n) {
             if (shadowOn == 0) return 1.0;
@@ -122,17 +148,35 @@ internal static class ShaderSources
                     float range = lightPosRange[i].w;
                     if (d >= range) continue;
                     vec3 ld = toLight / max(d, 1e-4);
-                    float att = 1.0 - d / range;
-                    att *= att;
+                    float att;
+                    float wrap;
                     float cosInner = lightColorInner[i].w;
-                    if (cosInner > -1.5) {
-                        float c = dot(-ld, lightDirOuter[i].xyz);
-                        att *= smoothstep(lightDirOuter[i].w, cosInner, c);
+                    if (cosInner < -2.5) {
+                        att = beam(-toLight, d, lightDirOuter[i].xyz, range, lightDirOuter[i].w);
+                        // The road is lit at a grazing angle: a beam lights what faces it at all, most what faces it square.
+                        float nl = dot(n, ld);
+                        wrap = step(-0.02, nl) * (0.45 + 0.55 * max(nl, 0.0));
+                    } else {
+                        att = 1.0 - d / range;
+                        att *= att;
+                        if (cosInner > -1.5) {
+                            float c = dot(-ld, lightDirOuter[i].xyz);
+                            att *= smoothstep(lightDirOuter[i].w, cosInner, c);
+                        }
+                        wrap = max((dot(n, ld) + 0.15) / 1.15, 0.0);
                     }
-                    float wrap = max((dot(n, ld) + 0.15) / 1.15, 0.0);
                     vec3 lc = lightColorInner[i].rgb * att;
                     diffuse += lc * wrap;
                     specular += lc * smoothness * pow(max(dot(n, normalize(ld + v)), 0.0), gloss) * step(0.0, dot(n, ld));
+                }
+                if (poolStrength > 0.0) {
+                    vec2 at = (fragPosition.xz - poolRect.xy) * poolRect.zw;
+                    if (at.x > 0.0 && at.y > 0.0 && at.x < 1.0 && at.y < 1.0) {
+                        vec4 pool = texture(poolMap, at);
+                        // Pools light the ground and climb the walls up to their lamps; undersides take little.
+                        float climb = 1.0 - smoothstep(pool.a * 25.5 - 1.5, pool.a * 25.5 + 0.5, fragPosition.y);
+                        diffuse += pool.rgb * poolStrength * climb * clamp(0.6 + 0.4 * n.y, 0.15, 1.0);
+                    }
                 }
                 color = albedo.rgb * diffuse + specular;
             }
@@ -152,6 +196,19 @@ internal static class ShaderSources
                 else color += albedo.rgb * projColor[i].rgb * k * 2.0 + projColor[i].rgb * k * 0.15;
             }
             color += emission;
+            if (nightGlow.w > 0.0) {
+                // Window panes (texture alpha below one half) lit by the tile they sit in: most warm, a few cool.
+                vec2 cell = floor(fragTexCoord);
+                float pick = hash(cell);
+                if (tex.a < 0.5 && pick < nightGlow.w) {
+                    float shade = hash(cell + vec2(17.31, 5.7));
+                    vec3 tint = shade > 0.8 ? vec3(0.75, 0.88, 1.0) : vec3(1.0, 0.8, 0.52);
+                    // Brighter towards the sill, as a room lit from a ceiling lamp looks from the street.
+                    color += nightGlow.rgb * tint * (0.55 + 0.6 * shade) * (1.15 - 0.35 * fract(fragTexCoord.y));
+                }
+            } else {
+                color += albedo.rgb * nightGlow.rgb;
+            }
             if (fogParams.x >= 0.0) {
                 float f;
                 if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
@@ -164,7 +221,7 @@ internal static class ShaderSources
             // A soft shoulder keeps sunlit pale surfaces from clipping to white; mid-tones are untouched.
             vec3 over = max(color - 0.75, 0.0);
             color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color, nightGlow.w > 0.0 ? 1.0 : albedo.a);
         }
         """;
 

@@ -15,7 +15,7 @@ internal sealed class TextLayouter
         public readonly List<(string Text, byte[] Utf8, float Width)> Lines = new();
     }
 
-    private readonly record struct Key(string Text, int Size, int Width, int Height, bool Wrap, bool Shrink, bool Bold);
+    private readonly record struct Key(string Text, int Size, int Smallest, int Width, int Height, bool Wrap, bool Shrink, bool Bold);
 
     private readonly Dictionary<Key, Layout> cache = new();
     private readonly UiFonts fonts;
@@ -26,18 +26,18 @@ internal sealed class TextLayouter
 
     public Layout Get(in UiDrawCommand c)
     {
-        var key = new Key(c.text ?? "", (int)MathF.Round(c.fontSize * 4f), (int)c.size.X, (int)c.size.Y, c.wrap, c.shrinkToFit, c.bold);
+        var key = new Key(c.text ?? "", (int)MathF.Round(c.fontSize * 4f), (int)MathF.Round(c.minFontSize * 4f), (int)c.size.X, (int)c.size.Y, c.wrap, c.shrinkToFit, c.bold);
         if (cache.TryGetValue(key, out var found)) return found;
         if (cache.Count > 2048) cache.Clear();
-        var layout = Build(c.text ?? "", c.fontSize, c.size.X, c.size.Y, c.wrap, c.shrinkToFit, c.bold);
+        var layout = Build(c.text ?? "", c.fontSize, c.minFontSize, c.size.X, c.size.Y, c.wrap, c.shrinkToFit, c.bold);
         cache[key] = layout;
         return layout;
     }
 
-    private Layout Build(string text, float size, float boxWidth, float boxHeight, bool wrap, bool shrink, bool bold)
+    private Layout Build(string text, float size, float smallest, float boxWidth, float boxHeight, bool wrap, bool shrink, bool bold)
     {
         var layout = new Layout();
-        float minimum = size * 0.5f;
+        float minimum = MathF.Max(size * 0.5f, MathF.Min(size, smallest));
         while (true)
         {
             layout.Lines.Clear();

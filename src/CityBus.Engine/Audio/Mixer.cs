@@ -96,7 +96,7 @@ public sealed class Mixer
         while (frames > 0)
         {
             int n = (int)Math.Min(frames, BlockFrames);
-            RenderBlock(n);
+            RenderBlock(n, heard: outputs.Count > 0);
             frames -= n;
         }
     }
@@ -109,7 +109,7 @@ public sealed class Mixer
         while (done < frames)
         {
             int n = Math.Min(frames - done, BlockFrames);
-            RenderBlock(n);
+            RenderBlock(n, heard: true);
             block.AsSpan(0, n * 2).CopyTo(stereo.Slice(done * 2, n * 2));
             done += n;
         }
@@ -233,13 +233,16 @@ public sealed class Mixer
 
     // ----- rendering -----
 
-    private void RenderBlock(int frames)
+    /// <summary>
+    /// One block. Unheard (a headless run with no output), the voices only move on: the same gains, pitch
+    /// and ends as a mixed block, so sounds start and stop at the same moments, but no sample is touched.
+    /// </summary>
+    private void RenderBlock(int frames, bool heard)
     {
-        if (voiceHigh == 0 && outputs.Count == 0)
+        if (!heard)
         {
-            // Nothing sounds and no output listens (most headless runs): silence, and time passes.
-            block.AsSpan(0, frames * 2).Clear();
-            pauseGain = Paused ? 0f : 1f;
+            if (voiceHigh > 0) AdvanceUnheard(frames);
+            else pauseGain = Paused ? 0f : 1f;
             FramesRendered += frames;
             return;
         }
@@ -252,19 +255,7 @@ public sealed class Mixer
 
         if (gainFrom > 0f || gainTo > 0f)
         {
-            var listener = CurrentEars();
-            Vector3 ears = Vector3.Zero, right = Vector3.UnitX;
-            if (listener != null)
-            {
-                ears = listener.Position;
-                right = listener.Right;
-            }
-            if (!ReferenceEquals(listener, trackedListener))
-            {
-                trackedListener = listener;
-                listenerMotion = default;
-            }
-            Track(ref listenerMotion, ears, dt);
+            var (ears, right) = FollowListener(dt);
 
             for (int i = 0; i < sources.Count; i++)
             {
@@ -284,6 +275,52 @@ public sealed class Mixer
         for (int i = 0; i < outputs.Count; i++) outputs[i].Write(output);
     }
 
+    private void AdvanceUnheard(int frames)
+    {
+        double dt = frames / (double)SampleRate;
+        float gainFrom = pauseGain;
+        float gainTo = Paused ? 0f : 1f;
+        pauseGain = gainTo;
+        if (!(gainFrom > 0f || gainTo > 0f)) return;
+        var (ears, right) = FollowListener(dt);
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var source = sources[i];
+            if (source.voiceCount == 0)
+            {
+                source.hasGains = false;
+                source.motion.Known = false;
+                continue;
+            }
+            float speed = SourceSpeed(source, dt, ears, right, out _, out _);
+            for (int v = 0; v < voiceHigh; v++)
+            {
+                if (!voices[v].Active || !ReferenceEquals(voices[v].Source, source)) continue;
+                if (voices[v].IsMain && source.pausedSelf) continue;
+                SkipVoice(v, frames, speed);
+            }
+        }
+    }
+
+    /// <summary>Where the ears are and which way is right, with the listener's motion followed for the doppler shift.</summary>
+    private (Vector3 Ears, Vector3 Right) FollowListener(double dt)
+    {
+        var listener = CurrentEars();
+        Vector3 ears = Vector3.Zero, right = Vector3.UnitX;
+        if (listener != null)
+        {
+            ears = listener.Position;
+            right = listener.Right;
+        }
+        if (!ReferenceEquals(listener, trackedListener))
+        {
+            trackedListener = listener;
+            listenerMotion = default;
+        }
+        Track(ref listenerMotion, ears, dt);
+        return (ears, right);
+    }
+
     /// <summary>Where the sound is heard from: the live listener made live last, else the main camera, else nowhere (the origin).</summary>
     private Transform? CurrentEars()
     {
@@ -297,12 +334,45 @@ public sealed class Mixer
 
     private void RenderSource(AudioSource source, int frames, double dt, Vector3 ears, Vector3 right, Span<float> output)
     {
+        float speed = SourceSpeed(source, dt, ears, right, out float gainLeft, out float gainRight);
+        var mix = scratch.AsSpan(0, frames * 2);
+        mix.Clear();
+        bool any = false;
+        for (int i = 0; i < voiceHigh; i++)
+        {
+            if (!voices[i].Active || !ReferenceEquals(voices[i].Source, source)) continue;
+            if (voices[i].IsMain && source.pausedSelf) continue;
+            MixVoice(i, mix, speed);
+            any = true;
+        }
+        if (!any) return;
+
+        var components = source.SceneObject.Components;
+        for (int c = 0; c < components.Count; c++)
+            if (components[c] is AudioFilter filter && filter.IsActiveAndEnabled) filter.Process(mix, SampleRate);
+
+        float fromLeft = source.lastGainLeft, fromRight = source.lastGainRight;
+        float stepLeft = (gainLeft - fromLeft) / frames, stepRight = (gainRight - fromRight) / frames;
+        for (int f = 0; f < frames; f++)
+        {
+            float gl = fromLeft + stepLeft * (f + 1);
+            float gr = fromRight + stepRight * (f + 1);
+            output[2 * f] += mix[2 * f] * gl;
+            output[2 * f + 1] += mix[2 * f + 1] * gr;
+        }
+        source.lastGainLeft = gainLeft;
+        source.lastGainRight = gainRight;
+    }
+
+    /// <summary>A source's gains for each ear this block and the speed its voices play at (pitch times the smoothed doppler factor).</summary>
+    private float SourceSpeed(AudioSource source, double dt, Vector3 ears, Vector3 right, out float gainLeft, out float gainRight)
+    {
         Vector3 position = source.Transform.Position;
         Track(ref source.motion, position, dt);
 
         float blend = source.spatialBlend;
-        float gainLeft = source.mute ? 0f : source.volume * groupVolumes[(int)source.group];
-        float gainRight = gainLeft;
+        gainLeft = source.mute ? 0f : source.volume * groupVolumes[(int)source.group];
+        gainRight = gainLeft;
         float doppler = 1f;
         if (blend > 0f)
         {
@@ -333,35 +403,37 @@ public sealed class Mixer
         // Smooth the doppler factor: positions arrive once per game frame, blocks are shorter.
         doppler = source.lastDoppler + (doppler - source.lastDoppler) * 0.3f;
         source.lastDoppler = doppler;
+        return source.pitch * doppler;
+    }
 
-        var mix = scratch.AsSpan(0, frames * 2);
-        mix.Clear();
-        bool any = false;
-        float speed = source.pitch * doppler;
-        for (int i = 0; i < voiceHigh; i++)
+    /// <summary>Moves a voice on by <paramref name="frames"/> as mixing it would, ending it where it would end.</summary>
+    private void SkipVoice(int index, int frames, float speed)
+    {
+        ref var v = ref voices[index];
+        var clip = v.Clip;
+        int length = clip.samples;
+        bool loop = v.IsMain && v.Source.loop;
+        double position = v.Position + speed * clip.frequency / (double)SampleRate * frames;
+        v.Age = (int)Math.Min((long)v.Age + frames, int.MaxValue);
+        if (position >= length)
         {
-            if (!voices[i].Active || !ReferenceEquals(voices[i].Source, source)) continue;
-            if (voices[i].IsMain && source.pausedSelf) continue;
-            MixVoice(i, mix, speed);
-            any = true;
+            if (!loop)
+            {
+                Free(index);
+                return;
+            }
+            position %= length;
         }
-        if (!any) return;
-
-        var components = source.SceneObject.Components;
-        for (int c = 0; c < components.Count; c++)
-            if (components[c] is AudioFilter filter && filter.IsActiveAndEnabled) filter.Process(mix, SampleRate);
-
-        float fromLeft = source.lastGainLeft, fromRight = source.lastGainRight;
-        float stepLeft = (gainLeft - fromLeft) / frames, stepRight = (gainRight - fromRight) / frames;
-        for (int f = 0; f < frames; f++)
+        if (v.Release > 0)
         {
-            float gl = fromLeft + stepLeft * (f + 1);
-            float gr = fromRight + stepRight * (f + 1);
-            output[2 * f] += mix[2 * f] * gl;
-            output[2 * f + 1] += mix[2 * f + 1] * gr;
+            if (v.Release <= frames)
+            {
+                Free(index);
+                return;
+            }
+            v.Release -= frames;
         }
-        source.lastGainLeft = gainLeft;
-        source.lastGainRight = gainRight;
+        v.Position = position;
     }
 
     private void MixVoice(int index, Span<float> mix, float speed)

@@ -58,6 +58,14 @@ public sealed class EngineContext
         Preferences = new PreferenceService(store, Log);
     }
 
+    /// <summary>Puts <paramref name="preferences"/> in place and returns the service it replaces (for handing it back later).</summary>
+    public PreferenceService SwapPreferences(PreferenceService preferences)
+    {
+        var old = Preferences;
+        Preferences = preferences;
+        return old;
+    }
+
     /// <summary>Makes this context the current one.</summary>
     public void MakeCurrent() => Current = this;
 

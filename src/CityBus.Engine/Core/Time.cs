@@ -43,6 +43,16 @@ public sealed class TimeState
     internal double timeExact;
     internal double unscaledTimeExact;
     internal double physicsAccumulator;
+
+    /// <summary>The scaled clock and what the physics step has not yet used of it: where a recorded drive began.</summary>
+    public (double Time, double PhysicsAccumulator) Clock => (timeExact, physicsAccumulator);
+
+    /// <summary>Sets the clock back to <see cref="Clock"/> as a recording found it, so a replayed drive steps its physics on the same frames.</summary>
+    public void SetClock(double scaledTime, double accumulator)
+    {
+        timeExact = scaledTime;
+        physicsAccumulator = accumulator;
+    }
 }
 
 /// <summary>Static access to the current context's clock.</summary>

@@ -2,6 +2,13 @@ namespace CityBus.Engine;
 
 public enum LightKind { Directional, Point, Spot }
 
+/// <summary>
+/// How a spot light spreads. <see cref="HeadLamp"/> is a vehicle's head lamp: wide across and flat, it lights
+/// the road ahead evenly out to about 60 % of the range and fades out by the range, and it is cut off a little
+/// above its axis, so a dipped lamp lights the road and not the upper floors.
+/// </summary>
+public enum LightBeam { Cone, HeadLamp }
+
 /// <summary>Per-pixel lights are shaded per fragment; per-vertex ones may be shaded coarser by the renderer.</summary>
 public enum LightRenderMode { Auto, ForcePixel, ForceVertex }
 
@@ -22,6 +29,9 @@ public sealed class Light : Behaviour
 
     /// <summary>Full opening angle of a spot light's cone, degrees.</summary>
     public float spotAngle = 30f;
+
+    /// <summary>The shape of a spot light's beam.</summary>
+    public LightBeam beam = LightBeam.Cone;
 
     public LightRenderMode renderMode = LightRenderMode.Auto;
 

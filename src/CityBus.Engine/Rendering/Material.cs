@@ -67,6 +67,8 @@ public sealed class Material : Asset
         doubleSided = source.doubleSided;
         renderQueue = source.renderQueue;
         smoothness = source.smoothness;
+        nightEmission = source.nightEmission;
+        litWindowShare = source.litWindowShare;
     }
 
     public MaterialShader shader { get; }
@@ -114,6 +116,22 @@ public sealed class Material : Asset
 
     /// <summary>Order among transparent materials: lower first. Opaque materials ignore it.</summary>
     public int renderQueue = 3000;
+
+    /// <summary>
+    /// Glow added after dark, scaled by the scene's night lights (lit signs, windows, lamps). With
+    /// <see cref="litWindowShare"/> at 0 the surface glows in its own colour times this; above 0 only the
+    /// texture's window panes (alpha below one half) glow, in this colour.
+    /// </summary>
+    public Color nightEmission = Color.Black;
+
+    /// <summary>
+    /// The share of window panes lit at night, 0 to 1. One texture tile is one pane's bay, and which panes
+    /// are lit is drawn per tile, so a building shows a varied pattern (give each wall its own uv offset).
+    /// </summary>
+    public float litWindowShare;
+
+    /// <summary>True when the material glows at night.</summary>
+    public bool HasNightEmission => nightEmission.r > 0f || nightEmission.g > 0f || nightEmission.b > 0f;
 
     public bool IsTransparent => blendMode != BlendMode.Opaque;
 
@@ -220,6 +238,8 @@ public sealed class Material : Asset
         doubleSided = other.doubleSided;
         smoothness = other.smoothness;
         renderQueue = other.renderQueue;
+        nightEmission = other.nightEmission;
+        litWindowShare = other.litWindowShare;
     }
 
     public override string ToString() => $"Material \"{name}\" ({shader}, {blendMode})";

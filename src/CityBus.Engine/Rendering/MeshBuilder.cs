@@ -110,6 +110,13 @@ public sealed class MeshBuilder
         Quad(leftBottom, leftBottom + up, rightBottom + up, rightBottom, uvSize);
     }
 
+    /// <summary>The same wall with its texture coordinates starting at <paramref name="uvStart"/> (whole tiles keep a tiled texture the same, but tell walls apart).</summary>
+    public void Wall(Vector3 leftBottom, Vector3 rightBottom, float height, Vector2 uvSize, Vector2 uvStart)
+    {
+        Wall(leftBottom, rightBottom, height, uvSize);
+        for (int i = uvs.Count - 4; i < uvs.Count; i++) uvs[i] += uvStart;
+    }
+
     /// <summary>A quad whose front is turned towards <paramref name="outward"/> whatever order the corners come in.</summary>
     public void QuadFacing(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward, Vector2 uvSize)
     {

@@ -26,6 +26,12 @@ public sealed class RenderSettingsData
 
     /// <summary>The directional light used as the sun; null means the brightest enabled directional light.</summary>
     public Light? sun;
+
+    /// <summary>How dark it is for the city's own lights, 0 (day: off) to 1 (night): scales the light pools and every material's night emission.</summary>
+    public float nightLights;
+
+    /// <summary>The scene's many small fixed lights (street lamps, shop fronts, shelters), drawn as pools of light.</summary>
+    public LightPools lightPools = new();
 }
 
 /// <summary>The active scene's render settings.</summary>
@@ -47,4 +53,6 @@ public static class RenderSettings
     public static float fogStartDistance { get => Data.fogStartDistance; set => Data.fogStartDistance = value; }
     public static float fogEndDistance { get => Data.fogEndDistance; set => Data.fogEndDistance = value; }
     public static Light? sun { get => Data.sun; set => Data.sun = value; }
+    public static float nightLights { get => Data.nightLights; set => Data.nightLights = value; }
+    public static LightPools lightPools => Data.lightPools;
 }

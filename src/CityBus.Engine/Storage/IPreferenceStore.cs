@@ -20,7 +20,12 @@ public interface IPreferenceStore
 /// <summary>Keeps preferences in memory only: tests, and headless runs that must not touch a player's saves.</summary>
 public sealed class MemoryPreferenceStore : IPreferenceStore
 {
-    private Dictionary<string, PreferenceValue> saved = new();
+    private Dictionary<string, PreferenceValue> saved;
+
+    public MemoryPreferenceStore() => saved = new();
+
+    /// <summary>A store that starts with <paramref name="values"/> (a copy).</summary>
+    public MemoryPreferenceStore(IReadOnlyDictionary<string, PreferenceValue> values) => saved = new(values);
 
     public int WriteCount { get; private set; }
 

@@ -72,6 +72,9 @@ public sealed class PreferenceService
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>A copy of every value as it stands.</summary>
+    public Dictionary<string, PreferenceValue> Snapshot() => new(values);
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) MarkDirty();

@@ -183,7 +183,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             t.center = itemCentre + new Vector2(8f * scale, 0f);
             t.size = new Vector2(r.width - 2f * pad - 40f * scale, h);
             t.text = options[i].text;
-            t.fontSize = itemFontSize * scale;
+            t.fontSize = MathF.Max(itemFontSize * scale, Label.DefaultMinimumPixels);
+            t.minFontSize = Label.DefaultMinimumPixels;
             t.color = i == current ? selectedColor : itemTextColor;
             t.bold = i == current;
             t.alignment = TextAnchor.MiddleLeft;

@@ -17,8 +17,17 @@ public sealed class Label : Graphic
 
     public bool bold;
 
-    /// <summary>Shrinks the text (down to half its size) when it does not fit the rectangle.</summary>
+    /// <summary>Shrinks the text (down to half its size, never under <see cref="minimumPixels"/>) when it does not fit the rectangle.</summary>
     public bool shrinkToFit = true;
+
+    /// <summary>
+    /// The smallest height in window pixels the text is drawn at, however small the window: under about
+    /// 14 pixels text stops being readable at a glance. A widget scaled down below its rest size (an
+    /// opening animation) scales its text with it.
+    /// </summary>
+    public float minimumPixels = DefaultMinimumPixels;
+
+    public const float DefaultMinimumPixels = 14f;
 
     /// <summary>Set by an input field that is being typed into: the caret's index in <see cref="text"/>, or -1.</summary>
     internal int caretIndex = -1;
@@ -33,7 +42,12 @@ public sealed class Label : Graphic
         cmd.size.X = MathF.Abs(cmd.size.X);
         cmd.color = c;
         cmd.text = text ?? "";
-        cmd.fontSize = fontSize * PixelScale();
+        float pixels = PixelScale();
+        float canvasScale = Canvas.ScaleFor(EngineContext.Current.Application);
+        // The floor holds for the canvas' own scale; a widget's own scaling on top of it still applies.
+        float floor = canvasScale > 0f ? minimumPixels * (pixels / canvasScale) : 0f;
+        cmd.fontSize = MathF.Max(fontSize * pixels, floor);
+        cmd.minFontSize = MathF.Min(cmd.fontSize, floor);
         cmd.alignment = alignment;
         cmd.wrap = wrap;
         cmd.bold = bold;

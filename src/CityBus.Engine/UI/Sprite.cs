@@ -12,36 +12,63 @@ public sealed class Sprite : Asset
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A sprite needs a positive size.");
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        pixelData = new byte[width * height * 4];
         name = spriteName;
     }
 
     public int width { get; }
     public int height { get; }
 
-    /// <summary>RGBA bytes, row by row from the top.</summary>
-    public byte[] pixels { get; }
+    private readonly byte[] pixelData;
+    private Action? pendingDraw;
+
+    /// <summary>RGBA bytes, row by row from the top (drawn first if a redraw is pending).</summary>
+    public byte[] pixels
+    {
+        get
+        {
+            if (pendingDraw != null)
+            {
+                var draw = pendingDraw;
+                pendingDraw = null;
+                draw();
+            }
+            return pixelData;
+        }
+    }
 
     /// <summary>Raised after the pixels change so the backend uploads them again.</summary>
     public int version { get; private set; }
 
     public void MarkChanged() => version++;
 
+    /// <summary>
+    /// Marks the picture changed but leaves the drawing to <paramref name="draw"/> when its pixels are next
+    /// read: a picture that follows the game every frame costs nothing where nothing looks at it (headless).
+    /// </summary>
+    public void RedrawWhenSeen(Action draw)
+    {
+        pendingDraw = draw;
+        version++;
+    }
+
     /// <summary>Sets one pixel (x right, y down from the top-left).</summary>
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         int i = (y * width + x) * 4;
-        pixels[i] = ToByte(c.r);
-        pixels[i + 1] = ToByte(c.g);
-        pixels[i + 2] = ToByte(c.b);
-        pixels[i + 3] = ToByte(c.a);
+        var p = pixels;
+        p[i] = ToByte(c.r);
+        p[i + 1] = ToByte(c.g);
+        p[i + 2] = ToByte(c.b);
+        p[i + 3] = ToByte(c.a);
     }
 
     public Color GetPixel(int x, int y)
     {
         int i = (y * width + x) * 4;
-        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+        var p = pixels;
+        return Color.FromBytes(p[i], p[i + 1], p[i + 2], p[i + 3]);
     }
 
     /// <summary>Fills the sprite from a coverage function: alpha = coverage(x, y) for pixel centres in 0..1 (y down).</summary>

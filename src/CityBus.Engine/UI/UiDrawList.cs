@@ -35,6 +35,8 @@ public struct UiDrawCommand
     public bool wrap;
     public bool bold;
     public bool shrinkToFit;
+    /// <summary>Text is not shrunk below this size in pixels to fit its box.</summary>
+    public float minFontSize;
     /// <summary>Index in <see cref="text"/> before which a caret is drawn, or -1.</summary>
     public int caret;
     public float innerRadius, startAngle, endAngle;

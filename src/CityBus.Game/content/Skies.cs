@@ -10,6 +10,9 @@ public static class Skies
     /// <summary>True for the low-sun and dark skies (sunset, night, dawn), when a bus sets out with its headlights on.</summary>
     public static bool NeedsHeadlights(int index) => index is 1 or 3 or 4;
 
+    /// <summary>How strongly the city's own lights show under sky <paramref name="index"/>: fully at night, a little in the low light of dusk and dawn.</summary>
+    public static float NightLights(int index) => index switch { 3 => 1f, 1 => 0.35f, 4 => 0.25f, _ => 0f };
+
     /// <summary>A new sky material for sky <paramref name="index"/> (0..4).</summary>
     public static Material Create(int index) => index switch
     {
@@ -40,6 +43,7 @@ public static class Skies
         RenderSettings.ambientSkyColor = ambientSky;
         RenderSettings.ambientGroundColor = ambientGround;
         RenderSettings.fogColor = sky.GetColor(SkyMaterial.HorizonColor);
+        RenderSettings.nightLights = NightLights(index);
         if (sun == null) return;
         sun.Transform.Rotation = Rotation.Euler(pitch, yaw, 0);
         sun.color = sunColor;

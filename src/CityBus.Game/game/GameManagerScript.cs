@@ -81,7 +81,7 @@ public sealed class GameManagerScript : Behaviour
         // The set-up saved in the workshop; a bus never customized keeps what it was built with.
         if (Bus.GetComponent<VKD_CarControllerV3_1>() is { } car) VKD_Customization_1.LoadStats(car);
 
-        if (LevelSkies.SkyboxFor(levelno) is int sky) Skybox_fun(sky);
+        if (LevelSkies.SkyFor(levelno) is int sky) Skybox_fun(sky);
 
         AdPolicy.HideBanner(AdPosition.Top);
         AdPolicy.ShowBanner(AdPosition.Top);

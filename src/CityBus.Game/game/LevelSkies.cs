@@ -14,4 +14,16 @@ public static class LevelSkies
         >= 26 and <= 29 => level - 26,
         _ => null,
     };
+
+    /// <summary>The sky every level of this run is played under instead of its own (the --sky option, for pictures of one place by day and night), or null.</summary>
+    public static int? SkyForThisRun
+    {
+        get => skyForThisRun.Value;
+        set => skyForThisRun.Value = value;
+    }
+
+    private static readonly ContextSlot<int?> skyForThisRun = new();
+
+    /// <summary>The sky <paramref name="level"/> is played under in this run.</summary>
+    public static int? SkyFor(int level) => SkyForThisRun ?? SkyboxFor(level);
 }

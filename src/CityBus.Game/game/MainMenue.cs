@@ -64,6 +64,15 @@ public sealed class MainMenue : Behaviour
     /// <summary>Shows the coin balance.</summary>
     public Label? winscore;
 
+    /// <summary>The garage's line over the buttons: why a bus in view cannot be driven, or what a purchase lacks.</summary>
+    public Label? garageMessage;
+
+    /// <summary>Seconds the garage's "not enough coins" line stays up after a press of BUY.</summary>
+    public const float ShortfallSeconds = 3f;
+
+    private float shortfallUntil = float.MinValue;
+    private int shortfallBus = -1;
+
     // The balance changes rarely; the label's text is only rebuilt when it does.
     private int shownScore = int.MinValue;
 
@@ -272,10 +281,17 @@ public sealed class MainMenue : Behaviour
         Off_Sound?.SetActive(!sound);
     }
 
-    // Too few coins, or bus 0 in view: nothing happens, and no message.
+    // Too few coins, or bus 0 in view: nothing is bought; with too few coins the garage says how many more it takes.
     private void BuyBusInView()
     {
         int coins = ProgressKeys.ReadCoins();
+        int price = PriceOf(nextprevbtncounter);
+        if (price > 0 && coins < price && garageMessage != null)
+        {
+            garageMessage.text = ShortfallText(price - coins);
+            shortfallUntil = Time.unscaledTime + ShortfallSeconds;
+            shortfallBus = nextprevbtncounter;
+        }
         if (nextprevbtncounter == 2)
         {
             if (coins < ProgressKeys.Bus2Price) return;
@@ -312,6 +328,33 @@ public sealed class MainMenue : Behaviour
         winscore.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    public static string ShortfallText(int missing) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Not enough coins: {missing} more needed");
+
+    /// <summary>What the garage says over a bus not owned yet, in place of its missing PLAY.</summary>
+    public static string LockedText(int bus) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Locked: buy this bus for {PriceOf(bus)} coins to drive it");
+
+    private static int PriceOf(int bus) => bus switch { 1 => ProgressKeys.Bus1Price, 2 => ProgressKeys.Bus2Price, _ => 0 };
+
+    private static readonly string[] lockedTexts = { "", LockedText(1), LockedText(2) };
+
+    // The line is set only when what it should say changes, so the garage allocates nothing per frame.
+    private void ShowGarageMessage(int inView, bool owned)
+    {
+        if (garageMessage == null) return;
+        bool shortfall = shortfallBus == inView && Time.unscaledTime < shortfallUntil && !owned;
+        if (!shortfall)
+        {
+            shortfallBus = -1;
+            string text = owned || (uint)inView >= (uint)lockedTexts.Length ? "" : lockedTexts[inView];
+            if (!ReferenceEquals(garageMessage.text, text)) garageMessage.text = text;
+        }
+        bool show = garageMessage.text.Length > 0;
+        var band = garageMessage.Transform.Parent?.SceneObject;
+        if (band != null && band.ActiveSelf != show) band.SetActive(show);
+    }
+
     private void ShowBusInView()
     {
         int inView = nextprevbtncounter;
@@ -336,6 +379,7 @@ public sealed class MainMenue : Behaviour
             SetEntry(Lock_Imaes, inView, !owned);
             SetEntry(Buse_SelectionBtn, 0, owned);
         }
+        ShowGarageMessage(inView, inView == 0 || ProgressKeys.OwnsBus(inView));
     }
 
     private static void HideBottomBanners()

@@ -22,6 +22,12 @@ public sealed class MenuKeyboard : Behaviour
         /// <summary>Highlighted first when the panel comes up; the first button found when null.</summary>
         public Button? first;
 
+        /// <summary>
+        /// Taken in turn when <see cref="first"/> is hidden, and the highlight moves to them when the button it
+        /// is on goes (the garage's BUY stands in for its SELECT while a bus not owned is in view).
+        /// </summary>
+        public List<Button> standIns = new();
+
         /// <summary>True for panels that take no keys at all (a loading screen).</summary>
         public bool blocksKeys;
     }
@@ -73,8 +79,9 @@ public sealed class MenuKeyboard : Behaviour
         {
             current = screen;
             Focus(null);
-            if (keyboardInUse && screen != null && !screen.blocksKeys) Focus(Usable(screen.first) ? screen.first : FirstCandidate(screen));
+            if (keyboardInUse && screen != null && !screen.blocksKeys) Focus(Opening(screen));
         }
+        else if (keyboardInUse && focused != null && !Usable(focused) && screen != null && !screen.blocksKeys) Focus(Opening(screen));
         if (Input.GetMouseButtonDown(0) && keyboardInUse)
         {
             keyboardInUse = false;
@@ -105,7 +112,7 @@ public sealed class MenuKeyboard : Behaviour
         if (!Usable(focused) || !IsUnder(focused!, screen.panel))
         {
             // The first key only puts the highlight up; it does not act yet.
-            Focus(Usable(screen.first) ? screen.first : FirstCandidate(screen));
+            Focus(Opening(screen));
             return;
         }
         if (!wasInUse)
@@ -178,6 +185,14 @@ public sealed class MenuKeyboard : Behaviour
             foreach (var c in t.SceneObject.Components)
                 if (c is IKeyboardNavigator n && c is Behaviour { IsActiveAndEnabled: true }) return n;
         return null;
+    }
+
+    private Button? Opening(Screen screen)
+    {
+        if (Usable(screen.first)) return screen.first;
+        foreach (var b in screen.standIns)
+            if (Usable(b)) return b;
+        return FirstCandidate(screen);
     }
 
     private static bool Usable(Button? b) => b != null && b.IsAlive && b.IsActiveAndEnabled && b.IsInteractable();

@@ -3,7 +3,7 @@ namespace CityBus.Game;
 /// <summary>
 /// The driving scene's pause keys: Escape or the player's pause key opens the pause panel while the level
 /// runs and closes it again; the window losing focus pauses too (a setting, on by default). While the
-/// workshop is open Escape is the workshop's own (it closes it), and the end-of-level panels ignore it.
+/// workshop or the settings are open Escape is theirs (it closes them), and the end-of-level panels ignore it.
 /// Sits before the scene's <see cref="MenuKeyboard"/> on the same object, so it sees a key first.
 /// </summary>
 public sealed class PauseKeys : Behaviour
@@ -13,6 +13,9 @@ public sealed class PauseKeys : Behaviour
 
     /// <summary>The workshop's panel: while it is up, Escape belongs to it.</summary>
     public SceneObject? workshopPanel;
+
+    /// <summary>The settings over the pause card: while they are up, Escape goes back to the card.</summary>
+    public SceneObject? settingsPanel;
 
     private bool hadFocus = true;
 
@@ -36,6 +39,7 @@ public sealed class PauseKeys : Behaviour
         }
         if (!running || !PauseRequested(context)) return;
         if (workshopPanel != null && workshopPanel.ActiveInHierarchy) return;
+        if (settingsPanel != null && settingsPanel.ActiveInHierarchy) return;
         manager.GamePlay_Fun(manager.IsPaused ? "Resume" : "Pause");
     }
 }

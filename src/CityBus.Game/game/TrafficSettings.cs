@@ -2,7 +2,8 @@ namespace CityBus.Game;
 
 /// <summary>
 /// How much traffic the city has (the setting "citybus.traffic", or --traffic for one run) and the seed it
-/// comes from (--seed, else one fixed per level, so a drive can be repeated exactly).
+/// comes from (--seed, else the drive's own seed with the level's number: fixed for a headless drive, kept by
+/// a replay), so a drive can be repeated exactly.
 /// </summary>
 public static class TrafficSettings
 {
@@ -43,5 +44,5 @@ public static class TrafficSettings
     };
 
     /// <summary>The seed of a level's traffic.</summary>
-    public static int SeedFor(int level) => SeedForRun ?? 1000 + level;
+    public static int SeedFor(int level) => SeedForRun ?? DriveSeed.Current * 7919 + 1000 + level;
 }

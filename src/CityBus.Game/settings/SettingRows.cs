@@ -71,7 +71,7 @@ public static class SettingRows
 
     // ----- game -----
 
-    public static readonly ChoiceSetting SpeedUnits = new("citybus.units", "Speed in", new[] { ("kmh", "km/h"), ("mph", "mph") })
+    public static readonly ChoiceSetting SpeedUnits = new("citybus.units", "Speed in", new[] { (SpeedUnit.Kmh, "km/h"), (SpeedUnit.Mph, "mph") })
     {
         Section = GameSection,
     };
@@ -88,6 +88,11 @@ public static class SettingRows
     };
 
     public static readonly ToggleSetting Subtitles = new(GuidanceSettings.SubtitlesKey, "Subtitles for the voice prompts", true)
+    {
+        Section = GameSection,
+    };
+
+    public static readonly ToggleSetting ControlsHint = new("citybus.hint", "Show the controls hint while driving", true)
     {
         Section = GameSection,
     };
@@ -144,7 +149,7 @@ public static class SettingRows
         {
             MasterVolume, MusicVolume, EffectsVolume, VoiceVolume,
             Quality, WindowMode, Resolution, VSync, FrameCap,
-            SpeedUnits, PauseOnFocusLoss, Adverts, Subtitles, MapNorthUp, Traffic,
+            SpeedUnits, PauseOnFocusLoss, Adverts, Subtitles, ControlsHint, MapNorthUp, Traffic,
             SteeringSensitivity, SpeedSensitiveSteering, GamepadDeadZone,
         };
         rows.AddRange(KeyBindings.All);

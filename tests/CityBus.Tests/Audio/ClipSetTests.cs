@@ -1,5 +1,7 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Scenes;
+using CityBus.Scenes.TestScenes;
 
 namespace CityBus.Tests.Audio;
 
@@ -159,6 +161,7 @@ public class ClipSetTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
+        TestSceneSetup.Register(host.Context);
         var tap = new LevelTap();
         Mixer.For(host.Context).AddOutput(tap);
         host.LoadScene(AudioTestScene.Name);

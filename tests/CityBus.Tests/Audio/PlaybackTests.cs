@@ -175,6 +175,38 @@ public class PlaybackTests
     }
 
     [Fact]
+    public void Unheard_sounds_start_move_and_end_as_mixed_ones_do()
+    {
+        // Nothing listening (a headless run) skips the mixing; the sounds must still keep the same times and
+        // end at the same moments, with a moving source's doppler shift and a stop's fade-out.
+        List<string> Run(bool heard)
+        {
+            var (host, mixer) = Signal.Setup();
+            using var _ = host;
+            if (heard) mixer.AddOutput(new NullAudioOutput());
+            new SceneObject("Ears").AddComponent<AudioListener>();
+            var passing = Signal.Source(Signal.Sine(220, 0.9f), loop: false, position: new Vector3(-20, 0, 5));
+            passing.spatialBlend = 1;
+            passing.pitch = 1.3f;
+            passing.Play();
+            var looped = Signal.Source(Signal.Sine(100, 0.25f));
+            looped.Play();
+            looped.PlayOneShot(Signal.Flat(0.2f, 0.4f));
+            var seen = new List<string>();
+            for (int frame = 0; frame < 90; frame++)
+            {
+                passing.Transform.Position += new Vector3(0.6f, 0, 0);
+                if (frame == 40) looped.Stop();
+                if (frame == 50) looped.Play();
+                host.RunFrame();
+                seen.Add($"{passing.isPlaying} {passing.time:0.0000} {looped.isPlaying} {looped.time:0.0000} {mixer.ActiveVoiceCount}");
+            }
+            return seen;
+        }
+        Assert.Equal(Run(heard: true), Run(heard: false));
+    }
+
+    [Fact]
     public void Mixing_is_deterministic_and_allocates_nothing_per_block()
     {
         float[] Run()

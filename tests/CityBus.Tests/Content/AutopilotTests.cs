@@ -89,5 +89,17 @@ public class AutopilotGaugeTests
         Assert.Equal("D" + (car.currentGear + 1), readout.gearLabel!.text);
         var needle = host.Context.ActiveScene!.FindFirst<VKD_DashboardInputs_1>()!.KMHNeedle!;
         Assert.Equal(-car.speed, Maths.DeltaAngle(0f, needle.Transform.LocalEulerAngles.Z), 0);
+
+        // Switched to mph, the readout and the speedometer's numbers follow at once; the needle keeps its rate.
+        SettingRows.SpeedUnits.Set(host.Context, SpeedUnit.Mph);
+        host.RunFrame();
+        Assert.Equal($"{MathF.Round(MathF.Abs(car.speed) * SpeedUnit.MphPerKmh)} mph", readout.speedLabel!.text);
+        Assert.True(readout.mphScale!.ActiveSelf);
+        Assert.False(readout.kmhScale!.ActiveSelf);
+        Assert.Equal(-car.speed, Maths.DeltaAngle(0f, needle.Transform.LocalEulerAngles.Z), 0);
+        SettingRows.SpeedUnits.Set(host.Context, SpeedUnit.Kmh);
+        host.RunFrame();
+        Assert.EndsWith(" km/h", readout.speedLabel!.text);
+        Assert.True(readout.kmhScale!.ActiveSelf);
     }
 }

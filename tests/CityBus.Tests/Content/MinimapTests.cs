@@ -94,4 +94,23 @@ public class MinimapTests
             Assert.True(c.r > 0.8f && c.g > 0.6f && c.b < 0.4f, $"yaw {yaw}: {c}");
         }
     }
+
+    [Fact]
+    public void Heading_up_the_map_shows_ground_to_its_corners_whichever_way_the_bus_points()
+    {
+        using var rig = new MapRig(headingUp: true);
+        // The bus at the start stands 45 m inside the north-up area's west edge, less than half the view's diagonal.
+        var view = rig.Map.map!.sprite!;
+        for (float yaw = 0f; yaw < 360f; yaw += 15f)
+        {
+            rig.Turn(yaw);
+            for (int i = 0; i < view.width; i++)
+                foreach (var (x, y) in new[] { (i, 0), (i, view.height - 1), (0, i), (view.width - 1, i) })
+                {
+                    var c = view.GetPixel(x, y);
+                    // The darkest ground painted is the road; off the picture is darker still.
+                    Assert.True(c.r >= 0.2f && c.g >= 0.2f, $"yaw {yaw}, pixel ({x}, {y}): {c}");
+                }
+        }
+    }
 }

@@ -1,20 +1,14 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 using CityBus.Game;
+using CityBus.Scenes;
 
 namespace CityBus.Tests.Docs;
 
 /// <summary>The documents and the solution file that must follow the code as it grows.</summary>
 public partial class RepositoryDocsTests
 {
-    private static readonly string Root = FindRoot();
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "CityBus.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("no CityBus.slnx above " + AppContext.BaseDirectory);
-    }
+    private static readonly string Root = RepositoryRoot.Path;
 
     [GeneratedRegex(@"`(--[a-z-]+)")]
     private static partial Regex OptionName();
@@ -32,10 +26,11 @@ public partial class RepositoryDocsTests
     }
 
     [Fact]
-    public void The_component_guide_names_every_component_of_the_game()
+    public void The_component_guide_names_every_component_of_the_game_and_its_test_scenes()
     {
         var guide = File.ReadAllText(Path.Combine(Root, "docs", "components.md"));
-        var components = typeof(VKD_CarControllerV3_1).Assembly.GetTypes()
+        var components = new[] { typeof(VKD_CarControllerV3_1).Assembly, typeof(TestSceneSetup).Assembly }
+            .SelectMany(assembly => assembly.GetTypes())
             .Where(t => t.IsSubclassOf(typeof(Behaviour)) && !t.IsAbstract && !t.IsNested
                 && t.GetCustomAttribute<System.Runtime.CompilerServices.CompilerGeneratedAttribute>() == null);
 

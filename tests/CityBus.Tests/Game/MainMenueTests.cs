@@ -95,6 +95,38 @@ public class MainMenueTests
         Assert.True(m.buses.All(b => b.ActiveSelf));
     }
 
+    [Fact]
+    public void The_garage_says_why_a_bus_cannot_be_driven_and_how_many_coins_a_purchase_lacks()
+    {
+        using var rig = new MenuRig(p => p.SetInt(ProgressKeys.Winscore, 300));
+        rig.Press("Garage");
+        var m = rig.Menu;
+        var message = m.garageMessage!;
+        bool Up() => message.SceneObject.ActiveInHierarchy && message.text.Length > 0;
+        Assert.False(Up());
+
+        rig.Press("Right");
+        Assert.True(Up());
+        Assert.Equal("Locked: buy this bus for 800 coins to drive it", message.text);
+
+        rig.Press("BuyBuses");
+        Assert.Equal("Not enough coins: 500 more needed", message.text);
+        Assert.Equal(300, rig.Prefs.GetInt(ProgressKeys.Winscore));
+        rig.Press("Right");
+        Assert.Equal("Locked: buy this bus for 2000 coins to drive it", message.text);
+        rig.Press("BuyBuses");
+        Assert.Equal("Not enough coins: 1700 more needed", message.text);
+        // The shortfall gives way to the reason again after a while.
+        rig.Host.RunSeconds(MainMenue.ShortfallSeconds + 0.2f);
+        Assert.Equal("Locked: buy this bus for 2000 coins to drive it", message.text);
+
+        rig.Prefs.SetInt(ProgressKeys.Winscore, 2000);
+        rig.Press("BuyBuses");
+        rig.Host.RunFrame();
+        Assert.False(Up());
+        Assert.True(m.Buse_SelectionBtn[0].ActiveSelf);
+    }
+
     [Theory]
     [InlineData(1, false)]
     [InlineData(2, true)]

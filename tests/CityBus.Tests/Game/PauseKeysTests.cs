@@ -102,4 +102,36 @@ public class PauseKeysTests
         Assert.False(workshop.panel.ActiveInHierarchy);
         Assert.True(manager.IsPaused);
     }
+
+    [Fact]
+    public void The_pause_panel_opens_the_settings_whose_changes_take_effect_in_the_level_and_escape_goes_back()
+    {
+        var (host, manager) = Level();
+        using var _ = host;
+        Tap(host, KeyCode.Escape);
+        var ui = UiEventSystem.current!;
+        Assert.True(ui.Press(CityBus.Game.Content.PauseSettingsPanel.OpenButtonName));
+        host.RunFrame();
+        var panel = host.ActiveScene!.Find(CityBus.Game.Content.PauseSettingsPanel.PanelName)!;
+        Assert.True(panel.ActiveInHierarchy);
+
+        // A row's button changes the setting at once: the hint over the gauges goes.
+        var hint = host.ActiveScene!.FindFirst<CityBus.Game.Content.ControlsHint>()!;
+        var band = hint.band!;
+        Assert.True(band.ActiveSelf);
+        var list = host.ActiveScene!.FindFirst<SettingsList>()!;
+        list.Reveal(SettingRows.ControlsHint);
+        host.RunFrame();
+        Assert.True(ui.Press(SettingRows.ControlsHint.Key));
+        host.RunFrame();
+        Assert.False(SettingRows.ControlsHint.Get(host.Context));
+        Assert.False(band.ActiveSelf);
+
+        // Escape leaves the settings for the pause card, a second Escape resumes.
+        Tap(host, KeyCode.Escape);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(manager.IsPaused);
+        Tap(host, KeyCode.Escape);
+        Assert.False(manager.IsPaused);
+    }
 }

@@ -2,6 +2,8 @@ using CityBus.Engine.Hosting;
 using CityBus.Game;
 using CityBus.Game.Content;
 using CityBus.Tests.TestSupport;
+using CityBus.Scenes;
+using CityBus.Scenes.TestScenes;
 
 namespace CityBus.Tests.Vehicle;
 
@@ -416,6 +418,7 @@ public class DamageTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
+        TestSceneSetup.Register(host.Context);
         host.LoadScene(DamageTestScene.Name);
         host.RunFrame();
         var bus = host.ActiveScene!.FindFirst<VKD_CarControllerV3_1>()!;
@@ -430,6 +433,7 @@ public class DamageTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
+        TestSceneSetup.Register(host.Context);
         host.LoadScene(DamageTestScene.Name);
         var driver = host.ActiveScene!.FindFirst<CrashTestDriver>()!;
         driver.speed = 5f / 3.6f;

@@ -1,5 +1,6 @@
 using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle;
 

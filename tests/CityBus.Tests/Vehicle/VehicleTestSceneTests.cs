@@ -1,6 +1,8 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
 using IndicatorsOn = CityBus.Game.VKD_CarControllerV3_1.IndicatorsOn;
+using CityBus.Scenes;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle;
 
@@ -11,6 +13,7 @@ public class VehicleTestSceneTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
+        TestSceneSetup.Register(host.Context);
         host.LoadScene(VehicleTestScene.Name);
         host.RunSeconds(3f);
         var bus = VKD_SceneManager_1.Instance.activePlayerVehicle!;

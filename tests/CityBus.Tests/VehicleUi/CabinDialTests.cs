@@ -48,19 +48,20 @@ public class CabinDialTests
     }
 
     [Fact]
-    public void The_dial_backlight_comes_on_with_either_beam()
+    public void The_dial_backlight_and_the_cabin_lamps_come_on_with_either_beam()
     {
         var (host, bus, dials) = Bus();
         using var _ = host;
-        var light = Assert.Single(dials.dashboardLights);
+        // The dials' backlight and the saloon's ceiling lamps.
+        Assert.Equal(3, dials.dashboardLights.Length);
         host.RunFrame();
-        Assert.Equal(0f, light.intensity);
+        Assert.All(dials.dashboardLights, light => Assert.Equal(0f, light.intensity));
         bus.Controller.highBeamHeadLightsOn = true;
         host.RunFrame();
-        Assert.Equal(dials.lightIntensity, light.intensity);
+        Assert.All(dials.dashboardLights, light => Assert.Equal(dials.lightIntensity, light.intensity));
         bus.Controller.highBeamHeadLightsOn = false;
         bus.Controller.lowBeamHeadLightsOn = true;
         host.RunFrame();
-        Assert.True(light.intensity > 0f && light.Enabled);
+        Assert.All(dials.dashboardLights, light => Assert.True(light.intensity > 0f && light.Enabled));
     }
 }

@@ -59,6 +59,29 @@ public class DrivingCameraTests
     }
 
     [Fact]
+    public void A_tree_crown_behind_the_bus_keeps_the_chase_view_out_of_its_leaves()
+    {
+        using var host = Start();
+        var (camera, bus) = Parts(host);
+        host.RunSeconds(1f);
+        var crowns = host.ActiveScene!.FindFirst<CameraBlockers>()!;
+        Assert.True(crowns.Count > 100, $"{crowns.Count} crowns in the city");
+
+        // Crowns have no collider: only the camera's own look at them keeps it out.
+        var crown = new CameraBlocker(bus.Position - bus.Forward * 8f + Vectors.Up * 3.8f, 2f);
+        crowns.Set([new WorldPiece("Tree", new Model(new Mesh("Empty"), []), []) { CameraBlockers = [crown] }]);
+        for (int yaw = -10; yaw <= 10; yaw += 5)
+        {
+            camera.orbitYaw = yaw;
+            host.RunFrames(3);
+            float gap = Vector3.Distance(camera.Transform.Position, crown.Center) - crown.Radius;
+            Assert.True(gap > 0f, $"camera {-gap:F2} m inside the crown (orbit {yaw}°)");
+            float behind = -Vector3.Dot(camera.Transform.Position - bus.Position, bus.Forward);
+            Assert.True(behind < 6.1f, $"camera {behind:F1} m behind the bus, past the crown (orbit {yaw}°)");
+        }
+    }
+
+    [Fact]
     public void C_steps_through_chase_cabin_hood_and_wheel_views_and_back()
     {
         using var host = Start();

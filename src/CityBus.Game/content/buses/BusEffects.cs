@@ -28,6 +28,9 @@ public static class BusEffects
         if (TypeOf(lamp.Name) is not { } type) return;
         var lampLogic = lamp.AddComponent<VKD_Light_1>();
         lampLogic.lightType = type;
+        // Head lamps light the road as a beam does (evenly far ahead, cut off above), not as a round cone.
+        if (type is VKD_Light_1.LightType.HeadLight or VKD_Light_1.LightType.HighBeamHeadLight && lamp.GetComponent<Light>() is { } beam)
+            beam.beam = LightBeam.HeadLamp;
 
         var glow = lamp.AddComponent<VKD_LightEmission_1>();
         glow.lightRenderer = lamp.GetComponent<MeshRenderer>();

@@ -144,8 +144,30 @@ public static class BusFactory
         light.range = 0.75f;
         light.intensity = 0f;
         light.shadows = false;
-        instruments.dashboardLights = [light];
+        instruments.dashboardLights = [light, .. CabinLights(dials.Transform.Parent ?? dials.Transform, models.Design)];
         instruments.lightIntensity = 2.5f;
+    }
+
+    /// <summary>
+    /// Lamps along the ceiling of the saloon, lit with the dials (that is, with the headlights): from the
+    /// driver's seat at night the cabin is seen, not a black box. Their colour is dim, as the dials' brightness drives them.
+    /// </summary>
+    private static Light[] CabinLights(Transform bus, BusDesign s)
+    {
+        var lights = new Light[2];
+        for (int i = 0; i < lights.Length; i++)
+        {
+            var o = new SceneObject("Cabin Light " + i, bus);
+            o.Transform.LocalPosition = new Vector3(0f, s.Height - 0.35f, Maths.Lerp(s.FrontZ - 2.2f, s.RearZ + 2.5f, i));
+            var l = o.AddComponent<Light>();
+            l.type = LightKind.Point;
+            l.color = new Color(0.3f, 0.29f, 0.26f);
+            l.range = MathF.Max(4f, (s.FrontZ - s.RearZ) * 0.45f);
+            l.intensity = 0f;
+            l.shadows = false;
+            lights[i] = l;
+        }
+        return lights;
     }
 
     private static SceneObject Needle(SceneObject dials, BusModels models, string name, float x, float scale)

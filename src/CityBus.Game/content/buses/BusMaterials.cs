@@ -20,6 +20,9 @@ public sealed class BusMaterials
     public Material Rubber { get; } = new(MaterialShader.Lit, "Tyre") { smoothness = 0.08f };
     public Material Chrome { get; } = new(MaterialShader.Lit, "Hub") { smoothness = 0.85f };
 
+    /// <summary>The saloon's ceiling lamp strips: they glow after dark.</summary>
+    public Material CabinLamp { get; } = new(MaterialShader.Lit, "CabinLamp") { color = new Color(0.9f, 0.9f, 0.88f), nightEmission = new Color(1f, 0.98f, 0.9f) };
+
     public Material Glass { get; } = new(MaterialShader.Lit, "BusGlass")
     {
         blendMode = BlendMode.Transparent,

@@ -20,6 +20,11 @@ public static class BusPartsBuilder
         // Inner walls and ceiling, light grey.
         b.Color = Panel;
         b.Box(new Vector3(0, s.Height - 0.2f, 0), new Vector3(s.Width - 0.14f, 0.04f, s.Length - 0.2f));
+        var lamps = model[mats.CabinLamp];
+        lamps.Color = Color.White;
+        float lampsFrom = s.FrontZ - 1.8f, lampsTo = s.RearZ + 0.8f;
+        foreach (float x in new[] { -w + 0.55f, w - 0.55f })
+            lamps.Face(new Vector3(x, s.Height - 0.225f, (lampsFrom + lampsTo) / 2), Vectors.Down, Vectors.Forward, 0.07f, (lampsFrom - lampsTo) / 2, Vector2.One);
         float seatsFrom = s.FrontZ - 3.0f, pitch = 0.82f;
         for (int row = 0; row < s.SeatRows; row++)
         {

@@ -18,6 +18,9 @@ public static class Buildings
     private static readonly Color Roof = new(0.42f, 0.41f, 0.4f);
     private static readonly Color ShopGlass = new(0.2f, 0.26f, 0.32f);
 
+    /// <summary>The light a shop window throws on the pavement in front of it.</summary>
+    private static readonly Color ShopSpill = new(0.55f, 0.45f, 0.3f);
+
     public static void Add(ModelBuilder model, WorldMaterials m, in BuildingPlan plan, float baseY, Random random)
     {
         model.Solids.Add(new SolidBox(new Vector3((plan.Min.X + plan.Max.X) / 2, baseY + plan.Height / 2, (plan.Min.Y + plan.Max.Y) / 2),
@@ -28,11 +31,13 @@ public static class Buildings
         var (x0, z0, x1, z1) = (plan.Min.X, plan.Min.Y, plan.Max.X, plan.Max.Y);
         float storeys = plan.Storeys;
         float BaysAcross(float w) => MathF.Max(1f, MathF.Round(w / BuildingPlan.BayWidth));
-        // Seen from outside: south wall runs west → east, east wall south → north, and so on.
-        walls.Wall(new Vector3(x0, y0, z0), new Vector3(x1, y0, z0), h, new Vector2(BaysAcross(x1 - x0), storeys));
-        walls.Wall(new Vector3(x1, y0, z0), new Vector3(x1, y0, z1), h, new Vector2(BaysAcross(z1 - z0), storeys));
-        walls.Wall(new Vector3(x1, y0, z1), new Vector3(x0, y0, z1), h, new Vector2(BaysAcross(x1 - x0), storeys));
-        walls.Wall(new Vector3(x0, y0, z1), new Vector3(x0, y0, z0), h, new Vector2(BaysAcross(z1 - z0), storeys));
+        // Seen from outside: south wall runs west → east, east wall south → north, and so on. Each wall starts
+        // its tiles somewhere else, so its lit windows at night follow a pattern of their own.
+        var start = WindowPatternStart(plan);
+        walls.Wall(new Vector3(x0, y0, z0), new Vector3(x1, y0, z0), h, new Vector2(BaysAcross(x1 - x0), storeys), start);
+        walls.Wall(new Vector3(x1, y0, z0), new Vector3(x1, y0, z1), h, new Vector2(BaysAcross(z1 - z0), storeys), start + new Vector2(61, 0));
+        walls.Wall(new Vector3(x1, y0, z1), new Vector3(x0, y0, z1), h, new Vector2(BaysAcross(x1 - x0), storeys), start + new Vector2(127, 0));
+        walls.Wall(new Vector3(x0, y0, z1), new Vector3(x0, y0, z0), h, new Vector2(BaysAcross(z1 - z0), storeys), start + new Vector2(193, 0));
 
         var plain = model[m.Plain];
         plain.Color = Roof;
@@ -69,6 +74,13 @@ public static class Buildings
         if (plan.ShopSide != BuildingPlan.NoShop) ShopFront(model, m, plan, baseY);
     }
 
+    // Whole tiles, from the footprint alone: the city's random sequence (and so its layout) stays as it was.
+    private static Vector2 WindowPatternStart(in BuildingPlan plan)
+    {
+        int x = (int)MathF.Round(plan.Min.X), z = (int)MathF.Round(plan.Min.Y);
+        return new Vector2((x * 7 + z * 13) & 255, (x * 3 + z * 5) & 63);
+    }
+
     /// <summary>
     /// A shop on the ground floor of one side (0 south, 1 east, 2 north, 3 west): a glass front, a sign
     /// board in the shop's colour and a striped awning over the sidewalk.
@@ -87,15 +99,26 @@ public static class Buildings
         var outward = Vector3.Cross(Vectors.Up, along);
         float width = Vector3.Distance(left, right) - 1.2f;
         var mid = (left + right) * 0.5f;
-        var plain = model[m.Plain];
-        plain.Color = ShopGlass;
-        plain.Wall(mid - along * (width / 2) + outward * 0.06f + new Vector3(0, 0.3f, 0), mid + along * (width / 2) + outward * 0.06f + new Vector3(0, 0.3f, 0), 2.5f, Vector2.One);
-        plain.Color = plan.ShopColor;
+        var window = model[m.ShopWindow];
+        window.Color = ShopGlass;
+        window.Wall(mid - along * (width / 2) + outward * 0.06f + new Vector3(0, 0.3f, 0), mid + along * (width / 2) + outward * 0.06f + new Vector3(0, 0.3f, 0), 2.5f, Vector2.One);
         float yaw = CityLayout.Yaw(outward);
+        var sign = model[m.ShopSign];
+        sign.PushYaw(mid, yaw);
+        sign.Color = plan.ShopColor;
+        sign.Box(new Vector3(0, 3.3f, 0.18f), new Vector3(width, 0.7f, 0.3f));
+        sign.Color = new Color(0.96f, 0.96f, 0.96f);
+        sign.Box(new Vector3(0, 3.3f, 0.34f), new Vector3(width * 0.55f, 0.35f, 0.03f));
+        sign.Pop();
+        // The lit window spills warm light over the pavement in front of it.
+        int spills = Math.Max(1, (int)MathF.Round(width / 6f));
+        for (int i = 0; i < spills; i++)
+        {
+            var at = mid + along * ((i + 0.5f) / spills - 0.5f) * width + outward * 0.8f + new Vector3(0, 2.2f, 0);
+            model.Pools.Add(new LightPool(at, 2.2f, 6.5f, ShopSpill));
+        }
+        var plain = model[m.Plain];
         plain.PushYaw(mid, yaw);
-        plain.Box(new Vector3(0, 3.3f, 0.18f), new Vector3(width, 0.7f, 0.3f));
-        plain.Color = new Color(0.96f, 0.96f, 0.96f);
-        plain.Box(new Vector3(0, 3.3f, 0.34f), new Vector3(width * 0.55f, 0.35f, 0.03f));
         // The awning slopes out over the sidewalk in alternating stripes.
         int stripes = Math.Max(2, (int)(width / 0.8f));
         float sw = width / stripes;

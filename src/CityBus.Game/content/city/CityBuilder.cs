@@ -6,6 +6,12 @@ public sealed class WorldPiece(string name, Model model, IReadOnlyList<SolidBox>
     public string Name { get; } = name;
     public Model Model { get; } = model;
     public IReadOnlyList<SolidBox> Solids { get; } = solids;
+
+    /// <summary>The pools of light of the piece's lamps.</summary>
+    public IReadOnlyList<LightPool> Pools { get; init; } = Array.Empty<LightPool>();
+
+    /// <summary>What the driving camera keeps out of though it is not solid.</summary>
+    public IReadOnlyList<CameraBlocker> CameraBlockers { get; init; } = Array.Empty<CameraBlocker>();
 }
 
 /// <summary>
@@ -35,10 +41,13 @@ public static class CityBuilder
     public static SceneObject Place(IReadOnlyList<StopSite> stops)
     {
         var root = new SceneObject("City");
-        foreach (var piece in Pieces(stops))
+        var pieces = Pieces(stops);
+        foreach (var piece in pieces)
         {
             piece.Model.Place(piece.Name, root.Transform);
+            RenderSettings.lightPools.AddRange(piece.Pools);
         }
+        root.AddComponent<CameraBlockers>().Set(pieces);
         return root;
     }
 
@@ -47,7 +56,11 @@ public static class CityBuilder
         var m = WorldMaterials.Shared;
         var signs = SignMaterial;
         var pieces = new List<WorldPiece>();
-        void Add(string name, ModelBuilder b) => pieces.Add(new WorldPiece(name, Model.From(b, name), b.Solids.ToArray()));
+        void Add(string name, ModelBuilder b) => pieces.Add(new WorldPiece(name, Model.From(b, name), b.Solids.ToArray())
+        {
+            Pools = b.Pools.ToArray(),
+            CameraBlockers = b.CameraBlockers.ToArray(),
+        });
 
         var roads = new ModelBuilder();
         RoadBuilder.Build(roads, m);

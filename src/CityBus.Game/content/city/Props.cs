@@ -39,6 +39,8 @@ public static class Props
                 float y = (1.2f + i * 1.5f) * scale, rc = (2.2f - i * 0.55f) * scale;
                 crown.Cylinder(foot + new Vector3(0, y, 0), foot + new Vector3(0, y + 2.4f * scale, 0), rc, 0.05f, 7);
             }
+            model.CameraBlockers.Add(new CameraBlocker(foot + new Vector3(0, 2.6f * scale, 0), 1.9f * scale));
+            model.CameraBlockers.Add(new CameraBlocker(foot + new Vector3(0, 4.8f * scale, 0), 1.2f * scale));
             return;
         }
         float h = (2.4f + variant % 2 * 0.6f) * scale;
@@ -51,6 +53,8 @@ public static class Props
         crown.Cylinder(c0 - new Vector3(0, 0.6f * scale, 0), c0 + new Vector3(0, 0.3f * scale, 0), r * 0.35f, r * 0.95f, 8, caps: false);
         crown.Cylinder(c0 + new Vector3(0, 0.3f * scale, 0), c1, r * 0.95f, r, 8, caps: false);
         crown.Cylinder(c1, c2 + new Vector3(0, 0.9f * scale, 0), r, 0.15f, 8);
+        // The crown's bulk, a little inside its outline: the camera may brush the outer leaves.
+        model.CameraBlockers.Add(new CameraBlocker(c1, r * 0.9f));
     }
 
     public static void StreetLight(ModelBuilder model, WorldMaterials m, Vector3 foot, float yaw)
@@ -70,7 +74,15 @@ public static class Props
         lamp.Color = Color.White;
         lamp.Face(new Vector3(0, 7.05f, 1.75f), Vectors.Down, Vectors.Forward, 0.18f, 0.34f, Vector2.One);
         lamp.Pop();
+        var head = foot + Vector3.Transform(new Vector3(0, 7.05f, 1.75f), Rotation.Euler(0, yaw, 0));
+        model.Pools.Add(new LightPool(head, 7.05f, StreetLampReach, StreetLampLight));
     }
+
+    /// <summary>How far a street lamp's pool reaches from its foot, metres.</summary>
+    public const float StreetLampReach = 16f;
+
+    /// <summary>A street lamp's warm white light under the lamp.</summary>
+    public static readonly Color StreetLampLight = new(1.25f, 1.05f, 0.75f);
 
     public static void Bench(ModelBuilder model, WorldMaterials m, Vector3 foot, float yaw)
     {
@@ -112,6 +124,13 @@ public static class Props
         b.Box(new Vector3(0, h + 0.08f, 0.1f), new Vector3(w + 0.4f, 0.16f, d + 0.5f));
         b.Color = new Color(0.95f, 0.95f, 0.95f);
         b.Box(new Vector3(0, h + 0.2f, 0.1f), new Vector3(w + 0.2f, 0.08f, d + 0.3f));
+        // A light strip under the roof: it glows after dark and pools on the pavement round the shelter.
+        var strip = model[m.Lamp];
+        strip.PushYaw(foot, yaw);
+        strip.Color = Color.White;
+        strip.Face(new Vector3(0, h - 0.005f, 0.1f), Vectors.Down, Vectors.Forward, w * 0.4f, 0.12f, Vector2.One);
+        strip.Pop();
+        model.Pools.Add(new LightPool(foot + Vector3.Transform(new Vector3(0, h, 0.3f), Rotation.Euler(0, yaw, 0)), h, 6f, new Color(0.8f, 0.88f, 1f)));
         b.Color = Wood;
         b.Box(new Vector3(0, 0.48f, -d / 2 + 0.3f), new Vector3(w - 0.6f, 0.06f, 0.4f));
         b.Color = DarkMetal;

@@ -31,6 +31,12 @@ public sealed class WorldMaterials
     public Material Foliage { get; }
     public Material[] Facades { get; }
 
+    /// <summary>A shop's glass front: lit from inside after dark.</summary>
+    public Material ShopWindow { get; }
+
+    /// <summary>A shop's sign board: glows in its own colour after dark.</summary>
+    public Material ShopSign { get; }
+
     private WorldMaterials()
     {
         Asphalt = new Material(MaterialShader.Lit, "Asphalt")
@@ -54,9 +60,21 @@ public sealed class WorldMaterials
         Lamp = new Material(MaterialShader.Lit, "Lamp") { color = new Color(1f, 0.96f, 0.85f) };
         Lamp.EnableKeyword(Material.EmissionKeyword);
         Lamp.emissionColor = new Color(0.9f, 0.85f, 0.7f);
+        Lamp.nightEmission = new Color(0.5f, 0.45f, 0.35f);
         var styles = Enum.GetValues<WorldTextures.FacadeStyle>();
         Facades = new Material[styles.Length];
         for (int i = 0; i < styles.Length; i++)
-            Facades[i] = new Material(MaterialShader.Lit, "Facade" + styles[i]) { mainTexture = WorldTextures.Facade(styles[i]), smoothness = 0.3f };
+        {
+            Facades[i] = new Material(MaterialShader.Lit, "Facade" + styles[i])
+            {
+                mainTexture = WorldTextures.Facade(styles[i]),
+                smoothness = 0.3f,
+                nightEmission = new Color(0.7f, 0.7f, 0.7f),
+                // Homes are lit more often than offices at night.
+                litWindowShare = styles[i] == WorldTextures.FacadeStyle.Residential ? 0.42f : styles[i] == WorldTextures.FacadeStyle.Tall ? 0.34f : 0.26f,
+            };
+        }
+        ShopWindow = new Material(MaterialShader.Lit, "ShopWindow") { smoothness = 0.6f, nightEmission = new Color(2.4f, 2f, 1.4f) };
+        ShopSign = new Material(MaterialShader.Lit, "ShopSign") { smoothness = 0.3f, nightEmission = new Color(1.1f, 1.1f, 1.1f) };
     }
 }

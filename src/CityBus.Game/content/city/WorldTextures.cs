@@ -9,6 +9,7 @@ public static class WorldTextures
     /// <summary>The window patterns of the façades; one texture tile is one storey by one bay.</summary>
     public enum FacadeStyle { Residential, Office, Glass, Tall }
 
+    /// <summary>The façade of <paramref name="style"/>: alpha is 0 on the window panes (those light at night) and 1 elsewhere.</summary>
     public static Texture2D Facade(FacadeStyle style, int size = 64)
     {
         var t = new Texture2D(size, size, "Facade" + style);
@@ -22,23 +23,33 @@ public static class WorldTextures
                 float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
                 float grain = 1f + ((float)random.NextDouble() - 0.5f) * 0.05f;
                 Color c = wall * grain;
+                bool pane = false;
                 switch (style)
                 {
                     case FacadeStyle.Residential:
-                        if (Inside(u, v, 0.22f, 0.78f, 0.32f, 0.86f)) c = Glass(u, v, 0.32f, 0.86f);
+                        if (Inside(u, v, 0.22f, 0.78f, 0.32f, 0.86f)) { c = Glass(u, v, 0.32f, 0.86f); pane = true; }
                         else if (Inside(u, v, 0.18f, 0.82f, 0.27f, 0.32f)) c = frame * 0.92f; // sill
                         break;
                     case FacadeStyle.Office:
-                        if (v > 0.36f && v < 0.9f) c = u % 0.5f < 0.04f ? frame * 0.8f : Glass(u, v, 0.36f, 0.9f);
+                        if (v > 0.36f && v < 0.9f)
+                        {
+                            pane = u % 0.5f >= 0.04f;
+                            c = pane ? Glass(u, v, 0.36f, 0.9f) : frame * 0.8f;
+                        }
                         break;
                     case FacadeStyle.Glass:
-                        c = (u < 0.05f || v < 0.06f) ? new Color(0.78f, 0.8f, 0.84f) : Glass(u, v, 0.06f, 1f) * 1.05f;
+                        pane = !(u < 0.05f || v < 0.06f);
+                        c = pane ? Glass(u, v, 0.06f, 1f) * 1.05f : new Color(0.78f, 0.8f, 0.84f);
                         break;
                     case FacadeStyle.Tall:
-                        if (Inside(u, v, 0.3f, 0.7f, 0.18f, 0.9f)) c = u > 0.49f && u < 0.51f ? frame : Glass(u, v, 0.18f, 0.9f);
+                        if (Inside(u, v, 0.3f, 0.7f, 0.18f, 0.9f))
+                        {
+                            pane = !(u > 0.49f && u < 0.51f);
+                            c = pane ? Glass(u, v, 0.18f, 0.9f) : frame;
+                        }
                         break;
                 }
-                c.a = 1f;
+                c.a = pane ? 0f : 1f;
                 t.SetPixel(x, y, c);
             }
         }

@@ -104,14 +104,33 @@ public static class AutopilotRun
     }
 
     /// <summary>Drives the loaded "GamePlay" scene (loaded with the autopilot requested) to its end.</summary>
-    public static AutopilotResult Drive(HeadlessHost host, float maxSeconds)
+    public static AutopilotResult Drive(HeadlessHost host, float maxSeconds) => Drive(host, maxSeconds, null);
+
+    /// <summary>
+    /// Plays the replay the loaded "GamePlay" scene was built with to its end, frame by frame at the recorded
+    /// frame lengths, and reports it as the recording drive was reported.
+    /// </summary>
+    public static AutopilotResult Play(HeadlessHost host, ReplayPlayer player) => Drive(host, float.PositiveInfinity, player);
+
+    private static AutopilotResult Drive(HeadlessHost host, float maxSeconds, ReplayPlayer? player)
     {
         int wanted = ProgressKeys.ReadLevel();
         if (!LevelCatalog.IsAvailable(wanted))
             return new AutopilotResult(AutopilotOutcome.Failed, wanted, ProgressKeys.ReadSelectedBus(), 0f, "reason=level-unavailable");
         // Nothing is drawn headless, so frames only cost the game's own per-frame work: run them at 30 a
-        // second (the physics keeps its own fixed step), as a slower machine would.
-        host.FrameTime = DriveFrameTime;
+        // second (the physics keeps its own fixed step), as a slower machine would. A replay runs its own.
+        bool NextFrame()
+        {
+            if (player == null)
+            {
+                host.FrameTime = DriveFrameTime;
+                return true;
+            }
+            if (!player.NextFrame(out float delta)) return false;
+            host.FrameTime = delta;
+            return true;
+        }
+        if (!NextFrame()) return new AutopilotResult(AutopilotOutcome.Timeout, wanted, ProgressKeys.ReadSelectedBus(), 0f, "reason=empty-replay");
         host.RunFrame();
         var manager = host.Context.ActiveScene?.FindFirst<GameManagerScript>()
             ?? throw new InvalidOperationException("The driving scene is not loaded.");
@@ -119,7 +138,7 @@ public static class AutopilotRun
         var body = manager.rb[bus];
         float elapsed = host.FrameTime, stillFor = 0f;
         var lastPlace = body.Transform.Position;
-        while (!manager.iscomplete && !manager.isfail && elapsed < maxSeconds)
+        while (!manager.iscomplete && !manager.isfail && elapsed < maxSeconds && NextFrame())
         {
             host.RunFrame();
             elapsed += host.FrameTime;

@@ -13,18 +13,32 @@ public sealed class DriveReadout : Behaviour
     /// <summary>The bus in use, set by the scene when the level starts; else the registered player vehicle.</summary>
     public VKD_CarControllerV3_1? car;
     public VKD_DashboardInputs_1? gauges;
+
+    /// <summary>The speedometer's numbered scales in km/h and in mph; the one of the chosen unit is shown.</summary>
+    public SceneObject? kmhScale, mphScale;
+
     private int shownSpeed = int.MinValue, shownGear = int.MinValue;
+    private bool mph, unitShown;
 
     protected override void OnFrame()
     {
         var active = car is { IsAlive: true } ? car : VKD_SceneManager_1.Instance?.activePlayerVehicle;
         if (active == null) return;
         if (active.externalController) gauges?.TurnSpeedNeedles(active);
-        int kmh = (int)MathF.Round(MathF.Abs(active.speed));
-        if (kmh != shownSpeed && speedLabel != null)
+        bool wantMph = SpeedUnit.UsesMph(EngineContext.Current);
+        if (wantMph != mph || !unitShown)
         {
-            shownSpeed = kmh;
-            speedLabel.text = SpeedText(kmh);
+            mph = wantMph;
+            unitShown = true;
+            shownSpeed = int.MinValue;
+            kmhScale?.SetActive(!mph);
+            mphScale?.SetActive(mph);
+        }
+        int speed = (int)MathF.Round(SpeedUnit.Shown(MathF.Abs(active.speed), mph));
+        if (speed != shownSpeed && speedLabel != null)
+        {
+            shownSpeed = speed;
+            speedLabel.text = SpeedText(speed, mph);
         }
         int gear = active.direction < 0 ? -1 : active.currentGear + 1;
         if (gear != shownGear && gearLabel != null)
@@ -36,11 +50,14 @@ public sealed class DriveReadout : Behaviour
 
     // The texts are made once per value and kept (for every readout: they never change), so the readout
     // allocates nothing while the speed goes up and down.
-    private static readonly string?[] speedTexts = new string?[400];
+    private static readonly string?[] kmhTexts = new string?[400], mphTexts = new string?[400];
     private static readonly string?[] gearTexts = new string?[32];
 
-    private static string SpeedText(int kmh) =>
-        (uint)kmh < speedTexts.Length ? speedTexts[kmh] ??= Format(kmh) + " km/h" : Format(kmh) + " km/h";
+    private static string SpeedText(int speed, bool mph)
+    {
+        var texts = mph ? mphTexts : kmhTexts;
+        return (uint)speed < texts.Length ? texts[speed] ??= Format(speed) + SpeedUnit.Suffix(mph) : Format(speed) + SpeedUnit.Suffix(mph);
+    }
 
     private static string GearText(int gear) =>
         (uint)gear < gearTexts.Length ? gearTexts[gear] ??= "D" + Format(gear) : "D" + Format(gear);

@@ -72,6 +72,8 @@ public sealed class DrivingCamera : Behaviour
     private VKD_HoodCamera_1? hood;
     private VKD_WheelCamera_1? wheel;
     private Transform? hoodPoint, wheelPoint;
+    private CameraBlockers? blockers;
+    private bool blockersLooked;
 
     /// <summary>Follows <paramref name="bus"/> from now on, jumping straight behind it.</summary>
     public void Follow(Transform bus, Transform eye)
@@ -196,6 +198,14 @@ public sealed class DrivingCamera : Behaviour
         float allowed = full;
         if (Physics.SphereCast(from, ClearanceRadius, dir, out var hit, full, Physics.DefaultRaycastLayers, body))
             allowed = MathF.Max(hit.distance - 0.05f, 0.8f);
+        // Tree crowns have nothing solid in them, but a camera inside one sees only leaves.
+        if (!blockersLooked)
+        {
+            blockers = FindFirst<CameraBlockers>();
+            blockersLooked = true;
+        }
+        if (blockers != null && blockers.Cast(from, dir, ClearanceRadius, allowed, out float crown))
+            allowed = MathF.Max(crown - 0.05f, 0.8f);
         clearDistance = allowed < clearDistance ? allowed : MathF.Min(allowed, Maths.MoveTowards(MathF.Min(clearDistance, full), allowed, LetOutSpeed * dt));
         return from + dir * MathF.Min(clearDistance, full);
     }

@@ -2,7 +2,8 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// The keyboard in the driving scene: the pause keys, and the arrow keys and Enter on every panel (pause,
-/// completion, failure, the workshop), with Escape closing the workshop.
+/// completion, failure, the workshop, the settings over the pause card), with Escape closing the workshop
+/// and the settings.
 /// </summary>
 public static class GamePlayKeys
 {
@@ -17,6 +18,12 @@ public static class GamePlayKeys
         var canvasRoot = manager.pause_Panel?.Transform.Parent;
         if (canvasRoot != null) keys.focusFrame = MenuKeyboard.FocusFrame(canvasRoot);
         keys.screens.Add(Screen(manager.pause_Panel, "Resume"));
+        if (canvasRoot != null)
+        {
+            var settings = PauseSettingsPanel.Build(canvasRoot, manager.pause_Panel, keys);
+            keys.screens.Add(settings);
+            pause.settingsPanel = settings.panel;
+        }
         keys.screens.Add(Screen(manager.complete_Panel, GamePlayPanels.NextButtonName));
         keys.screens.Add(Screen(manager.faild_Panel, "Restart"));
         var close = FindButton(workshop.panel, WorkshopPanel.CloseButtonName);

@@ -28,7 +28,7 @@ public static class GamePlayScene
         RenderSettings.fogMode = FogMode.ExponentialSquared;
         RenderSettings.fogDensity = 0.0018f;
         var skies = WorldSkies.CreateAll();
-        Skies.Apply(LevelSkies.SkyboxFor(level) ?? 0, skies[LevelSkies.SkyboxFor(level) ?? 0], sun);
+        Skies.Apply(LevelSkies.SkyFor(level) ?? 0, skies[LevelSkies.SkyFor(level) ?? 0], sun);
 
         var city = CityBuilder.Place(CityStops.All);
         WorldColliders.Add(city, CityBuilder.Pieces(CityStops.All));
@@ -49,7 +49,7 @@ public static class GamePlayScene
         camera.nearClipPlane = 0.2f;
         cameraObject.AddComponent<AudioListener>();
         var ambience = new SceneObject("City Ambience").AddComponent<CityAmbience>();
-        ambience.sky = LevelSkies.SkyboxFor(level) ?? 0;
+        ambience.sky = LevelSkies.SkyFor(level) ?? 0;
         var driving = cameraObject.AddComponent<DrivingCamera>();
         var sideObject = new SceneObject("Side Camera");
         var sideCamera = sideObject.AddComponent<Camera>();
@@ -127,10 +127,14 @@ public static class GamePlayScene
         director.minimap = minimap;
         director.readout = gauges.GetComponent<DriveReadout>();
         director.guidance = guidance;
-        TrafficBuilder.Build(level, levelData, buses, Skies.NeedsHeadlights(LevelSkies.SkyboxFor(level) ?? 0), hud.Transform);
         var arrow = director.SceneObject.AddComponent<TargetArrow>();
         arrow.arrow = arrowObject;
         director.arrow = arrow;
+
+        ReplayDrive.Build(level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
+            buses.ConvertAll(b => b.Root.GetComponent<VKD_CarControllerV3_1>()), buses.ConvertAll(b => (RigidBody?)b.Body));
+        // After the replay's set-up, which picks the drive's seed: the traffic grows from it.
+        TrafficBuilder.Build(level, levelData, buses, Skies.NeedsHeadlights(LevelSkies.SkyboxFor(level) ?? 0), hud.Transform);
     }
 }
 
@@ -196,7 +200,7 @@ public sealed class GamePlayDirector : Behaviour
         if (sideCamera != null) sideCamera.door = doors[bus];
         if (readout != null) readout.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
         // The driver switches the lights on before setting out at dusk, at night and at dawn; L toggles them.
-        if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyboxFor(level) is int sky)
+        if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyFor(level) is int sky)
             car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
         if (arrow != null) arrow.order = orders[level];
         if (minimap != null && levelData[level] is { } data)
@@ -214,7 +218,10 @@ public sealed class GamePlayDirector : Behaviour
             recorder.order = orders[level];
             recorder.door = sensors[bus];
             if (guidance != null) Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
+            TurnChevrons.Build(plan, orders[level].Transform, buses[bus].Transform);
         }
+        // A replay drives the bus itself: no stand-in driver may add its own inputs.
+        if (ReplayDrive.Player != null) return;
         if (AutopilotRequested && levelData[level] != null)
         {
             autopilot = buses[bus].AddComponent<Autopilot>();

@@ -4,8 +4,10 @@ namespace CityBus.Game.Content;
 /// The corner map: the part of the world the level's route covers, with the route, its stops and bay
 /// painted in once when the level starts; a marker for the bus and a pulsing dot for the next target.
 /// North up it shows the whole area and the marker turns with the bus; heading up (the default) it shows
-/// the ground round the bus turned so the bus points up, resampled from the painted picture only when the
-/// bus has moved or turned enough to see.
+/// the ground round the bus turned so the bus points up, resampled only when the bus has moved or turned
+/// enough to see. The heading-up view reaches further than the north-up area at its corners (half its
+/// diagonal from the bus), so it is resampled from a second picture that covers the area with that reach
+/// all round: a bus anywhere near its route sees ground in every corner, never the dark off the map.
 /// </summary>
 public sealed class Minimap : Behaviour
 {
@@ -21,6 +23,17 @@ public sealed class Minimap : Behaviour
     /// <summary>Width of ground the heading-up map shows round the bus, metres.</summary>
     public const float ViewSpan = 160f;
 
+    /// <summary>
+    /// Ground painted round the north-up area for the heading-up view, metres a side: a little over half
+    /// the view's diagonal, so its corners stay on the picture whichever way the bus points.
+    /// </summary>
+    public const float ViewReach = ViewSpan * 0.75f;
+
+    /// <summary>Metres a pixel of the heading-up view's picture covers, finer than the view shows, and its largest size a side.</summary>
+    public const float SourceMetresPerPixel = 0.5f;
+
+    public const int MaxSourcePixels = 1536;
+
     public Image? map;
     public RectTransform? busMarker;
     public Image? targetMarker;
@@ -34,9 +47,12 @@ public sealed class Minimap : Behaviour
     public Vector2 origin;
     public float span = LeastSpan;
 
-    private Sprite? painted, view;
+    private Sprite? painted, source, view;
+    private Vector2 sourceOrigin;
+    private float sourceSpan;
     private Vector3 viewCentre;
     private float viewYaw = float.NaN, pulse;
+    private Action? drawView;
 
     private static readonly Color RouteColor = new(0.2f, 0.62f, 1f);
     private static readonly Color StopColor = new(1f, 0.8f, 0.15f);
@@ -49,6 +65,11 @@ public sealed class Minimap : Behaviour
         order = stops;
         FitTo(level);
         painted = Paint(level, origin, span);
+        sourceOrigin = origin - new Vector2(ViewReach);
+        sourceSpan = span + 2f * ViewReach;
+        int sourcePixels = Math.Clamp((int)MathF.Ceiling(sourceSpan / SourceMetresPerPixel), MapPixels, MaxSourcePixels);
+        // Its marks are sized for the view's pixels, as they are seen heading up.
+        source = Paint(level, sourceOrigin, sourceSpan, sourcePixels, ViewSpan / ViewPixels / (sourceSpan / sourcePixels));
         view ??= new Sprite(ViewPixels, ViewPixels, "minimap view");
         viewYaw = float.NaN;
         if (map != null) map.sprite = headingUp ? view : painted;
@@ -137,19 +158,28 @@ public sealed class Minimap : Behaviour
         }
     }
 
-    /// <summary>Redraws the heading-up picture from the painted one when the bus has moved or turned enough to show.</summary>
+    /// <summary>Redraws the heading-up picture from the wider painted one when the bus has moved or turned enough to show.</summary>
     private void Resample(float yaw)
     {
-        if (bus == null || painted == null || view == null) return;
+        if (bus == null || source == null || view == null) return;
         var centre = bus.Position;
         float metresPerPixel = ViewSpan / ViewPixels;
         if (!float.IsNaN(viewYaw) && MathF.Abs(Maths.DeltaAngle(viewYaw, yaw)) < 1f
             && Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(viewCentre.X, viewCentre.Z)) < metresPerPixel) return;
         viewYaw = yaw;
         viewCentre = centre;
-        var (right, ahead) = Axes(yaw);
-        float sourcePerMetre = MapPixels / span;
-        var src = painted.pixels;
+        view.RedrawWhenSeen(drawView ??= DrawView);
+    }
+
+    private void DrawView()
+    {
+        if (source == null || view == null) return;
+        var centre = viewCentre;
+        float metresPerPixel = ViewSpan / ViewPixels;
+        var (right, ahead) = Axes(viewYaw);
+        int sourcePixels = source.width;
+        float sourcePerMetre = sourcePixels / sourceSpan;
+        var src = source.pixels;
         var dst = view.pixels;
         for (int py = 0; py < ViewPixels; py++)
         {
@@ -159,31 +189,34 @@ public sealed class Minimap : Behaviour
                 float u = (px + 0.5f - ViewPixels / 2f) * metresPerPixel;
                 float x = centre.X + u * right.X + v * ahead.X;
                 float z = centre.Z + u * right.Y + v * ahead.Y;
-                int sx = (int)MathF.Floor((x - origin.X) * sourcePerMetre);
-                int sy = (int)MathF.Floor((origin.Y + span - z) * sourcePerMetre);
+                int sx = (int)MathF.Floor((x - sourceOrigin.X) * sourcePerMetre);
+                int sy = (int)MathF.Floor((sourceOrigin.Y + sourceSpan - z) * sourcePerMetre);
                 int d = (py * ViewPixels + px) * 4;
-                if ((uint)sx < MapPixels && (uint)sy < MapPixels)
+                if ((uint)sx < (uint)sourcePixels && (uint)sy < (uint)sourcePixels)
                 {
-                    int s = (sy * MapPixels + sx) * 4;
+                    int s = (sy * sourcePixels + sx) * 4;
                     dst[d] = src[s]; dst[d + 1] = src[s + 1]; dst[d + 2] = src[s + 2]; dst[d + 3] = src[s + 3];
                 }
                 else view.SetPixel(px, py, OffMap);
             }
         }
-        view.MarkChanged();
     }
 
     private static Vector2 Clamp01(Vector2 p) => new(Maths.Clamp01(p.X), Maths.Clamp01(p.Y));
 
-    /// <summary>The map picture: ground by kind, then the route, then the stops and the bay.</summary>
-    public static Sprite Paint(LevelData level, Vector2 origin, float span)
+    /// <summary>
+    /// The map picture, <paramref name="pixels"/> a side: ground by kind, then the route, then the stops and
+    /// the bay, their marks <paramref name="markScale"/> times their size on the north-up map.
+    /// </summary>
+    public static Sprite Paint(LevelData level, Vector2 origin, float span, int pixels = MapPixels, float markScale = 1f)
     {
-        var sprite = new Sprite(MapPixels, MapPixels, "minimap");
-        float metresPerPixel = span / MapPixels;
-        for (int py = 0; py < MapPixels; py++)
+        var sprite = new Sprite(pixels, pixels, "minimap");
+        float metresPerPixel = span / pixels;
+        int Mark(int radius) => Math.Max(1, (int)MathF.Round(radius * markScale));
+        for (int py = 0; py < pixels; py++)
         {
             float z = origin.Y + span - (py + 0.5f) * metresPerPixel;
-            for (int px = 0; px < MapPixels; px++)
+            for (int px = 0; px < pixels; px++)
             {
                 float x = origin.X + (px + 0.5f) * metresPerPixel;
                 sprite.SetPixel(px, py, GroundColor(GroundMap.At(x, z)));
@@ -198,20 +231,20 @@ public sealed class Minimap : Behaviour
             for (int s = 0; s <= steps; s++)
             {
                 var (x, y) = Pixel(Vector3.Lerp(a, b, s / (float)steps));
-                Dot(sprite, x, y, 3, RouteColor);
+                Dot(sprite, x, y, Mark(3), RouteColor);
             }
         }
         foreach (var stop in level.stops)
         {
             var (x, y) = Pixel(stop.pose.Position);
-            Dot(sprite, x, y, 7, new Color(0.1f, 0.1f, 0.1f));
-            Dot(sprite, x, y, 5, StopColor);
+            Dot(sprite, x, y, Mark(7), new Color(0.1f, 0.1f, 0.1f));
+            Dot(sprite, x, y, Mark(5), StopColor);
         }
         if (level.parking is { } bay)
         {
             var (x, y) = Pixel(bay.pose.Position);
-            Dot(sprite, x, y, 7, new Color(0.1f, 0.1f, 0.1f));
-            Dot(sprite, x, y, 5, new Color(0.3f, 0.9f, 0.4f));
+            Dot(sprite, x, y, Mark(7), new Color(0.1f, 0.1f, 0.1f));
+            Dot(sprite, x, y, Mark(5), new Color(0.3f, 0.9f, 0.4f));
         }
         sprite.MarkChanged();
         return sprite;

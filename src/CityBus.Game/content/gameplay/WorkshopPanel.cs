@@ -14,7 +14,7 @@ public static class WorkshopPanel
 
     private const float CardWidth = 1180f, CardHeight = 1020f;
     private const float ColumnA = 44f, ColumnB = 620f, ColumnWidth = 516f;
-    private const float PagesTop = -212f;
+    private const float PagesTop = -226f;
     private const float CardLeft = 30f;
     private const float CaptionFont = 30f;
     private const float PairWidth = 256f;
@@ -108,7 +108,7 @@ public static class WorkshopPanel
 
         if (manager.pause_Panel?.Transform.Find("Card") is { } pauseCard)
         {
-            var open = UiFactory.Button(pauseCard, OpenButtonName, "Workshop", UiPlace.At(0f, -70f, 340f, 86f), ButtonStyle.Accent, 36f);
+            var open = UiFactory.Button(pauseCard, OpenButtonName, "Workshop", UiPlace.At(-200f, -70f, 340f, 86f), ButtonStyle.Accent, 36f);
             open.onClick.AddListener(workshop.Open);
         }
         return workshop;
@@ -235,7 +235,7 @@ public static class WorkshopPanel
     private static RectTransform Page(Transform card, string name) =>
         UiFactory.Rect(card, name, new UiPlace(Vector2.Zero, Vector2.One, Anchors.Center, Vector2.Zero, Vector2.Zero));
 
-    private static float RowTop(int row) => PagesTop - row * 112f;
+    private static float RowTop(int row) => PagesTop - row * 110f;
 
     private static float FieldTop(int row) => PagesTop - row * 90f;
 

@@ -67,6 +67,19 @@ public sealed class RoutePlan
         return null;
     }
 
+    /// <summary>The route's point <paramref name="metres"/> along it, held at its ends.</summary>
+    public Vector3 PointAt(float metres)
+    {
+        if (points.Length == 0) return Vector3.Zero;
+        if (metres <= 0f || points.Length == 1) return points[0];
+        int i = Array.BinarySearch(along, metres);
+        if (i >= 0) return points[i];
+        i = ~i;
+        if (i >= points.Length) return points[^1];
+        float l = along[i] - along[i - 1];
+        return Vector3.Lerp(points[i - 1], points[i], l > 1e-4f ? (metres - along[i - 1]) / l : 1f);
+    }
+
     private float Along(int i, Vector3 p)
     {
         var a = points[i];

@@ -41,10 +41,14 @@ public static class GarageShowroom
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.03f, 0.04f, 0.07f);
         cameraObject.AddComponent<AudioListener>();
+        var framing = cameraObject.AddComponent<GarageFraming>();
+        framing.view = camera;
+        framing.points = points;
+        for (int i = 0; i < ProgressKeys.BusCount; i++) framing.turntables.Add(new Vector3(-i * Spacing, TurntableHeight, 0f));
         return new Parts(cameraObject, buses, points);
     }
 
-    /// <summary>The camera's pose for the bus at <paramref name="x"/>: in front and to the right, a little above.</summary>
+    /// <summary>The camera's pose for the bus at <paramref name="x"/>: in front and to the right, a little above (the framing moves it to fit the window).</summary>
     private static Transform CameraPoint(int index, float x)
     {
         var point = new SceneObject("Garage Point " + index).Transform;

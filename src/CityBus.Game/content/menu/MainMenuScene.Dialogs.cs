@@ -6,8 +6,9 @@ public static partial class MainMenuScene
     {
         var panel = MenuWidgets.ModalPage(root, "Setting Panel");
         menu.Setting_Panel = panel;
-        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1560f, 1000f).Transform;
-        const float top = 330f;
+        // Short enough that its title stays under a banner along the top of a 16:9 window.
+        var card = MenuWidgets.Card(panel.Transform, "SETTINGS", 1560f, 920f).Transform;
+        const float top = 290f;
 
         SettingRow(card, "MUSIC", -640f, top, 180f);
         var (musicOn, musicOff) = OnOffFaces(card, "Music", -450f, top, press);
@@ -26,7 +27,7 @@ public static partial class MainMenuScene
         choice.keyboardButton = keyboard;
         choice.touchButton = touch;
 
-        SettingsPanel.Build(card, UiPlace.At(0f, -30f, 1440f, SettingsPanel.RowHeight * 7f), keys);
+        SettingsPanel.Build(card, UiPlace.At(0f, -40f, 1440f, SettingsPanel.RowHeight * 6f), keys);
 
         var done = MenuWidgets.Named(card, "Back_Setting", "DONE", UiPlace.Anchored(Anchors.Bottom, 0f, 36f, 420f, 96f), ButtonStyle.Primary, press, 44f);
         return new MenuKeyboard.Screen { panel = panel, back = done, first = musicOn };

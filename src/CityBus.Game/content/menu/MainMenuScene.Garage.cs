@@ -4,6 +4,9 @@ namespace CityBus.Game;
 
 public static partial class MainMenuScene
 {
+    /// <summary>Height of the bus card at the top left (the garage's framing keeps the bus clear of it).</summary>
+    public const float CardHeight = 520f;
+
     private static MenuKeyboard.Screen BuildGarage(Transform root, MainMenue menu, Action<string> press)
     {
         var panel = MenuWidgets.Page(root, "Bus Selection Panel", active: false);
@@ -22,32 +25,36 @@ public static partial class MainMenuScene
 
         var select = MenuWidgets.Named(t, "BusSelected", "SELECT", UiPlace.Anchored(Anchors.Bottom, 0f, 60f, 480f, 116f), ButtonStyle.Success, press, 52f);
         menu.Buse_SelectionBtn.Add(select.SceneObject);
+        var buys = new List<Button>();
         for (int i = 0; i < ProgressKeys.BusCount; i++)
         {
             var info = GarageBuses.All[i];
             menu.Upgrade.Add(BusCard(t, i, info));
             var buy = BuyButton(t, info.Price, press);
+            buys.Add(buy);
             menu.buyBus_1.Add(buy.SceneObject);
             menu.Lock_Imaes.Add(LockBadge(t, i));
         }
-        return new MenuKeyboard.Screen { panel = panel, back = back, left = left, right = right, first = select };
+        menu.garageMessage = GarageMessage(t);
+        return new MenuKeyboard.Screen { panel = panel, back = back, left = left, right = right, first = select, standIns = buys };
     }
 
     /// <summary>The card about one bus, shown while that bus is in view: its name, a line about it and its stats.</summary>
     private static SceneObject BusCard(Transform parent, int index, GarageBuses.Info info)
     {
-        var card = UiFactory.Panel(parent, "Upgrade " + index, UiPlace.Anchored(Anchors.TopLeft, 60f, -200f, 640f, 430f));
+        var card = UiFactory.Panel(parent, "Upgrade " + index, UiPlace.Anchored(Anchors.TopLeft, 60f, -200f, 640f, CardHeight));
         var c = card.Transform;
         var number = string.Create(CultureInfo.InvariantCulture, $"BUS {index + 1} OF {ProgressKeys.BusCount}");
-        UiFactory.Label(c, "Number", number, UiPlace.Anchored(Anchors.TopLeft, 40f, -30f, 400f, 36f), 26f, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
-        UiFactory.Label(c, "Name", info.Name.ToUpperInvariant(), UiPlace.Anchored(Anchors.TopLeft, 40f, -66f, 560f, 70f), 56f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
-        var line = UiFactory.Label(c, "Tagline", info.Tagline, UiPlace.Anchored(Anchors.TopLeft, 40f, -140f, 560f, 80f), 28f, UiTheme.TextMuted, TextAnchor.UpperLeft);
+        UiFactory.Label(c, "Number", number, UiPlace.Anchored(Anchors.TopLeft, 40f, -28f, 400f, 44f), 30f, UiTheme.Accent, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Label(c, "Name", info.Name.ToUpperInvariant(), UiPlace.Anchored(Anchors.TopLeft, 40f, -72f, 560f, 70f), 56f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        // Room for three lines even where the smallest readable size makes the text larger than drawn here.
+        var line = UiFactory.Label(c, "Tagline", info.Tagline, UiPlace.Anchored(Anchors.TopLeft, 40f, -146f, 560f, 136f), 32f, UiTheme.TextMuted, TextAnchor.UpperLeft);
         line.wrap = true;
-        const float barWidth = 300f;
-        MenuWidgets.StatBar(c, "Top speed", info.Speed, -250f, barWidth);
-        MenuWidgets.StatBar(c, "Acceleration", info.Acceleration, -294f, barWidth);
-        MenuWidgets.StatBar(c, "Handling", info.Handling, -338f, barWidth);
-        MenuWidgets.StatBar(c, "Passengers", info.Capacity, -382f, barWidth);
+        const float barWidth = 250f;
+        MenuWidgets.StatBar(c, "Top speed", info.Speed, -300f, barWidth);
+        MenuWidgets.StatBar(c, "Acceleration", info.Acceleration, -350f, barWidth);
+        MenuWidgets.StatBar(c, "Handling", info.Handling, -400f, barWidth);
+        MenuWidgets.StatBar(c, "Passengers", info.Capacity, -450f, barWidth);
         card.SceneObject.SetActive(index == 0);
         return card.SceneObject;
     }
@@ -62,6 +69,16 @@ public static partial class MainMenuScene
         UiFactory.Label(b, "Price", price.ToString(CultureInfo.InvariantCulture), UiPlace.Anchored(Anchors.Right, -50f, 0f, 170f, 80f), 50f, UiTheme.Text, TextAnchor.MiddleRight, bold: true);
         buy.SceneObject.SetActive(false);
         return buy;
+    }
+
+    /// <summary>The line over the lock badge that says why a bus cannot be driven yet or bought now; hidden while empty.</summary>
+    private static Label GarageMessage(Transform parent)
+    {
+        var band = UiFactory.Image(parent, "Garage Message", UiPlace.Anchored(Anchors.Bottom, 0f, 276f, 1040f, 64f), new Color(0.05f, 0.06f, 0.1f, 0.85f), null, 32f);
+        band.raycastTarget = false;
+        var label = UiFactory.Label(band.Transform, "Text", "", UiPlace.Fill(), 36f, UiTheme.Accent, bold: true);
+        band.SceneObject.SetActive(false);
+        return label;
     }
 
     /// <summary>A "locked" badge over the buttons of a bus not owned yet.</summary>

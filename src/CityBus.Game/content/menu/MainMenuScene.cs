@@ -35,6 +35,10 @@ public static partial class MainMenuScene
         var pickDrop = BuildPickDropLevels(root, menu, press);
         var parking = BuildParkingLevels(root, menu, press);
         menu.winscore = MenuWidgets.CoinPill(root);
+        var clearance = canvas.SceneObject.AddComponent<BannerClearance>();
+        foreach (var page in new[] { main.panel, bus.panel, mode.panel, pickDrop.panel, parking.panel })
+            if (page?.GetComponent<RectTransform>() is { } rect) clearance.pages.Add(rect);
+        if (menu.winscore.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } pill) clearance.topItems.Add(pill);
         var settings = BuildSettings(root, menu, press, keys);
         var quit = BuildQuitDialog(root, menu, press);
 
@@ -61,7 +65,8 @@ public static partial class MainMenuScene
         var t = panel.Transform;
         var shade = UiFactory.Image(t, "Side Shade", new UiPlace(Vector2.Zero, new Vector2(0f, 1f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(1250f, 0f)), MenuWidgets.Shade.WithAlpha(0.94f), MenuArt.FadeRight);
         shade.raycastTarget = false;
-        LoadingScreen.Logo(t, UiPlace.Anchored(Anchors.TopLeft, 70f, -70f, 840f, 260f), 0.7f);
+        // Small enough to end before a banner centred at the top of a 16:9 window begins.
+        LoadingScreen.Logo(t, UiPlace.Anchored(Anchors.TopLeft, 50f, -64f, 600f, 160f), 0.58f);
 
         const float x = 140f, width = 560f;
         var play = MenuWidgets.Named(t, "Play", "PLAY", UiPlace.Anchored(Anchors.TopLeft, x, -360f, width, 128f), ButtonStyle.Accent, press, 60f);

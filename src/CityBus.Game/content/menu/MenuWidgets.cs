@@ -40,7 +40,7 @@ internal static class MenuWidgets
     /// <summary>The heading of a page next to its back button, with a smaller line under it.</summary>
     public static void Heading(Transform page, string title, string subtitle)
     {
-        UiFactory.Label(page, "Title", title, UiPlace.Anchored(Anchors.TopLeft, 200f, -52f, 1100f, 84f), 70f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
+        UiFactory.Label(page, "Title", title, UiPlace.Anchored(Anchors.TopLeft, 200f, -52f, 1100f, 84f), 64f, UiTheme.Text, TextAnchor.MiddleLeft, bold: true);
         UiFactory.Label(page, "Subtitle", subtitle, UiPlace.Anchored(Anchors.TopLeft, 202f, -134f, 1100f, 44f), 32f, UiTheme.TextMuted, TextAnchor.MiddleLeft);
     }
 
@@ -102,8 +102,8 @@ internal static class MenuWidgets
     /// <summary>A thin bar with a rounded track, for a stat from 0 to 1.</summary>
     public static void StatBar(Transform parent, string caption, float value, float y, float width)
     {
-        UiFactory.Label(parent, caption, caption.ToUpperInvariant(), UiPlace.Anchored(Anchors.TopLeft, 40f, y, 250f, 36f), 26f, UiTheme.TextMuted, TextAnchor.MiddleLeft, bold: true);
-        var track = UiFactory.Image(parent, caption + " Track", UiPlace.Anchored(Anchors.TopLeft, 290f, y - 10f, width, 16f), UiTheme.Track, null, 8f);
+        UiFactory.Label(parent, caption, caption.ToUpperInvariant(), UiPlace.Anchored(Anchors.TopLeft, 40f, y, 290f, 44f), 30f, UiTheme.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        var track = UiFactory.Image(parent, caption + " Track", UiPlace.Anchored(Anchors.TopLeft, 340f, y - 14f, width, 16f), UiTheme.Track, null, 8f);
         track.raycastTarget = false;
         var fill = UiFactory.Image(track.Transform, "Fill", new UiPlace(Vector2.Zero, new Vector2(Maths.Clamp01(value), 1f), Anchors.Center, Vector2.Zero, Vector2.Zero), UiTheme.Accent, null, 8f);
         fill.raycastTarget = false;

@@ -11,6 +11,12 @@ public sealed class ModelBuilder
     /// <summary>Solid boxes of what this model shows (walls, poles, trunks), for the colliders of the world.</summary>
     public List<SolidBox> Solids { get; } = new();
 
+    /// <summary>The pools of light of this model's fixed lamps (street lights, shop fronts, shelters), in the model's frame.</summary>
+    public List<LightPool> Pools { get; } = new();
+
+    /// <summary>Round things the driving camera should not pass through though nothing solid is there (tree crowns), in the model's frame.</summary>
+    public List<CameraBlocker> CameraBlockers { get; } = new();
+
     /// <summary>The builder of a material if any triangles were made with it.</summary>
     public MeshBuilder? Find(Material material)
     {
@@ -91,6 +97,9 @@ public sealed class ModelBuilder
         foreach (var (_, b) in parts) b.Clear();
     }
 }
+
+/// <summary>A sphere the driving camera stays out of: centre and radius in a model's frame.</summary>
+public readonly record struct CameraBlocker(Vector3 Center, float Radius);
 
 /// <summary>A solid box in a model's frame: centre, full size, yaw degrees about +y.</summary>
 public readonly record struct SolidBox(Vector3 Center, Vector3 Size, float Yaw);

@@ -43,6 +43,7 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>The start key and the dashboard's start button: stops a running engine, otherwise starts it.</summary>
     public void KillOrStartEngine()
     {
+        inputTap?.Pressed(this, DriverAction.EngineStartOrStop);
         if (engineRunning) KillEngine();
         else StartEngine();
     }

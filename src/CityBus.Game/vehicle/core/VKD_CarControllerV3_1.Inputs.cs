@@ -78,6 +78,9 @@ public sealed partial class VKD_CarControllerV3_1
         }
     }
 
+    /// <summary>What records or replays this vehicle's driver inputs (none outside a replayed or recorded drive).</summary>
+    [NotCopied] public IDriverInputTap? inputTap;
+
     [NotCopied] private KeyboardDriveShaping? keyboardShaping;
     [NotCopied] private DriveFeel? feel;
 

@@ -104,7 +104,8 @@ public sealed partial class VKD_CarControllerV3_1
 
     protected override void OnFrame()
     {
-        if (canControl && !externalController) Inputs();
+        if (canControl && !externalController && inputTap?.ReplacesDrivers != true) Inputs();
+        inputTap?.AtFrame(this);
         Sounds();
         ResetCar();
         if (useDamage) Damage();
@@ -124,6 +125,7 @@ public sealed partial class VKD_CarControllerV3_1
 
     protected override void OnPhysicsStep()
     {
+        inputTap?.AtStep(this);
         SetTorqueCurves();
         Engine();
         StandingStill();

@@ -222,11 +222,16 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>Manual up-shift (keyboard and dashboard); from reverse it goes to first gear.</summary>
     public void GearShiftUp()
     {
+        inputTap?.Pressed(this, DriverAction.GearUp);
         if (currentGear < totalGears - 1 && !changingGear) ChangeGear(direction == -1 ? 0 : currentGear + 1);
     }
 
     /// <summary>Manual down-shift; from first gear it engages reverse. It does not wait for a running change.</summary>
-    public void GearShiftDown() => ChangeGear(currentGear - 1);
+    public void GearShiftDown()
+    {
+        inputTap?.Pressed(this, DriverAction.GearDown);
+        ChangeGear(currentGear - 1);
+    }
 
     /// <summary>Cuts the gas at the rated engine speed and gives it back below 95 % of it.</summary>
     public void RevLimiter() => ApplyRevLimiter();

@@ -1,5 +1,7 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Scenes;
+using CityBus.Scenes.TestScenes;
 
 namespace CityBus.Tests.Game.content;
 
@@ -10,6 +12,7 @@ public class RenderTestSceneTests
     {
         using var host = new HeadlessHost();
         GameSetup.Register(host.Context);
+        TestSceneSetup.Register(host.Context);
         host.LoadScene(RenderTestScene.Name);
         var flag = SceneObject.Find("Flag")!.GetComponent<MeshFilter>()!;
         host.RunSeconds(1f);

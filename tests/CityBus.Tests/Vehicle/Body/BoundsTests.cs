@@ -1,5 +1,6 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle.Body;
 
