@@ -67,8 +67,8 @@ public sealed class Autopilot : Behaviour
         float gas, brake;
         // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
         // stopped, so the passengers are not thrown forward at the mark.
-        // A light or a vehicle that stops it at short notice is braked for firmly: the line is not a stop's mark.
-        if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic ? 0.7f : 0.3f) : 1f);
+        // A light or a vehicle that stops it at short notice, still fast, is braked for firmly: the line is not a stop's mark.
+        if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic && speed > 6f ? 0.6f : 0.3f) : 1f);
         // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
         else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
         else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
@@ -89,6 +89,10 @@ public sealed class Autopilot : Behaviour
     protected override void OnCollision(Collision collision)
     {
         if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
+        if (DebugTrace && TrafficSystem.Live?.sim is { } t)
+            foreach (var o in t.Vehicles)
+                if (o.Active && Vector2.Distance(o.Centre, new Vector2(Transform.Position.X, Transform.Position.Z)) < 15f)
+                    Console.Error.WriteLine($"   near {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} side={o.Side:0.0} wrecked={o.Wrecked:0}");
     }
 
     /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>

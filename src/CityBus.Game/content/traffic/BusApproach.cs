@@ -45,6 +45,9 @@ public static class BusApproach
             junction = network.JunctionAt(i, j);
         }
         if (junction < 0) return false;
+        // Going round the roundabout the bus heads every way in turn: no stop line is ahead of it there.
+        foreach (var j in network.Junctions)
+            if (j.Roundabout && Vector2.Distance(front, j.Centre) < TrafficNetwork.RingArmEnd + 1f) return false;
         arm = TrafficNetwork.Opposite(travelArm);
         if (!network.Junctions[junction].Arms[arm]) return false;
         toLine = best;

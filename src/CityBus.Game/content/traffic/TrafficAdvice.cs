@@ -8,7 +8,7 @@ namespace CityBus.Game.Content;
 public static class TrafficAdvice
 {
     /// <summary>Braking the bus is planned to stop with for lights and traffic, m/s²; at amber it stops only if it can within <see cref="AmberBraking"/>.</summary>
-    public const float PlannedBraking = 1.2f, AmberBraking = 1.6f;
+    public const float PlannedBraking = 0.9f, AmberBraking = 1.6f;
 
     /// <summary>Gap kept behind a stopped vehicle, metres (front bumper to its back).</summary>
     public const float StandingGap = 3.5f;
@@ -170,8 +170,9 @@ public static class TrafficAdvice
         foreach (var j in sim.Network.Junctions)
         {
             if (!j.Roundabout) continue;
-            float busFrom = Vector2.Distance(bus.Centre + bus.Forward * bus.HalfLength, j.Centre);
-            if (busFrom < TrafficNetwork.RingArmEnd - 1f) return false; // in the ring already: it has the way
+            // In the ring already (its front on it, or its middle past the give-way line): it has the way.
+            if (Vector2.Distance(bus.Centre + bus.Forward * bus.HalfLength, j.Centre) < TrafficNetwork.RingArmEnd - 1f
+                || Vector2.Distance(bus.Centre, j.Centre) < TrafficNetwork.RingArmEnd + 2f) return false;
             if (Vector2.Distance(p, j.Centre) > TrafficNetwork.RingArmEnd) return false;
             roundabout = j;
             return true;

@@ -55,6 +55,7 @@ public static class TrafficBuilder
         {
             Root = o,
             Body = body,
+            Box = box,
             Head = lamps.Head.Place("Head Lamps", o.Transform).Transform,
             Tail = lamps.Tail.Place("Tail Lamps", o.Transform).Transform,
             Brake = lamps.Brake.Place("Brake Lamps", o.Transform).Transform,

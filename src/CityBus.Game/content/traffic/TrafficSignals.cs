@@ -54,6 +54,47 @@ public sealed class TrafficSignals
         Clock = j.Phases.Length * (Green + Amber + AllRed) - offsets[junction] + 0.01f;
     }
 
+    /// <summary>Longest a green is held for the bus, seconds.</summary>
+    public const float MostHeld = 12f;
+
+    private int heldJunction = -1, heldArm = -1;
+    private float held;
+
+    /// <summary>
+    /// Bus priority: the bus is on its way to the line of <paramref name="arm"/> at <paramref name="junction"/>. A green it
+    /// is heading for is held at its last moment (for at most <see cref="MostHeld"/> seconds) until the bus is over
+    /// the line; a red ends early: when every arm has just turned red after another arm's green, that arm's turn
+    /// comes next. Other arms never see a green cut short, and no amber is skipped.
+    /// </summary>
+    public void Prioritise(int junction, int arm, float dt)
+    {
+        var j = network.Junctions[junction];
+        if (!j.Signalled) return;
+        if (junction != heldJunction || arm != heldArm)
+        {
+            heldJunction = junction;
+            heldArm = arm;
+            held = 0f;
+        }
+        int slot = Array.IndexOf(j.Phases, arm);
+        if (slot < 0) return;
+        float length = Green + Amber + AllRed;
+        float start = slot * length;
+        float t = PhaseTime(j);
+        float into = t - start;
+        if (into >= Green - 0.5f && into < Green && held < MostHeld)
+        {
+            // Hold the green: the clock of this junction stands still while the bus comes.
+            offsets[junction] -= dt;
+            held += dt;
+            return;
+        }
+        int phase = (int)(t / length);
+        float inPhase = t - phase * length;
+        bool allRed = phase < j.Phases.Length && phase != slot && inPhase >= Green + Amber;
+        if (allRed) offsets[junction] += start - t + 0.001f;
+    }
+
     /// <summary>What the head facing traffic that arrives by <paramref name="arm"/> shows (green where no lights stand).</summary>
     public SignalLight Light(int junction, int arm)
     {

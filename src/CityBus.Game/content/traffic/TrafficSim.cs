@@ -36,6 +36,9 @@ public struct TrafficVehicle
     /// <summary>How far right of its lane's middle it keeps, metres (it edges over to make room for the bus).</summary>
     public float Side;
 
+    /// <summary>Metres it has backed up on this lane to clear the bus's way.</summary>
+    public float Backed;
+
     public bool Braking, Hazards;
 
     /// <summary>-1 left, +1 right, 0 none.</summary>
@@ -142,6 +145,7 @@ public sealed partial class TrafficSim
         v.Wrecked = 0f;
         v.Hazards = false;
         v.Side = 0f;
+        v.Backed = 0f;
         var l = Network.Lanes[lane];
         v.Next1 = next1 >= 0 ? next1 : Choose(l);
         v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
@@ -156,7 +160,10 @@ public sealed partial class TrafficSim
     }
 
     /// <summary>A collision with the bus: the vehicle stops where it is with its hazard lights on, for a while.</summary>
-    public void Wreck(int i, float seconds = 20f)
+    /// <summary>Seconds a vehicle the bus hit stands with its hazard lights on.</summary>
+    public const float WreckSeconds = 20f;
+
+    public void Wreck(int i, float seconds = WreckSeconds)
     {
         ref var v = ref Vehicles[i];
         if (!v.Active) return;
@@ -370,6 +377,17 @@ public sealed partial class TrafficSim
         }
         // Alongside or overlapping the bus already (it turned into the vehicle): stand still.
         if (Overlaps(in v, 0.3f)) return 0f;
+        // Nobody slips past the bus on its own side of the road: a bus pulling out to swing round a corner
+        // leaves a gap that is not for taking.
+        if (Vector2.Dot(bus.Forward, v.Heading) > 0.5f)
+        {
+            var front = v.Centre + v.Heading * (v.Length / 2f);
+            var rear = bus.Centre - bus.Forward * bus.HalfLength;
+            var rel = rear - front;
+            float ahead = Vector2.Dot(rel, v.Heading);
+            float across = MathF.Abs(rel.X * v.Heading.Y - rel.Y * v.Heading.X);
+            if (ahead > -bus.HalfLength && ahead < reach && across < CityLayout.LaneWidth) return MathF.Max(0f, ahead - 0.75f);
+        }
         return float.MaxValue;
     }
 
@@ -425,6 +443,7 @@ public sealed partial class TrafficSim
         v.Acceleration = (speed - v.Speed) / dt;
         v.Speed = speed;
         v.S += travel;
+        if (speed == 0f && v.Wrecked <= 0f) BackAway(i, dt);
         if (v.Wrecked > 0f && (v.Wrecked -= dt) <= 0f) v.Hazards = false;
         while (v.S > Network.Lanes[v.Lane].Length)
         {
@@ -434,6 +453,7 @@ public sealed partial class TrafficSim
                 return;
             }
             v.S -= Network.Lanes[v.Lane].Length;
+            v.Backed = 0f;
             v.Previous = v.Lane;
             v.Lane = v.Next1;
             v.Next1 = v.Next2;
@@ -442,6 +462,33 @@ public sealed partial class TrafficSim
         MakeRoom(ref v, dt);
         v.Braking = v.Acceleration < -0.6f || (v.Speed < 0.1f);
         v.Indicator = IndicatorFor(in v);
+        Pose(ref v);
+    }
+
+    /// <summary>Pace a vehicle backs up at to clear the bus's way, m/s, and how far at most, metres.</summary>
+    public const float BackingSpeed = 1f, MostBacked = 6f;
+
+    /// <summary>
+    /// A vehicle standing in the street where the bus, coming close, is about to sweep backs up along its lane
+    /// (as drivers do for a long bus turning in), if the one behind leaves room and it has not backed far already.
+    /// </summary>
+    private void BackAway(int i, float dt)
+    {
+        ref var v = ref Vehicles[i];
+        if (BusPathCount == 0 || !bus.Present || Network.Lanes[v.Lane].Kind != LaneKind.Street) return;
+        if (v.Backed >= MostBacked || v.S - v.Length < 1f) return;
+        if (Vector2.DistanceSquared(v.Centre, bus.Centre) > 30f * 30f) return;
+        var front = v.Centre + v.Heading * (v.Length / 2f);
+        if (!OnBusPath(front, v.HalfWidth + 0.8f, all: true) && !OnBusPath(v.Centre, v.HalfWidth + 0.8f, all: true)) return;
+        int slot = orderIndex[i];
+        if (slot > laneFirst[v.Lane])
+        {
+            ref var behind = ref Vehicles[laneOrder[slot - 1]];
+            if (v.S - v.Length - behind.S < IntelligentDriver.SafeGap + 0.5f) return;
+        }
+        float back = MathF.Min(BackingSpeed * dt, MostBacked - v.Backed);
+        v.S -= back;
+        v.Backed += back;
         Pose(ref v);
     }
 
@@ -456,7 +503,7 @@ public sealed partial class TrafficSim
     {
         float wanted = 0f;
         if (Network.Lanes[v.Lane].Kind == LaneKind.Street && bus.Present
-            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || bus.Contains(v.Centre, v.HalfWidth + 1.5f, 3f)))
+            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || bus.Contains(v.Centre, v.HalfWidth + 3f, 4f)))
             wanted = MathF.Min(RoomForTheBus, CityLayout.LaneWidth / 2f - v.HalfWidth - 0.05f);
         float step = EdgingSpeed * dt;
         v.Side = MathF.Abs(wanted - v.Side) <= step ? wanted : v.Side + MathF.Sign(wanted - v.Side) * step;
@@ -551,6 +598,7 @@ public sealed partial class TrafficSim
             v.Wrecked = 0f;
             v.Hazards = false;
             v.Side = 0f;
+            v.Backed = 0f;
             v.Next1 = Choose(lane);
             v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
             Pose(ref v);

@@ -12,6 +12,9 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>Seconds the red-light note stays on screen.</summary>
     public const float NoteSeconds = 3f;
 
+    /// <summary>How far short of a stop line the bus asks the lights for priority, metres.</summary>
+    public const float PriorityFrom = 60f;
+
     /// <summary>Seconds of each half of an indicator's blink.</summary>
     public const float BlinkHalf = 0.4f;
 
@@ -111,6 +114,8 @@ public sealed class TrafficSystem : Behaviour
             BusHeld = bus.Speed < 0.7f && TrafficAdvice.VehicleJustAhead(sim, bus);
             return;
         }
+        // The lights favour the bus on its way to this line (not standing at a stop short of it).
+        if (toLine > 0f && toLine < PriorityFrom && (bus.Speed > 1f || toLine < 20f)) sim.Signals.Prioritise(junction, arm, Time.physicsStep);
         var light = sim.Signals.Light(junction, arm);
         if (junction == lastJunction && arm == lastArm && lastToLine > 0f && toLine <= 0f && light == SignalLight.Red)
         {
@@ -135,6 +140,7 @@ public sealed class TrafficVehicleRig
 {
     public required SceneObject Root;
     public required RigidBody Body;
+    public required BoxCollider Box;
     public required Transform Head, Tail, Brake, Left, Right;
 
     private bool shown = true, head = true, tail = true, brake = true, left = true, right = true;
@@ -151,6 +157,9 @@ public sealed class TrafficVehicleRig
             return;
         }
         shown = true;
+        // A wreck stops being solid a moment after the hit, so it can never pin the bus in place.
+        bool solid = v.Wrecked <= 0f || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
+        if (Box.isTrigger == solid) Box.isTrigger = !solid;
         Body.MovePosition(new Vector3(v.Centre.X, CityLayout.RoadY, v.Centre.Y));
         Body.MoveRotation(Rotation.Euler(0f, MathF.Atan2(v.Heading.X, v.Heading.Y) * (180f / MathF.PI), 0f));
     }
