@@ -54,7 +54,11 @@ internal static class LevelStart
     public static int ReportReplay(HeadlessHost host, Replay replay)
     {
         var player = ReplayDrive.Player;
-        if (player == null) return ExitCodes.NotComplete;
+        if (player == null)
+        {
+            Console.Error.WriteLine($"The replay's level ({replay.Level}) cannot be played.");
+            return ExitCodes.NotComplete;
+        }
         var result = AutopilotRun.Play(host, player);
         Console.WriteLine(result.Line);
         var played = new ReplayPlayback(result, ReplayRun.FinalPose(host), player.OutOfStep, replay);

@@ -154,6 +154,7 @@ internal static class Program
         }
         var context = new EngineContext();
         context.MakeCurrent();
+        var replay = LoadReplay(options);
         var store = CreateStore(options, headless: false, context.Log);
         using var app = new Session(context, store);
         GameSetup.Register(context);
@@ -174,7 +175,11 @@ internal static class Program
         int code;
         try
         {
-            code = host.Run(() => StartScene(context, options));
+            code = host.Run(() =>
+            {
+                if (replay != null) ReplayViewing.Start(context, replay, loadNow: true);
+                else StartScene(context, options);
+            });
         }
         catch (StartupException e)
         {
@@ -182,6 +187,8 @@ internal static class Program
             return ExitCodes.BadArguments;
         }
         context.Loop.UnloadActiveScene();
+        // A run that ends while a replay is watched saves the player's preferences, not the replay's.
+        ReplayViewing.Current?.Stop();
         recording?.Dispose();
         return app.Finish(code, host.ScreenshotError, recording?.Error);
     }

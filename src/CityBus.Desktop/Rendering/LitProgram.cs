@@ -7,7 +7,7 @@ internal sealed class LitProgram : IDisposable
     public readonly int Mvp, Model, Normal, ShadowVP, UvTransform, Texture, ShadowMap, Diffuse, Emission, Unlit, Facing, TwoSided,
         Smoothness, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, LightCount, LightPosRange, LightDirOuter,
         LightColorInner, ProjCount, ProjVP, ProjColor, ProjPosMode, FogParams, FogColor, Fade, FadeColor, ShadowOn, ShadowTexel,
-        PoolMap, PoolRect, PoolStrength, NightGlow;
+        PoolMap, PoolRect, PoolStrength, NightGlow, ShadowNearVP;
 
     public LitProgram()
     {
@@ -24,7 +24,7 @@ internal sealed class LitProgram : IDisposable
         FogParams = p.Location("fogParams"); FogColor = p.Location("fogColor"); Fade = p.Location("fade"); FadeColor = p.Location("fadeColor");
         ShadowOn = p.Location("shadowOn"); ShadowTexel = p.Location("shadowTexel");
         PoolMap = p.Location("poolMap"); PoolRect = p.Location("poolRect"); PoolStrength = p.Location("poolStrength");
-        NightGlow = p.Location("nightGlow");
+        NightGlow = p.Location("nightGlow"); ShadowNearVP = p.Location("shadowNearVP");
         p.Use();
         GlProgram.Int(Texture, 0);
         GlProgram.Int(ShadowMap, 1);

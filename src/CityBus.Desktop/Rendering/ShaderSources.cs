@@ -19,12 +19,14 @@ internal static class ShaderSources
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 shadowVP;
+        uniform mat4 shadowNearVP;
         uniform vec4 uvTransform;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
         out vec4 fragShadow;
+        out vec4 fragShadowNear;
         void main() {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
@@ -32,6 +34,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragNormal = normalize(mat3(matNormal) * vertexNormal);
             fragShadow = shadowVP * world;
+            fragShadowNear = shadowNearVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -45,6 +48,7 @@ internal static class ShaderSources
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 fragShadow;
+        in vec4 fragShadowNear;
         uniform sampler2D texture0;
         uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
@@ -85,37 +89,46 @@ internal static class ShaderSources
             return fract((p3.x + p3.y) * p3.z);
         }
 
-        // A head lamp's beam: even along the road out to 60 % of its range, wide across, and cut off a
-        // little above the level of a dipped lamp (the dip is what tells the low beam from the high).
+        // A head lamp's beam: wide across, fading with distance less than a round light does so the road
+        // stays lit far ahead, gone by its range, and cut off just above the horizon for a dipped lamp (a
+        // few degrees higher for an undipped one: the dip is what tells the low beam from the high).
         float beam(vec3 fromLamp, float d, vec3 axis, float range, float tanHalf) {
             vec3 ahead = normalize(vec3(axis.x, 0.0, axis.z) + vec3(0.0, 0.0, 1e-5));
             float z = dot(fromLamp, ahead);
             if (z <= 0.05) return 0.0;
             float across = abs(dot(fromLamp, vec3(ahead.z, 0.0, -ahead.x))) / z;
-            float up = fromLamp.y / z - axis.y / max(length(axis.xz), 1e-3);
             float spread = 1.0 - smoothstep(tanHalf * 0.6, tanHalf, across);
             spread = max(spread, 0.5 * (1.0 - smoothstep(0.6, 1.0, across)));
-            float cut = 1.0 - smoothstep(0.17, 0.24, up);
+            float cutFrom = min(axis.y / max(length(axis.xz), 1e-3) + 0.17, 0.06);
+            float cut = 1.0 - smoothstep(cutFrom, cutFrom + 0.06, fromLamp.y / z);
             float reach = 1.0 - smoothstep(0.6 * range, range, d);
-            return spread * cut * reach * (1.0 - 0.35 * d / range);
+            float far = d / (0.3 * range);
+            return 2.0 * spread * cut * reach / (1.0 + far * far);
+        }
+
+        // The four texels round the point in one half of the map, compared and then blended by where the
+        // point sits between them: an edge ramps over one texel instead of stepping, at the price of four taps.
+        float shadowTaps(vec2 at, float z, float side) {
+            vec2 texel = vec2(shadowTexel * 0.5, shadowTexel);
+            vec2 t = vec2(at.x * 0.5 + side, at.y) / texel - 0.5;
+            vec2 w = fract(t);
+            vec2 base = (floor(t) + 0.5) * texel;
+            float s00 = step(z, texture(shadowMap, base).r);
+            float s10 = step(z, texture(shadowMap, base + vec2(texel.x, 0.0)).r);
+            float s01 = step(z, texture(shadowMap, base + vec2(0.0, texel.y)).r);
+            float s11 = step(z, texture(shadowMap, base + texel).r);
+            return mix(mix(s00, s10, w.x), mix(s01, s11, w.x), w.y);
         }
 
         float sunShadow(vec3 n) {
             if (shadowOn == 0) return 1.0;
+            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0006);
+            // The near half of the map where the point falls in it (sharp round the bus), else the far half.
+            vec3 q = fragShadowNear.xyz / fragShadowNear.w * 0.5 + 0.5;
+            if (q.x > 0.01 && q.x < 0.99 && q.y > 0.01 && q.y < 0.99 && q.z < 1.0) return shadowTaps(q.xy, q.z - bias, 0.0);
             vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0025 * (1.0 - dot(n, -sunDir)), 0.0006);
-            // The four texels round the point, compared and then blended by where the point sits between
-            // them: an edge ramps over one texel instead of stepping, at the price of four taps.
-            vec2 t = p.xy / shadowTexel - 0.5;
-            vec2 w = fract(t);
-            vec2 base = (floor(t) + 0.5) * shadowTexel;
-            float z = p.z - bias;
-            float s00 = step(z, texture(shadowMap, base).r);
-            float s10 = step(z, texture(shadowMap, base + vec2(shadowTexel, 0.0)).r);
-            float s01 = step(z, texture(shadowMap, base + vec2(0.0, shadowTexel)).r);
-            float s11 = step(z, texture(shadowMap, base + vec2(shadowTexel)).r);
-            float lit = mix(mix(s00, s10, w.x), mix(s01, s11, w.x), w.y);
+            float lit = shadowTaps(p.xy, p.z - bias, 0.5);
             // Fade the shadow out at the edge of the map so its end is not seen.
             vec2 edge = min(p.xy, 1.0 - p.xy);
             return mix(1.0, lit, clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0));
@@ -155,7 +168,7 @@ internal static class ShaderSources
                         att = beam(-toLight, d, lightDirOuter[i].xyz, range, lightDirOuter[i].w);
                         // The road is lit at a grazing angle: a beam lights what faces it at all, most what faces it square.
                         float nl = dot(n, ld);
-                        wrap = step(-0.02, nl) * (0.45 + 0.55 * max(nl, 0.0));
+                        wrap = step(-0.02, nl) * (0.45 + 0.35 * max(nl, 0.0));
                     } else {
                         att = 1.0 - d / range;
                         att *= att;

@@ -12,6 +12,7 @@ public abstract class Behaviour : Component
     private bool enabled = true;
     internal bool hadFirstFrame;
     internal int stepOrder;
+    internal bool watches;
     internal int joinIndex;
     internal bool enabledHookCalled;
     internal readonly List<Sequence> sequences = new();
@@ -35,6 +36,13 @@ public abstract class Behaviour : Component
     /// value than the consumer instead of relying on being created first.
     /// </summary>
     protected internal virtual int StepOrder => 0;
+
+    /// <summary>
+    /// True for a behaviour that watches the simulation rather than takes part in it (a replay's viewer and its
+    /// cameras): while a <see cref="Hosting.IFramePacer"/> runs the frames, it runs once per shown frame with
+    /// the real input, outside the simulated frames, which never see it.
+    /// </summary>
+    protected internal virtual bool Watches => false;
 
     /// <summary>Enabled and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && IsAlive && SceneObject.ActiveInHierarchy && created;

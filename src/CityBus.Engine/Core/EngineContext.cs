@@ -30,7 +30,8 @@ public sealed class EngineContext
     public static bool HasCurrent => current != null;
 
     public TimeState Time { get; } = new();
-    public InputState Input { get; } = new();
+    /// <summary>The input the hooks read: the player's, except while a paced frame runs (<see cref="Hosting.IFramePacer"/>).</summary>
+    public InputState Input { get; internal set; } = new();
     public LogService Log { get; } = new();
     public ResourceRegistry Resources { get; } = new();
     public ApplicationService Application { get; } = new();

@@ -54,15 +54,17 @@ internal static class Lifecycle
         if (active == obj.ActiveInHierarchy)
         {
             // Still visit children: a reparent can change theirs even when ours stays.
-            foreach (var child in obj.Transform.children.ToArray()) RefreshActivation(child.SceneObject);
+            RefreshChildren(obj);
             return;
         }
         obj.ActiveInHierarchy = active;
         bool live = obj.Scene != null && !obj.Scene.Building && obj.IsAlive;
         if (live)
         {
-            foreach (var component in obj.components.ToArray())
+            using var components = new ListSnapshot<Component>(obj.components);
+            for (int i = 0; i < components.Count; i++)
             {
+                var component = components[i];
                 if (!component.IsAlive) continue;
                 if (active) Awaken(component);
                 else
@@ -76,7 +78,13 @@ internal static class Lifecycle
                 }
             }
         }
-        foreach (var child in obj.Transform.children.ToArray()) RefreshActivation(child.SceneObject);
+        RefreshChildren(obj);
+    }
+
+    private static void RefreshChildren(SceneObject obj)
+    {
+        using var children = new ListSnapshot<Transform>(obj.Transform.children);
+        for (int i = 0; i < children.Count; i++) RefreshActivation(children[i].SceneObject);
     }
 
     internal static void RefreshEnabled(Behaviour b)

@@ -54,6 +54,7 @@ public sealed class Scene
         components.Add(component);
         if (component is not Behaviour b) return;
         b.stepOrder = b.StepOrder;
+        b.watches = b.Watches;
         b.joinIndex = behavioursJoined++;
         if (behaviours.Count > 0 && behaviours[^1].stepOrder > b.stepOrder) behaviourOrderStale = true;
         behaviours.Add(b);

@@ -13,11 +13,28 @@ public sealed class FrameLoop
     /// <summary>Most physics steps one frame runs; with the frame-time cap this keeps a slow machine from spiralling.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
+    /// <summary>Runs the frames from a tape instead of the host's clock (a replay being watched); null for the host's own frames.</summary>
+    public IFramePacer? Pacer { get; set; }
+
+    /// <summary>Most simulated frames one shown frame runs under a <see cref="Pacer"/> (a seek spreads over several shown frames).</summary>
+    public int MaxPacedFramesPerShownFrame { get; set; } = 120;
+
+    // What the simulated frames under a pacer read: never fed, so they see no key, pointer or pad.
+    private readonly InputState quietInput = new();
+    private bool skipWatchers;
+    private bool pacedFrame;
+
     internal FrameLoop(EngineContext context) => this.context = context;
 
     /// <summary>Runs input, physics and the frame and late hooks for a frame that took <paramref name="realDeltaTime"/> seconds.</summary>
     public void Update(float realDeltaTime)
     {
+        if (Pacer != null && context.ActiveScene is { IsLoaded: true })
+        {
+            UpdatePaced(Pacer, realDeltaTime);
+            return;
+        }
+        pacedFrame = false;
         var time = context.Time;
         float unscaled = Math.Clamp(realDeltaTime, 0f, time.maximumDeltaTime);
         float scaled = unscaled * time.timeScale;
@@ -45,6 +62,78 @@ public sealed class FrameLoop
         for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnLateFrame();
     }
 
+    // Each simulated frame is a whole frame of its own (with its end: sequences, destroys, a scene load), at the
+    // pacer's length and the quiet input; then the watchers run once with the player's input and the real time.
+    private void UpdatePaced(IFramePacer pacer, float realDeltaTime)
+    {
+        pacedFrame = true;
+        var time = context.Time;
+        float unscaled = Math.Clamp(realDeltaTime, 0f, time.maximumDeltaTime);
+        var input = context.Input;
+        input.BeginFrame(unscaled);
+        pacer.BeginShownFrame(unscaled);
+        var scene = context.ActiveScene!;
+        skipWatchers = true;
+        context.Input = quietInput;
+        try
+        {
+            for (int n = 0; n < MaxPacedFramesPerShownFrame && context.ActiveScene == scene && pacer.NextFrame(out float frame); n++)
+            {
+                time.unscaledDeltaTime = frame;
+                time.frameDeltaTime = frame;
+                time.frameCount++;
+                time.timeExact += frame;
+                quietInput.BeginFrame(frame);
+                RunPhysics(scene, frame);
+                RunFirstFrames(scene);
+                RunFrameHooks(scene);
+                scene.Scheduler.RunDue();
+                scene.Sequencer.ResumeFrame();
+                RunLateHooks(scene);
+                for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnLateFrame();
+                EndSimulatedFrame();
+            }
+        }
+        finally
+        {
+            skipWatchers = false;
+            context.Input = input;
+        }
+        time.unscaledDeltaTime = unscaled;
+        time.frameDeltaTime = 0f;
+        time.unscaledTimeExact += unscaled;
+        var shown = context.ActiveScene;
+        if (shown == null || !shown.IsLoaded) return;
+        var list = shown.BehavioursInStepOrder();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.watches || !b.IsActiveAndEnabled) continue;
+            if (!b.hadFirstFrame)
+            {
+                b.hadFirstFrame = true;
+                Call(b, Hook.FirstFrame);
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].watches && list[i].hadFirstFrame && list[i].IsActiveAndEnabled) Call(list[i], Hook.Frame);
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].watches && list[i].hadFirstFrame && list[i].IsActiveAndEnabled) Call(list[i], Hook.LateFrame);
+    }
+
+    private void EndSimulatedFrame()
+    {
+        var scene = context.ActiveScene;
+        scene?.Sequencer.ResumeEndOfFrame();
+        RunDestroys();
+        scene?.Compact();
+        if (context.PendingSceneLoad is { } request)
+        {
+            context.PendingSceneLoad = null;
+            LoadSceneNow(request.Name, request.Index);
+        }
+    }
+
     private void RunPhysics(Scene scene, float scaled)
     {
         var time = context.Time;
@@ -62,7 +151,7 @@ public sealed class FrameLoop
                 for (int i = 0; i < count && i < list.Count; i++)
                 {
                     var b = list[i];
-                    if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.PhysicsStep);
+                    if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.PhysicsStep);
                 }
                 scene.Sequencer.ResumePhysics();
                 for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnPhysicsStep((float)step);
@@ -88,7 +177,7 @@ public sealed class FrameLoop
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame || !b.IsActiveAndEnabled) continue;
+            if (b.hadFirstFrame || !b.IsActiveAndEnabled || (skipWatchers && b.watches)) continue;
             b.hadFirstFrame = true;
             Call(b, Hook.FirstFrame);
         }
@@ -101,7 +190,7 @@ public sealed class FrameLoop
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.Frame);
+            if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.Frame);
         }
     }
 
@@ -112,7 +201,7 @@ public sealed class FrameLoop
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame && b.IsActiveAndEnabled) Call(b, Hook.LateFrame);
+            if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.LateFrame);
         }
     }
 
@@ -149,6 +238,19 @@ public sealed class FrameLoop
     /// <summary>The end of the frame, after drawing: end-of-frame sequences, destroys, a requested scene load, preference auto-save.</summary>
     public void EndFrame()
     {
+        if (pacedFrame)
+        {
+            // The simulated frames had their ends; what is left is the watchers' (a scene they asked for) and the saves.
+            pacedFrame = false;
+            RunDestroys();
+            if (context.PendingSceneLoad is { } asked)
+            {
+                context.PendingSceneLoad = null;
+                LoadSceneNow(asked.Name, asked.Index);
+            }
+            context.Preferences.Tick(context.Time.unscaledTimeExact);
+            return;
+        }
         var scene = context.ActiveScene;
         scene?.Sequencer.ResumeEndOfFrame();
         RunDestroys();

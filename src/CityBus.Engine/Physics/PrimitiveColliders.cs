@@ -85,9 +85,21 @@ internal static class ShapeFactory
 
     /// <summary>Triangles for a static body, vertices baked into the body frame.</summary>
     internal static void AddTriangles(List<RigidBodyShape> into, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles,
+        Vector3 offset, Quaternion rotation, Vector3 scale) =>
+        AddTriangles(into, TriangleMeshOf(vertices, triangles, offset, rotation, scale));
+
+    /// <summary>One shape per triangle of a baked mesh (the shapes are the body's own; the mesh may be shared).</summary>
+    internal static void AddTriangles(List<RigidBodyShape> into, TriangleMesh? mesh)
+    {
+        if (mesh == null) return;
+        foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
+    }
+
+    /// <summary>The triangles baked into the body frame, degenerate ones dropped; null when none are left.</summary>
+    internal static TriangleMesh? TriangleMeshOf(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> triangles,
         Vector3 offset, Quaternion rotation, Vector3 scale)
     {
-        if (vertices.Length == 0 || triangles.Length < 3) return;
+        if (vertices.Length == 0 || triangles.Length < 3) return null;
         var placed = new JVector[vertices.Length];
         for (int i = 0; i < vertices.Length; i++) placed[i] = offset + Vector3.Transform(vertices[i] * scale, rotation);
         int usable = triangles.Length - triangles.Length % 3;
@@ -101,8 +113,7 @@ internal static class ShapeFactory
             if (n.LengthSquared() < 1e-12f) continue;
             kept.Add(a); kept.Add(b); kept.Add(c);
         }
-        if (kept.Count == 0) return;
-        var mesh = new TriangleMesh(placed, kept.ToArray());
-        foreach (var s in TriangleShape.CreateAllShapes(mesh)) into.Add(s);
+        if (kept.Count == 0) return null;
+        return new TriangleMesh(placed, kept.ToArray());
     }
 }

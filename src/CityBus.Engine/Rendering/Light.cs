@@ -4,8 +4,9 @@ public enum LightKind { Directional, Point, Spot }
 
 /// <summary>
 /// How a spot light spreads. <see cref="HeadLamp"/> is a vehicle's head lamp: wide across and flat, it lights
-/// the road ahead evenly out to about 60 % of the range and fades out by the range, and it is cut off a little
-/// above its axis, so a dipped lamp lights the road and not the upper floors.
+/// the road far ahead (fading with distance more gently than a round light, and gone by the range), and it is
+/// cut off just above the horizon when dipped (a few degrees higher when not), so a dipped lamp lights the
+/// road and not the upper floors.
 /// </summary>
 public enum LightBeam { Cone, HeadLamp }
 

@@ -5,7 +5,42 @@ public sealed class Label : Graphic
 {
     public Label() => raycastTarget = false;
 
-    public string text = "";
+    private string shownText = "";
+    private double number;
+    private string? numberFormat;
+    private bool numberUnwritten;
+
+    /// <summary>What the label says.</summary>
+    public string text
+    {
+        get
+        {
+            if (numberUnwritten)
+            {
+                shownText = number.ToString(numberFormat, System.Globalization.CultureInfo.InvariantCulture);
+                numberUnwritten = false;
+            }
+            return shownText;
+        }
+        set
+        {
+            shownText = value;
+            numberFormat = null;
+            numberUnwritten = false;
+        }
+    }
+
+    /// <summary>
+    /// Shows a number in a format such as "F1". Its text is written only when read (drawn) after the number
+    /// changed, so a readout that follows a value every frame costs nothing where nothing draws it.
+    /// </summary>
+    public void ShowNumber(double value, string format)
+    {
+        if (ReferenceEquals(format, numberFormat) && value.Equals(number)) return;
+        number = value;
+        numberFormat = format;
+        numberUnwritten = true;
+    }
 
     /// <summary>Height of a line of text, canvas units.</summary>
     public float fontSize = 36f;

@@ -75,13 +75,26 @@ public sealed class Sprite : Asset
     public static Sprite FromCoverage(int size, Func<float, float, float> coverage, string spriteName)
     {
         var sprite = new Sprite(size, size, spriteName);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float a = Maths.Clamp01(coverage((x + 0.5f) / size, (y + 0.5f) / size));
-                sprite.SetPixel(x, y, new Color(1, 1, 1, a));
-            }
+        sprite.FillFromCoverage(coverage);
         return sprite;
+    }
+
+    /// <summary>As <see cref="FromCoverage"/>, drawn only when its pixels are first read (drawn, or looked at).</summary>
+    public static Sprite FromCoverageWhenSeen(int size, Func<float, float, float> coverage, string spriteName)
+    {
+        var sprite = new Sprite(size, size, spriteName);
+        sprite.RedrawWhenSeen(() => sprite.FillFromCoverage(coverage));
+        return sprite;
+    }
+
+    private void FillFromCoverage(Func<float, float, float> coverage)
+    {
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float a = Maths.Clamp01(coverage((x + 0.5f) / width, (y + 0.5f) / height));
+                SetPixel(x, y, new Color(1, 1, 1, a));
+            }
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

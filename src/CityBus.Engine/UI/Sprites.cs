@@ -62,7 +62,8 @@ public static class Sprites
         var cache = EngineContext.Current.GetOrAddService(static () => new SpriteCache());
         if (!cache.Sprites.TryGetValue(key, out var sprite))
         {
-            sprite = Sprite.FromCoverage(size, Supersampled(coverage, size), key);
+            // Drawn when first shown: a headless run, which shows nothing, never pays for the pictures.
+            sprite = Sprite.FromCoverageWhenSeen(size, Supersampled(coverage, size), key);
             cache.Sprites[key] = sprite;
         }
         return sprite;

@@ -2,15 +2,17 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// Builds what every driving scene places (the district's meshes, the three buses' models) on worker
-/// threads while the game starts, so the first load mostly places what is already made. Both are kept
+/// threads while the game starts, and readies the level reader, so the first load mostly places what is
+/// already made. Both are kept
 /// once a process behind locks: a load that comes first simply waits for the part it needs.
 /// </summary>
 public static class ContentAhead
 {
     public static Task Start() => Task.WhenAll(
-        Task.Run(static () => CityBuilder.Pieces(CityStops.All)),
+        Task.Run(static () => WorldColliders.Prebake(CityBuilder.Pieces(CityStops.All))),
         Task.Run(static () =>
         {
             for (int i = 0; i < BusDesign.All.Length; i++) BusModels.For(i);
-        }));
+        }),
+        Task.Run(LevelCatalog.WarmReader));
 }

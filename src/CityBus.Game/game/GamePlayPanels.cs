@@ -49,6 +49,7 @@ public static class GamePlayPanels
         next.onClick.AddListener(manager.Next_Fun);
         NamedButton(card, "Restart", "Restart", 0, ButtonStyle.Secondary, manager);
         NamedButton(card, "Home", "Home", 270, ButtonStyle.Secondary, manager);
+        ReplayButtons.AddWatch(card);
         // The rating stands beside the card, which moves left to make room for it.
         card.SceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-300, 0);
         Content.RatingPanel.Build(panel.Transform, 440);
@@ -66,6 +67,7 @@ public static class GamePlayPanels
         texts.balanceLabel = Line(card, "Balance", -105, UiTheme.Text, 34);
         NamedButton(card, "Restart", "Restart", -140, ButtonStyle.Primary, manager);
         NamedButton(card, "Home", "Home", 140, ButtonStyle.Secondary, manager);
+        ReplayButtons.AddWatch(card);
         return panel;
     }
 

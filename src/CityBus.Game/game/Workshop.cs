@@ -78,6 +78,8 @@ public sealed class Workshop : Behaviour
         previewSmoke?.SetIsOnWithoutNotify(false);
         previewExhaustFlame?.SetIsOnWithoutNotify(false);
         menu.SetCustomizationMode(false);
+        // The drive's replay carries the set-up the bus drives on from here.
+        ReplayDrive.Recorder?.SetUpChanged();
         var manager = GameManagerScript.Live;
         // Leaving customization mode lets the body go; the paused bus must stay where it is.
         if (manager != null && manager.Busno >= 0 && manager.Busno < manager.rb.Count) manager.rb[manager.Busno].isKinematic = true;

@@ -7,7 +7,7 @@ namespace CityBus.Tests.Content;
 public class GuidanceTests
 {
     // East 100 m, a rounded left corner of three points, north 100 m, a sharp right, east again; a stop on the north leg.
-    private static LevelData LLevel() => new()
+    internal static LevelData LLevel() => new()
     {
         route = [[0, 0], [100, 0], [106, 2], [110, 6], [112, 12], [112, 112], [200, 112]],
         stops = [new StopData { tag = "Pick_One", pose = new GroundPose { position = [112, 70], yaw = 0 } }],

@@ -31,12 +31,14 @@ public class LevelCommandLineTests
     }
 
     [Theory]
-    [InlineData(AutopilotOutcome.Complete, "", "result: complete level=4 bus=1 seconds=123.5")]
-    [InlineData(AutopilotOutcome.Failed, "reason=fail-zone at=1.0,2.0", "result: failed level=4 bus=1 seconds=123.5 reason=fail-zone at=1.0,2.0")]
-    [InlineData(AutopilotOutcome.Timeout, "reason=bound", "result: timeout level=4 bus=1 seconds=123.5 reason=bound")]
-    public void Result_lines_read_back_as_written(AutopilotOutcome outcome, string note, string line)
+    [InlineData(AutopilotOutcome.Complete, "", 0, "result: complete level=4 bus=1 seconds=123.5 reversed=0.0")]
+    [InlineData(AutopilotOutcome.Complete, "", 2, "result: complete level=4 bus=1 seconds=123.5 reversed=31.5 stars=2")]
+    [InlineData(AutopilotOutcome.Failed, "reason=fail-zone at=1.0,2.0", 0, "result: failed level=4 bus=1 seconds=123.5 reversed=31.5 reason=fail-zone at=1.0,2.0")]
+    [InlineData(AutopilotOutcome.Timeout, "reason=bound", 0, "result: timeout level=4 bus=1 seconds=123.5 reversed=31.5 reason=bound")]
+    public void Result_lines_read_back_as_written(AutopilotOutcome outcome, string note, int stars, string line)
     {
-        var result = new AutopilotResult(outcome, 4, 1, 123.46f, note);
+        float reversed = line.Contains("reversed=0.0") ? 0f : 31.5f;
+        var result = new AutopilotResult(outcome, 4, 1, 123.46f, note, stars, reversed);
         Assert.Equal(line, result.Line);
         Assert.True(AutopilotResult.TryParse(line + "\n", out var back));
         Assert.Equal(result with { Seconds = 123.5f }, back);

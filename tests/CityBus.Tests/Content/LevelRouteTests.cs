@@ -19,7 +19,10 @@ public class LevelRouteTests
         }
     }
 
-    /// <summary>Distance from <paramref name="p"/> to the route, the route's direction there and how far along it lies.</summary>
+    /// <summary>
+    /// Distance from <paramref name="p"/> to the route, the way the bus faces there (against the route on a
+    /// reversing leg) and how far along it lies.
+    /// </summary>
     private static (float Distance, Vector3 Direction, float Along) Nearest(LevelData level, Vector3 p)
     {
         float best = float.MaxValue, bestAlong = 0, run = 0;
@@ -36,7 +39,7 @@ public class LevelRouteTests
             if (d < best - 1e-3f)
             {
                 best = d;
-                dir = ab / len;
+                dir = level.reverseFrom.Contains(i) ? -ab / len : ab / len;
                 bestAlong = run + t * len;
             }
             run += len;
@@ -100,13 +103,17 @@ public class LevelRouteTests
         }
         if (level.parking is { } bay)
         {
-            var trigger = bay.pose.Position + bay.pose.Forward * (bay.length / 2 - 4f);
+            // Driven in, the bus's middle runs through the trigger and it lines up 6 m before the bay; backed in,
+            // the route is its rear axle's, which ends straight through the bay's middle (a gap at the kerb is
+            // entered across its side, so nothing lines up before it).
+            bool backedIn = level.reverseFrom.Contains(level.route.Count - 2);
+            var trigger = backedIn ? bay.pose.Position : bay.pose.Position + bay.pose.Forward * (bay.length / 2 - 4f);
             var (distance, direction, along) = Nearest(level, trigger);
             Assert.True(distance < 0.5f && Vectors.Angle(direction, bay.pose.Forward) <= 2f, "the route enters the bay straight");
             Assert.True(along < RouteLength(level), "the route reaches the bay's trigger");
             Assert.Contains(level.prompts, p => p.tag == "Perfect_Park");
             var head = bay.pose.Position - bay.pose.Forward * (bay.length / 2 + 6f);
-            Assert.True(Vectors.Angle(Nearest(level, head).Direction, bay.pose.Forward) <= 2f, "the bus lines up before the bay");
+            Assert.True(backedIn || Vectors.Angle(Nearest(level, head).Direction, bay.pose.Forward) <= 2f, "the bus lines up before the bay");
         }
         Assert.NotEmpty(level.prompts);
         foreach (var prompt in level.prompts)

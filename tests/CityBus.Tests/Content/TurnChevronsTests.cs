@@ -7,43 +7,32 @@ namespace CityBus.Tests.Content;
 public class TurnChevronsTests
 {
     // East 100 m, a rounded left corner, north 100 m, a sharp right, east again.
-    private static LevelData LLevel() => new()
-    {
-        route = [[0, 0], [100, 0], [106, 2], [110, 6], [112, 12], [112, 112], [200, 112]],
-        stops = [new StopData { tag = "Pick_One", pose = new GroundPose { position = [112, 70], yaw = 0 } }],
-    };
+    private static LevelData LLevel() => GuidanceTests.LLevel();
 
     [Fact]
     public void The_arrows_of_a_turn_face_up_on_the_route_and_point_the_way_it_runs_round_the_corner()
     {
+        foreach (var n in TurnChevrons.ArrowModel().Mesh.normals) Assert.True(n.Y > 0.99f, $"normal {n}");
+
         var plan = new RoutePlan(LLevel());
-        var b = new MeshBuilder();
-        TurnChevrons.Paint(b, plan, plan.Turns[0]);
-        Assert.InRange(b.TriangleCount / 2, 6, 10);
-        foreach (var n in b.Normals) Assert.True(n.Y > 0.99f, $"normal {n}");
-        var before = Vector3.Zero;
-        var after = Vector3.Zero;
-        for (int t = 0; t < b.TriangleCount; t += 2)
+        var places = new List<TurnChevrons.Place>();
+        TurnChevrons.Places(plan, plan.Turns[0], places);
+        Assert.InRange(places.Count, 6, 10);
+        foreach (var (p, _, _) in places)
         {
-            // The first triangle of each arrow: its back corner, its tip, its notch.
-            var tip = b.Positions[b.Indices[t * 3 + 1]];
-            var notch = b.Positions[b.Indices[t * 3 + 2]];
-            Assert.InRange(tip.Y, 0.01f, 0.05f); // on the road, above its own paint
-            var middle = (tip + notch) / 2f;
+            Assert.InRange(p.Y, 0.01f, 0.05f); // on the road, above its own paint
             // Each lies on the road of the route: on the east leg, in the corner or on the north leg.
-            bool onRoute = MathF.Abs(middle.Z) < 3f && middle.X < 112f || MathF.Abs(middle.X - 112f) < 3f && middle.Z > 0f
-                || middle.X > 98f && middle.Z < 14f;
-            Assert.True(onRoute, $"arrow at {middle}");
-            var pointing = Vector3.Normalize(tip - notch);
-            if (middle.X < 96f) before = pointing;
-            if (middle.Z > 14f) after = pointing;
+            bool onRoute = MathF.Abs(p.Z) < 3f && p.X < 112f || MathF.Abs(p.X - 112f) < 3f && p.Z > 0f || p.X > 98f && p.Z < 14f;
+            Assert.True(onRoute, $"arrow at {p}");
         }
-        Assert.True(before.X > 0.95f, $"before the corner the arrows point east: {before}");
-        Assert.True(after.Z > 0.95f, $"after it they point north: {after}");
+        var (first, before, _) = places[0];
+        var (last, after, _) = places[^1];
+        Assert.True(first.X < 96f && before.X > 0.99f, $"before the corner the arrows point east: {first} {before}");
+        Assert.True(last.Z > 10f && after.Z > 0.99f, $"after it they point north: {last} {after}");
     }
 
     [Fact]
-    public void Only_the_coming_turn_is_painted_and_none_once_the_last_is_passed()
+    public void Only_the_coming_turn_shows_its_arrows_and_those_the_bus_has_passed_go()
     {
         using var host = new HeadlessHost();
         TurnChevrons chevrons = null!;
@@ -54,21 +43,26 @@ public class TurnChevronsTests
             bus = new SceneObject("Bus");
             chevrons = TurnChevrons.Build(plan, new SceneObject("Level").Transform, bus.Transform);
         });
-        int Shown()
+        // The turns whose arrows show at a place, and where along the route the nearest shown arrow lies.
+        (int[] Turns, float First) ShownAt(float x, float z)
         {
+            bus.Transform.Position = new Vector3(x, 0, z);
             host.RunFrame();
-            int on = -1;
-            for (int i = 0; i < chevrons.turns.Count; i++)
-                if (chevrons.turns[i].ActiveSelf) { Assert.Equal(-1, on); on = i; }
-            Assert.Equal(chevrons.Shown, on);
-            return on;
+            var shown = chevrons.arrows.Where(a => a.Arrow.ActiveSelf).ToList();
+            return (shown.Select(a => a.Turn).Distinct().ToArray(), shown.Count > 0 ? shown.Min(a => a.At) : float.NaN);
         }
-        Assert.Equal(0, Shown());
-        bus.Transform.Position = new Vector3(112, 0, 20); // past the corner, but not yet by its arrows' length
-        Assert.Equal(0, Shown());
-        bus.Transform.Position = new Vector3(112, 0, 60);
-        Assert.Equal(1, Shown());
-        bus.Transform.Position = new Vector3(150, 0, 112);
-        Assert.Equal(-1, Shown());
+        var turn0 = chevrons.arrows.Where(a => a.Turn == 0).Select(a => a.Arrow.Transform).ToList();
+        int all = turn0.Count;
+        // Each arrow is placed turned the way its stretch of route runs: east first, north last.
+        Assert.True(turn0[0].Forward.X > 0.99f && turn0[^1].Forward.Z > 0.99f, $"{turn0[0].Forward} {turn0[^1].Forward}");
+
+        var start = ShownAt(0, 0);
+        Assert.Equal([0], start.Turns);
+        Assert.Equal(all, chevrons.arrows.Count(a => a.Arrow.ActiveSelf));
+        var corner = ShownAt(106, 2); // in the corner: the arrows behind are gone, those ahead stay
+        Assert.Equal([0], corner.Turns);
+        Assert.InRange(corner.First, 106f - TurnChevrons.GoneBehind, 106f + TurnChevrons.Spacing);
+        Assert.Equal([1], ShownAt(112, 60).Turns);
+        Assert.Empty(ShownAt(150, 112).Turns);
     }
 }

@@ -82,7 +82,7 @@ public class DrivingCameraTests
     }
 
     [Fact]
-    public void C_steps_through_chase_cabin_hood_and_wheel_views_and_back()
+    public void C_steps_through_chase_cabin_hood_wheel_and_parking_views_and_back()
     {
         using var host = Start();
         var (camera, bus) = Parts(host);
@@ -98,8 +98,16 @@ public class DrivingCameraTests
                 _ => null,
             };
             if (point != null) Assert.True(Vector3.Distance(point.Position, camera.Transform.Position) < 0.01f, camera.mode + " view is not at its mount");
+            if (camera.mode == DrivingCamera.Mode.Parking)
+            {
+                // Straight down over the bus, its front at the top of the picture.
+                Assert.True(Vectors.Angle(camera.Transform.Forward, Vectors.Down) < 1f, "the parking view does not look down");
+                Assert.True(Vectors.Angle(camera.Transform.Up, bus.Forward) < 5f, "the bus's front is not at the top of the parking view");
+                var over = camera.Transform.Position - bus.Position;
+                Assert.True(new Vector2(over.X, over.Z).Length() < 1f && over.Y > 20f, $"the parking view stands at {over} from the bus");
+            }
         }
-        Assert.Equal([DrivingCamera.Mode.Cabin, DrivingCamera.Mode.Hood, DrivingCamera.Mode.Wheel, DrivingCamera.Mode.Chase], seen);
+        Assert.Equal([DrivingCamera.Mode.Cabin, DrivingCamera.Mode.Hood, DrivingCamera.Mode.Wheel, DrivingCamera.Mode.Parking, DrivingCamera.Mode.Chase], seen);
     }
 
     [Fact]

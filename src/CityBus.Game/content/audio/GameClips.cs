@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace CityBus.Game;
 
 /// <summary>
@@ -79,8 +82,23 @@ public sealed class GameClips
     public AudioClip[] BlowOffs => blowOffs.Value;
     public AudioClip[] ExhaustPops => exhaustPops.Value;
 
-    /// <summary>Starts making every clip on the thread pool; returns at once.</summary>
-    public Task Prewarm() => Task.Run(() => All());
+    /// <summary>
+    /// Starts making every clip on the thread pool, several at once, and returns at once: a scene that
+    /// needs one early (a bus's horn, the crashes of its settings) waits for that one alone.
+    /// </summary>
+    public Task Prewarm()
+    {
+        var makers = new List<Action>();
+        foreach (var field in typeof(GameClips).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+        {
+            switch (field.GetValue(this))
+            {
+                case Lazy<AudioClip> one: makers.Add(() => _ = one.Value); break;
+                case Lazy<AudioClip[]> some: makers.Add(() => _ = some.Value); break;
+            }
+        }
+        return Task.Run(() => Parallel.ForEach(Partitioner.Create(makers, EnumerablePartitionerOptions.NoBuffering), make => make()));
+    }
 
     /// <summary>Every clip with whether it is meant to loop, in a fixed order (the audio test plays them so).</summary>
     public IReadOnlyList<(AudioClip Clip, bool Loops)> All()

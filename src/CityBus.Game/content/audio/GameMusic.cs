@@ -11,8 +11,8 @@ public sealed class GameMusic
     public AudioClip Menu => menu.Value;
     public AudioClip Driving => driving.Value;
 
-    /// <summary>Makes both on a worker thread, so no scene waits for them.</summary>
-    public Task Prewarm() => Task.Run(() => (Menu, Driving));
+    /// <summary>Makes both on worker threads, each on its own, so no scene waits for them.</summary>
+    public Task Prewarm() => Task.WhenAll(Task.Run(() => Driving), Task.Run(() => Menu));
 
     /// <summary>
     /// A looping, non-spatial music source in the scene being built, in the mixer's music group (so the

@@ -161,8 +161,8 @@ public static class BusFactory
             o.Transform.LocalPosition = new Vector3(0f, s.Height - 0.35f, Maths.Lerp(s.FrontZ - 2.2f, s.RearZ + 2.5f, i));
             var l = o.AddComponent<Light>();
             l.type = LightKind.Point;
-            l.color = new Color(0.3f, 0.29f, 0.26f);
-            l.range = MathF.Max(4f, (s.FrontZ - s.RearZ) * 0.45f);
+            l.color = new Color(0.45f, 0.43f, 0.38f);
+            l.range = MathF.Max(4f, (s.FrontZ - s.RearZ) * 0.5f);
             l.intensity = 0f;
             l.shadows = false;
             lights[i] = l;

@@ -16,7 +16,8 @@ public sealed class BusMaterials
 
     public Material Paint { get; } = new(MaterialShader.Lit, "BusPaint") { smoothness = 0.7f };
     public Material Trim { get; } = new(MaterialShader.Lit, "BusTrim") { smoothness = 0.3f };
-    public Material Interior { get; } = new(MaterialShader.Lit, "BusInterior") { smoothness = 0.15f };
+    // After dark the saloon reads as lit from inside: its ceiling lamps light every side of the seats a little.
+    public Material Interior { get; } = new(MaterialShader.Lit, "BusInterior") { smoothness = 0.15f, nightEmission = new Color(0.28f, 0.28f, 0.26f) };
     public Material Rubber { get; } = new(MaterialShader.Lit, "Tyre") { smoothness = 0.08f };
     public Material Chrome { get; } = new(MaterialShader.Lit, "Hub") { smoothness = 0.85f };
 

@@ -22,6 +22,9 @@ public static class BusTuning
     /// <summary>Full-lock steer angle at standstill, degrees: the longer wheelbases need more for the same circle.</summary>
     private static readonly float[] SteerAngle = { 44f, 58f, 58f };
 
+    /// <summary>The full-lock steer angle at standstill of the bus <paramref name="busIndex"/>, degrees.</summary>
+    public static float FullLock(int busIndex) => SteerAngle[busIndex];
+
     public const float Drag = 0.025f;
     public const float AngularDrag = 1f;
 

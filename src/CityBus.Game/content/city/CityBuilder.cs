@@ -55,43 +55,39 @@ public static class CityBuilder
     {
         var m = WorldMaterials.Shared;
         var signs = SignMaterial;
-        var pieces = new List<WorldPiece>();
-        void Add(string name, ModelBuilder b) => pieces.Add(new WorldPiece(name, Model.From(b, name), b.Solids.ToArray())
+        // Each piece is built from its own fixed seed, apart from the others, so they are built side by side
+        // (the first load waits for the last of them) and the list keeps one order.
+        var parts = new List<(string Name, Action<ModelBuilder> Build)>
         {
-            Pools = b.Pools.ToArray(),
-            CameraBlockers = b.CameraBlockers.ToArray(),
-        });
-
-        var roads = new ModelBuilder();
-        RoadBuilder.Build(roads, m);
-        Add("Roads", roads);
-
+            ("Roads", b => RoadBuilder.Build(b, m)),
+        };
         for (int c = 0; c < CityLayout.BlockCount; c++)
-        {
             for (int r = 0; r < CityLayout.BlockCount; r++)
             {
-                var block = new ModelBuilder();
-                BlockBuilder.Build(block, m, signs, c, r, stops);
-                Add($"Block_{c}_{r}", block);
+                int column = c, row = r;
+                parts.Add(($"Block_{c}_{r}", b => BlockBuilder.Build(b, m, signs, column, row, stops)));
             }
+        parts.Add(("Edges", b =>
+        {
+            OuterSidewalk(b, m);
+            Roundabout(b, m);
         }
-
-        var edge = new ModelBuilder();
-        OuterSidewalk(edge, m);
-        Roundabout(edge, m);
-        Add("Edges", edge);
-
-        var ground = new ModelBuilder();
-        TrainingGroundBuilder.Build(ground, m, signs);
-        Add("TrainingGround", ground);
-
-        var terrain = new ModelBuilder();
-        TerrainShape.Build(terrain[m.Ground]);
-        Add("Terrain", terrain);
-
-        var outskirts = new ModelBuilder();
-        Outskirts(outskirts, m);
-        Add("Outskirts", outskirts);
+        ));
+        parts.Add(("TrainingGround", b => TrainingGroundBuilder.Build(b, m, signs)));
+        parts.Add(("Terrain", b => TerrainShape.Build(b[m.Ground])));
+        parts.Add(("Outskirts", b => Outskirts(b, m)));
+        var pieces = new WorldPiece[parts.Count];
+        Parallel.For(0, parts.Count, i =>
+        {
+            var (name, build) = parts[i];
+            var b = new ModelBuilder();
+            build(b);
+            pieces[i] = new WorldPiece(name, Model.From(b, name), b.Solids.ToArray())
+            {
+                Pools = b.Pools.ToArray(),
+                CameraBlockers = b.CameraBlockers.ToArray(),
+            };
+        });
         return pieces;
     }
 

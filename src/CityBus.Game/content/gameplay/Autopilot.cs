@@ -4,7 +4,9 @@ namespace CityBus.Game.Content;
 /// Drives the bus in use along its level's route through the controller's raw inputs (gas, brake,
 /// steering), as a player at the keyboard would: it follows the route a few metres ahead, slows for
 /// bends, brakes to rest with the door on the next stop's mark (or in the bay) and waits while the bus
-/// is held at a stop. It never moves the bus itself.
+/// is held at a stop. On the route's reversing legs it stops at the change of direction, puts the box in
+/// reverse as a player does (the brake let up and pressed again at rest) and backs up at walking pace,
+/// steering the rear axle along the route. It never moves the bus itself.
 /// </summary>
 public sealed class Autopilot : Behaviour
 {
@@ -35,20 +37,25 @@ public sealed class Autopilot : Behaviour
         }
         var pos = Transform.Position;
         route ??= new RouteFollower(level);
-        route.Advance(pos);
+        axles ??= Axles.Of(car);
+        bool reverse = route.Reversing;
+        // Going backwards the rear axle leads, so it is the point that follows the route.
+        var reference = reverse ? pos + Transform.Forward * axles.Value.RearZ : pos;
+        route.Advance(reference);
+        reverse = route.Reversing;
+        car.pedalReverse = reverse || car.direction == -1;
         float speed = MathF.Abs(car.speed);
-        var target = route.PointAhead(pos, 5f + speed * 0.25f);
-        var forward = Transform.Forward;
-        float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
-        float steer = Maths.Clamp(heading / 30f, -1f, 1f);
+        float steer = reverse ? ReverseSteer(reference, speed) : ForwardSteer(pos, speed);
 
-        float wanted = cruiseKmh;
+        float wanted = reverse ? reverseKmh : cruiseKmh;
         // Bends are seen early enough to slow for them on a light brake.
-        if (route.BendAhead(pos, 40f) > 25f) wanted = bendKmh;
-        Signal(pos);
+        if (!reverse && route.BendAhead(pos, 40f) > 25f) wanted = bendKmh;
+        if (!reverse) Signal(pos);
+        // A run that ends in a change of direction ends at rest on its last point.
+        if (route.RunEndsInTurnBack) wanted = MathF.Min(wanted, StoppingSpeed(route.ToRunEnd(reference)));
         // The lights, the vehicles ahead, walkers on a zebra and the roundabout's ring.
         bool heldByTraffic = false;
-        if (TrafficSystem.Live is { sim: { } traffic } city && city.Footprint() is { Present: true } footprint)
+        if (!reverse && TrafficSystem.Live is { sim: { } traffic } city && city.Footprint() is { Present: true } footprint)
         {
             float limit = TrafficAdvice.LimitKmh(traffic, footprint, route, pos);
             heldByTraffic = limit < 0.5f;
@@ -60,15 +67,26 @@ public sealed class Autopilot : Behaviour
             // Brake so the door comes to rest on the stop's mark (in a bay, on the middle of its trigger):
             // a stop only counts once the bus stands in it.
             var from = sensor != null ? sensor.Position : pos;
-            if (RouteFollower.DistanceToMark(next, from, out float d)) wanted = MathF.Min(wanted, StoppingSpeed(d));
+            if (reverse ? BackingOnto(next, from, out float back) : RouteFollower.DistanceToMark(next, from, out back))
+                wanted = MathF.Min(wanted, StoppingSpeed(back));
         }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
+        bool atRest = speed < VKD_CarControllerV3_1.RestSpeed;
+        if (wanted == 0f && atRest && route.RunEndsInTurnBack && route.ToRunEnd(reference) < TurnBackWithin)
+        {
+            route.StartNextRun();
+            reverse = route.Reversing;
+            car.pedalReverse = true;
+        }
+
         float gas, brake;
+        if (reverse != (car.direction == -1)) (gas, brake) = ChangeDirection(reverse, atRest);
+        else if (reverse) (gas, brake) = ReversePedals(wanted, speed);
         // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
         // stopped, so the passengers are not thrown forward at the mark.
         // A light or a vehicle that stops it at short notice, still fast, is braked for firmly: the line is not a stop's mark.
-        if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic && speed > 6f ? 0.6f : 0.3f) : 1f);
+        else if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic && speed > 6f ? 0.6f : 0.3f) : 1f);
         // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
         else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
         else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
@@ -77,13 +95,87 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
             if (TrafficAdvice.LastReason == "vehicle" && TrafficSystem.Live?.sim is { } t && TrafficAdvice.LastVehicle >= 0)
             {
                 var o = t.Vehicles[TrafficAdvice.LastVehicle];
                 Console.Error.WriteLine($"   behind {TrafficAdvice.LastVehicle} {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} wrecked={o.Wrecked:0}");
             }
         }
+    }
+
+    /// <summary>Walking pace it backs up at, km/h (the buses allow 8).</summary>
+    public float reverseKmh = 4.5f;
+
+    /// <summary>Metres short of a run's end at which a bus standing still may change direction.</summary>
+    private const float TurnBackWithin = 1.2f;
+
+    private Axles? axles;
+    private float liftedFor;
+
+    private float ForwardSteer(Vector3 pos, float speed)
+    {
+        var target = route!.PointAhead(pos, 5f + speed * 0.25f);
+        var forward = Transform.Forward;
+        float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(target.X - pos.X, 0, target.Z - pos.Z), Vectors.Up);
+        return Maths.Clamp(heading / 30f, -1f, 1f);
+    }
+
+    /// <summary>
+    /// Backing up it steers the rear axle onto the arc through the route point a few metres behind: the rear
+    /// axle runs on a circle of curvature tan(lock) / wheelbase whichever way the bus goes, and reversed the
+    /// wheel turns the other way for the same arc.
+    /// </summary>
+    private float ReverseSteer(Vector3 rear, float speed)
+    {
+        float look = 4f + speed * 0.2f;
+        var target = route!.PointAhead(rear, look);
+        var back = -Transform.Forward;
+        var to = new Vector3(target.X - rear.X, 0, target.Z - rear.Z);
+        if (to.LengthSquared() < 1e-4f) return 0f;
+        float alpha = Vectors.SignedAngle(new Vector3(back.X, 0, back.Z), to, Vectors.Up) * MathF.PI / 180f;
+        float curvature = 2f * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f);
+        float lockDegrees = -MathF.Atan(curvature * axles!.Value.Wheelbase) * 180f / MathF.PI;
+        return Maths.Clamp(lockDegrees / MathF.Max(car!.steerAngle, 1f), -1f, 1f);
+    }
+
+    /// <summary>
+    /// Changes between forward and reverse as a player at the keys does: to rest first, then (for reverse) the
+    /// brake let up and pressed again and held until the gear is in; for forward the brake let go, which
+    /// puts the box back in first.
+    /// </summary>
+    private (float gas, float brake) ChangeDirection(bool toReverse, bool atRest)
+    {
+        if (!atRest) return toReverse ? (0f, 1f) : (0.4f, 0f);
+        if (!toReverse) return (0f, 0f);
+        if (car!.brakeInput > 0.05f && liftedFor <= 0f) return (0f, 0f);
+        liftedFor += Time.deltaTime;
+        // A press the gearbox did not take (it was still changing) is let up and made again.
+        if (liftedFor > 2f) liftedFor = 0f;
+        // A frame or two off the pedal, then down again and held: reverse engages after its hold and the change.
+        return liftedFor < 0.1f ? (0f, 0f) : (0f, 1f);
+    }
+
+    /// <summary>In reverse the brake pedal drives backwards and the throttle brakes; letting both go stops the bus.</summary>
+    private (float gas, float brake) ReversePedals(float wanted, float speed)
+    {
+        liftedFor = 0f;
+        if (wanted == 0f) return (0f, 0f);
+        if (speed > wanted + 1f) return (0.3f, 0.12f);
+        return (0f, Maths.Clamp(0.2f + (wanted - speed) * 0.1f, 0.12f, 0.6f));
+    }
+
+    /// <summary>
+    /// Metres the door still has to back to the zone's mark, the bus lined up with the zone (a bay is backed
+    /// into facing out of it); false when it is not lined up yet or has backed past.
+    /// </summary>
+    private bool BackingOnto(SceneObject zone, Vector3 from, out float d)
+    {
+        var aim = StopGeometry.Mark(zone);
+        var f = zone.Transform.Forward;
+        d = Vector3.Dot(from - aim, f);
+        float across = MathF.Abs(Vector3.Dot(aim - from, zone.Transform.Right));
+        return Vectors.Angle(Transform.Forward, f) < 25f && d > -RouteFollower.StopZoneDepth && across < RouteFollower.StopZoneReach;
     }
 
     protected override void OnCollision(Collision collision)

@@ -8,10 +8,10 @@ public enum AutopilotOutcome { Complete, Failed, Timeout }
 
 /// <summary>The outcome of one autopilot drive, and the one line the executable prints for it.</summary>
 /// <remarks>
-/// A completed drive carries its rating's stars (1 to 3; 0 when it was not rated). A drive of the scene also
-/// counts the bus's collisions and the red lights it ran (null: not counted).
+/// A completed drive carries its rating's stars (1 to 3; 0 when it was not rated); every drive the metres the
+/// bus went backwards. A drive of the scene also counts the bus's collisions and the red lights it ran (null: not counted).
 /// </remarks>
-public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0,
+public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0, float Reversed = 0f,
     int? Collisions = null, int? RedLights = null)
 {
     public bool Completed => Outcome == AutopilotOutcome.Complete;
@@ -21,7 +21,7 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
         get
         {
             string word = Outcome switch { AutopilotOutcome.Complete => "complete", AutopilotOutcome.Failed => "failed", _ => "timeout" };
-            string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0}");
+            string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0} reversed={Reversed:0.0}");
             if (Collisions is int c) line += string.Create(CultureInfo.InvariantCulture, $" collisions={c}");
             if (RedLights is int r) line += string.Create(CultureInfo.InvariantCulture, $" red-lights={r}");
             if (Stars > 0) line += string.Create(CultureInfo.InvariantCulture, $" stars={Stars}");
@@ -46,11 +46,13 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
             || !TryValue(parts[2], "level=", out var level) || !TryValue(parts[3], "bus=", out var bus) || !TryValue(parts[4], "seconds=", out var seconds))
             return false;
         int rest = 5, stars = 0;
+        float reversed = 0f;
         int? collisions = null, redLights = null;
+        if (parts.Length > rest && TryValue(parts[rest], "reversed=", out var back)) { reversed = back; rest++; }
         if (parts.Length > rest && TryValue(parts[rest], "collisions=", out var hits)) { collisions = (int)hits; rest++; }
         if (parts.Length > rest && TryValue(parts[rest], "red-lights=", out var reds)) { redLights = (int)reds; rest++; }
         if (parts.Length > rest && TryValue(parts[rest], "stars=", out var rated)) { stars = (int)rated; rest++; }
-        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars, collisions, redLights);
+        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars, reversed, collisions, redLights);
         return true;
     }
 
@@ -136,13 +138,18 @@ public static class AutopilotRun
             ?? throw new InvalidOperationException("The driving scene is not loaded.");
         int level = manager.levelno, bus = manager.Busno;
         var body = manager.rb[bus];
-        float elapsed = host.FrameTime, stillFor = 0f;
+        float elapsed = host.FrameTime, stillFor = 0f, reversed = 0f;
         var lastPlace = body.Transform.Position;
+        var lastFrame = lastPlace;
         while (!manager.iscomplete && !manager.isfail && elapsed < maxSeconds && NextFrame())
         {
             host.RunFrame();
             elapsed += host.FrameTime;
             var p = body.Transform.Position;
+            // Backwards is against the way the bus faces, whatever gear it is in.
+            float along = Vector3.Dot(p - lastFrame, body.Transform.Forward);
+            if (along < 0f) reversed -= along;
+            lastFrame = p;
             if (body.isKinematic || Vector3.Distance(p, lastPlace) > 1f)
             {
                 lastPlace = p;
@@ -151,16 +158,16 @@ public static class AutopilotRun
             else if ((stillFor += host.FrameTime) > StuckSeconds)
             {
                 var log = body.GetComponent<DriveRecorder>()?.log;
-                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Collisions: log?.collisions, RedLights: log?.redLights);
+                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Reversed: reversed, Collisions: log?.collisions, RedLights: log?.redLights);
             }
         }
         var end = body.Transform.Position;
         var recorder = body.GetComponent<DriveRecorder>();
         int? collisions = recorder?.log.collisions, redLights = recorder?.log.redLights;
         if (manager.iscomplete)
-            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: recorder?.Finish(level).Stars ?? 0, Collisions: collisions, RedLights: redLights);
-        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Collisions: collisions, RedLights: redLights);
-        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Collisions: collisions, RedLights: redLights);
+            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: recorder?.Finish(level).Stars ?? 0, Reversed: reversed, Collisions: collisions, RedLights: redLights);
+        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
+        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
     }
 
     private static string Where(string why, Vector3 p) =>

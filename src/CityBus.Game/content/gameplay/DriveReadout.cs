@@ -48,19 +48,21 @@ public sealed class DriveReadout : Behaviour
         }
     }
 
-    // The texts are made once per value and kept (for every readout: they never change), so the readout
-    // allocates nothing while the speed goes up and down.
-    private static readonly string?[] kmhTexts = new string?[400], mphTexts = new string?[400];
-    private static readonly string?[] gearTexts = new string?[32];
+    // The texts are made once, with the class (before the first drive), and kept for every readout: they
+    // never change, so the readout allocates nothing while the speed goes up and down.
+    private static readonly string[] kmhTexts = Texts(400, n => Format(n) + SpeedUnit.Suffix(false));
+    private static readonly string[] mphTexts = Texts(400, n => Format(n) + SpeedUnit.Suffix(true));
+    private static readonly string[] gearTexts = Texts(32, n => "D" + Format(n));
+
+    private static string[] Texts(int count, Func<int, string> text) => Enumerable.Range(0, count).Select(text).ToArray();
 
     private static string SpeedText(int speed, bool mph)
     {
         var texts = mph ? mphTexts : kmhTexts;
-        return (uint)speed < texts.Length ? texts[speed] ??= Format(speed) + SpeedUnit.Suffix(mph) : Format(speed) + SpeedUnit.Suffix(mph);
+        return (uint)speed < texts.Length ? texts[speed] : Format(speed) + SpeedUnit.Suffix(mph);
     }
 
-    private static string GearText(int gear) =>
-        (uint)gear < gearTexts.Length ? gearTexts[gear] ??= "D" + Format(gear) : "D" + Format(gear);
+    private static string GearText(int gear) => (uint)gear < gearTexts.Length ? gearTexts[gear] : "D" + Format(gear);
 
     private static string Format(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

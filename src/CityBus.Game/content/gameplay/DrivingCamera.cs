@@ -4,15 +4,21 @@ namespace CityBus.Game.Content;
 /// The driving camera: a smooth chase view behind and above the bus that the mouse can swing round
 /// (hold the left or right button and drag; the wheel zooms), easing back behind the bus when let go;
 /// C steps through the chase view, the driver's seat (where the on-screen gauges give way to the cabin's
-/// dials), the hood camera and the wheel camera. The chase view never goes through a wall: a sphere swept
+/// dials), the hood camera, the wheel camera and the parking view (straight down on the bus, its front up). The chase view never goes through a wall: a sphere swept
 /// from the bus to the camera pulls it in front of whatever is in the way, and lets it out again gently.
 /// Reversing swings the chase view round to look over the bus the way it is going.
 /// </summary>
 public sealed class DrivingCamera : Behaviour
 {
-    public enum Mode { Chase, Cabin, Hood, Wheel }
+    public enum Mode { Chase, Cabin, Hood, Wheel, Parking }
 
-    public const int ModeCount = 4;
+    public const int ModeCount = 5;
+
+    /// <summary>Height of the parking view over the ground, metres: the bus and a bay's length round it fill the picture.</summary>
+    public const float ParkingHeight = 30f;
+
+    /// <summary>How far ahead of the bus, the way it is going, the parking view looks at most, metres.</summary>
+    public const float ParkingLead = 5f;
 
     public Transform? target;
 
@@ -123,6 +129,11 @@ public sealed class DrivingCamera : Behaviour
             ReadMouse(dt);
             return;
         }
+        if (mode == Mode.Parking)
+        {
+            Parking(dt);
+            return;
+        }
         var mount = mode == Mode.Hood ? hoodPoint : mode == Mode.Wheel ? wheelPoint : null;
         if (mount != null)
         {
@@ -182,6 +193,30 @@ public sealed class DrivingCamera : Behaviour
         eye = ClearOfWalls(t.Position + new Vector3(0, lookHeight, 0), eye, dt);
         Transform.Position = eye;
         Transform.Rotation = Rotation.LookRotation(focus - eye);
+    }
+
+    // Straight down on the bus with its front at the top of the picture, so lines, bays and the gaps to the
+    // cones and the buses beside it read as on a plan. It follows the bus's heading gently, not its every twitch.
+    private void Parking(float dt)
+    {
+        var t = target!;
+        var forward = t.Forward;
+        float busYaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        if (!placed)
+        {
+            smoothYaw = busYaw;
+            smoothPosition = t.Position;
+            placed = true;
+        }
+        smoothYaw = Maths.LerpAngle(smoothYaw, busYaw, dt * followRate);
+        // The picture leads the bus a little the way it goes, so more of the ground it is heading for shows.
+        var lead = body != null ? body.velocity * 4f : Vector3.Zero;
+        lead.Y = 0f;
+        if (lead.Length() > ParkingLead) lead = Vector3.Normalize(lead) * ParkingLead;
+        smoothPosition = Vectors.Lerp(smoothPosition, t.Position + lead, dt * followRate);
+        var up = Vector3.Transform(Vectors.Forward, Rotation.Euler(0, smoothYaw, 0));
+        Transform.Position = new Vector3(smoothPosition.X, t.Position.Y + ParkingHeight, smoothPosition.Z);
+        Transform.Rotation = Rotation.LookRotation(Vectors.Down, up);
     }
 
     /// <summary>

@@ -11,6 +11,7 @@ public static class GamePlayScene
 {
     public static void Build(Scene scene)
     {
+        var replay = ReplayDrive.Take();
         int level = ProgressKeys.ReadLevel();
         // Read (and checked) before anything is built: a level that cannot be played sends the player back
         // to the menu, where its tile says it is unavailable, instead of opening an empty level.
@@ -131,7 +132,7 @@ public static class GamePlayScene
         arrow.arrow = arrowObject;
         director.arrow = arrow;
 
-        ReplayDrive.Build(level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
+        ReplayDrive.Build(replay, level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
             buses.ConvertAll(b => b.Root.GetComponent<VKD_CarControllerV3_1>()), buses.ConvertAll(b => (RigidBody?)b.Body));
         // After the replay's set-up, which picks the drive's seed: the traffic grows from it.
         TrafficBuilder.Build(level, levelData, buses, Skies.NeedsHeadlights(LevelSkies.SkyboxFor(level) ?? 0), hud.Transform);
@@ -202,6 +203,8 @@ public sealed class GamePlayDirector : Behaviour
         // The driver switches the lights on before setting out at dusk, at night and at dawn; L toggles them.
         if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } car && LevelSkies.SkyFor(level) is int sky)
             car.lowBeamHeadLightsOn = Skies.NeedsHeadlights(sky);
+        if (buses[bus].GetComponent<VKD_CarControllerV3_1>() is { } reversing)
+            ReverseGuideLines.Build(reversing, BusDesign.All[Math.Clamp(bus, 0, BusDesign.All.Length - 1)]);
         if (arrow != null) arrow.order = orders[level];
         if (minimap != null && levelData[level] is { } data)
         {

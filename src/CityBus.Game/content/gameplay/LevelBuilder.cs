@@ -120,6 +120,7 @@ public static class LevelBuilder
 
     private static void Course(Transform parent, LevelData data)
     {
+        foreach (var parked in data.parkedBuses) ParkedBus(parent, parked);
         if (data.cones.Count == 0 && data.barriers.Count == 0 && data.failZones.Count == 0) return;
         var m = WorldMaterials.Shared;
         var model = new ModelBuilder();
@@ -142,6 +143,24 @@ public static class LevelBuilder
         }
         foreach (var f in data.failZones) Kerb(model, m, f);
         Model.From(model, "Course").Place("Cones", holder.Transform);
+    }
+
+    /// <summary>
+    /// A parked bus: the garage bus's body and wheels, and a "Fail" volume over the body, as the cones and
+    /// barriers have (a trigger, so it stands like a wall and is not pushed).
+    /// </summary>
+    private static void ParkedBus(Transform parent, ParkedBusData parked)
+    {
+        var models = BusModels.For(parked.bus);
+        var s = models.Design;
+        var bus = new SceneObject("Parked Bus", parent);
+        bus.Transform.SetPositionAndRotation(parked.pose.Position, parked.pose.Rotation);
+        models.Body.Place("Body", bus.Transform);
+        float track = s.HalfWidth - s.WheelWidth / 2 - 0.06f;
+        foreach (float axle in s.Axles)
+            foreach (int side in new[] { -1, 1 })
+                models.Wheel.Place("Tyre", bus.Transform, new Vector3(side * track, s.WheelRadius, axle), side < 0 ? Rotation.Euler(0, 180, 0) : Quaternion.Identity);
+        Trigger(parent, "Parked Bus Body", Faild_Script.FailTag, parked.pose, new Vector3(0, s.Height / 2, 0), new Vector3(s.Width, s.Height, s.Length));
     }
 
     /// <summary>A failure zone drawn as a red and white practice kerb over its length, so a driver sees what not to touch.</summary>

@@ -64,12 +64,13 @@ public sealed class Minimap : Behaviour
         bus = busTransform;
         order = stops;
         FitTo(level);
-        painted = Paint(level, origin, span);
+        // Painted when first drawn (or read): a run that draws nothing never pays for the pictures.
+        painted = PaintWhenSeen(level, origin, span, MapPixels, 1f);
         sourceOrigin = origin - new Vector2(ViewReach);
         sourceSpan = span + 2f * ViewReach;
         int sourcePixels = Math.Clamp((int)MathF.Ceiling(sourceSpan / SourceMetresPerPixel), MapPixels, MaxSourcePixels);
         // Its marks are sized for the view's pixels, as they are seen heading up.
-        source = Paint(level, sourceOrigin, sourceSpan, sourcePixels, ViewSpan / ViewPixels / (sourceSpan / sourcePixels));
+        source = PaintWhenSeen(level, sourceOrigin, sourceSpan, sourcePixels, ViewSpan / ViewPixels / (sourceSpan / sourcePixels));
         view ??= new Sprite(ViewPixels, ViewPixels, "minimap view");
         viewYaw = float.NaN;
         if (map != null) map.sprite = headingUp ? view : painted;
@@ -211,6 +212,21 @@ public sealed class Minimap : Behaviour
     public static Sprite Paint(LevelData level, Vector2 origin, float span, int pixels = MapPixels, float markScale = 1f)
     {
         var sprite = new Sprite(pixels, pixels, "minimap");
+        PaintInto(sprite, level, origin, span, markScale);
+        sprite.MarkChanged();
+        return sprite;
+    }
+
+    private static Sprite PaintWhenSeen(LevelData level, Vector2 origin, float span, int pixels, float markScale)
+    {
+        var sprite = new Sprite(pixels, pixels, "minimap");
+        sprite.RedrawWhenSeen(() => PaintInto(sprite, level, origin, span, markScale));
+        return sprite;
+    }
+
+    private static void PaintInto(Sprite sprite, LevelData level, Vector2 origin, float span, float markScale)
+    {
+        int pixels = sprite.width;
         float metresPerPixel = span / pixels;
         int Mark(int radius) => Math.Max(1, (int)MathF.Round(radius * markScale));
         for (int py = 0; py < pixels; py++)
@@ -246,8 +262,6 @@ public sealed class Minimap : Behaviour
             Dot(sprite, x, y, Mark(7), new Color(0.1f, 0.1f, 0.1f));
             Dot(sprite, x, y, Mark(5), new Color(0.3f, 0.9f, 0.4f));
         }
-        sprite.MarkChanged();
-        return sprite;
     }
 
     private static void Dot(Sprite sprite, int cx, int cy, int radius, Color c)

@@ -2,7 +2,9 @@ namespace CityBus.Game.Content;
 
 /// <summary>
 /// A driver's view of a level's route: which segment the bus is on, the point a given distance ahead along
-/// the route, how sharply it bends further on, and how far the next stop's mark still lies ahead.
+/// the route, how sharply it bends further on, and how far the next stop's mark still lies ahead. A route
+/// with reversing legs (<see cref="LevelData.reverseFrom"/>) is driven in runs: the points ahead never reach
+/// past the end of the run the bus is on, where it stops and changes direction.
 /// </summary>
 public sealed class RouteFollower(LevelData level)
 {
@@ -16,12 +18,49 @@ public sealed class RouteFollower(LevelData level)
 
     public int Segment => segment;
 
+    /// <summary>The bus goes backwards along the segment it is on.</summary>
+    public bool Reversing => IsReversed(segment);
+
+    /// <summary>The route's segment <paramref name="i"/> (from point i to i + 1) is driven backwards.</summary>
+    public bool IsReversed(int i) => level.reverseFrom.Contains(i);
+
+    /// <summary>Index of the last point of the run the bus is on: where the route ends or the direction changes.</summary>
+    public int RunEnd
+    {
+        get
+        {
+            int end = segment + 1;
+            while (end < level.route.Count - 1 && IsReversed(end) == Reversing) end++;
+            return end;
+        }
+    }
+
+    /// <summary>The run the bus is on ends in a change of direction (not at the route's end).</summary>
+    public bool RunEndsInTurnBack => RunEnd < level.route.Count - 1;
+
+    /// <summary>Goes on to the first segment of the next run (the bus has stopped at the end of its run).</summary>
+    public void StartNextRun() => segment = Math.Min(RunEnd, level.route.Count - 2);
+
+    /// <summary>Metres along the route from the bus's place on its segment to the end of its run.</summary>
+    public float ToRunEnd(Vector3 pos)
+    {
+        var a = Point(segment);
+        var b = Point(segment + 1);
+        var ab = b - a;
+        float len = MathF.Max(ab.Length(), 1e-3f);
+        float t = Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / (len * len);
+        float left = (1f - t) * len;
+        int end = RunEnd;
+        for (int i = segment + 1; i < end; i++) left += Vector3.Distance(Point(i), Point(i + 1));
+        return left;
+    }
+
     private Vector3 Point(int i) => level.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));
 
-    /// <summary>Moves on to the next route segment once the bus has passed the end of the current one.</summary>
+    /// <summary>Moves on to the next route segment once the bus has passed the end of the current one (within its run).</summary>
     public void Advance(Vector3 pos)
     {
-        while (segment < level.route.Count - 2)
+        while (segment < RunEnd - 1)
         {
             var a = Point(segment);
             var b = Point(segment + 1);
@@ -42,7 +81,8 @@ public sealed class RouteFollower(LevelData level)
         float len = MathF.Max(ab.Length(), 1e-3f);
         float t = Maths.Clamp01(Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / (len * len));
         float left = ahead + t * len;
-        for (int i = segment; i < level.route.Count - 1; i++)
+        int last = RunEnd;
+        for (int i = segment; i < last; i++)
         {
             var p = Point(i);
             var q = Point(i + 1);
@@ -50,9 +90,9 @@ public sealed class RouteFollower(LevelData level)
             if (left <= l) return Vector3.Lerp(p, q, left / MathF.Max(l, 1e-3f));
             left -= l;
         }
-        // Past the last point the line carries straight on.
-        var end = Point(level.route.Count - 1);
-        var dir = Vector3.Normalize(end - Point(level.route.Count - 2));
+        // Past the run's last point the line carries straight on.
+        var end = Point(last);
+        var dir = Vector3.Normalize(end - Point(last - 1));
         return end + dir * left;
     }
 

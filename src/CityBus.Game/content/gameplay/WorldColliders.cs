@@ -4,7 +4,7 @@ namespace CityBus.Game.Content;
 /// Makes the placed world solid: the asphalt of roads, yards and the training ground as mesh colliders
 /// on the asphalt material, sidewalk slabs on concrete, a box for every building, pole, trunk, shelter,
 /// fence and parked car, and the terrain as a height field with its splat map. The triangle lists are cut
-/// from the shared meshes once per run.
+/// from the shared meshes, and baked for the physics, once per run.
 /// </summary>
 public static class WorldColliders
 {
@@ -43,11 +43,24 @@ public static class WorldColliders
         }
     }
 
+    /// <summary>Cuts and bakes the pieces' ground triangles ahead (on a worker while the game starts), so the first load only places them.</summary>
+    public static void Prebake(IReadOnlyList<WorldPiece> pieces)
+    {
+        var m = WorldMaterials.Shared;
+        foreach (var piece in pieces)
+        {
+            if (piece.Name == "Terrain") continue;
+            var (vertices, asphalt, paving) = Cut(piece.Model, m);
+            if (asphalt.Length > 0) MeshCollider.Prebake(vertices, asphalt);
+            if (paving.Length > 0) MeshCollider.Prebake(vertices, paving);
+        }
+    }
+
     private static void Mesh(SceneObject parent, string name, Vector3[] vertices, int[] triangles, PhysicsMaterial material)
     {
         var o = new SceneObject(name, parent.Transform);
         var collider = o.AddComponent<MeshCollider>();
-        collider.SetMesh(vertices, triangles);
+        collider.SetSharedMesh(vertices, triangles);
         collider.sharedMaterial = material;
     }
 

@@ -20,6 +20,9 @@ public sealed class DriveRecorder : Behaviour
     /// <summary>The pace a steady driver keeps over a route, km/h, for the par time.</summary>
     public const float ParKmh = 17f;
 
+    /// <summary>The pace of the par time backing up, km/h, and the seconds each change into reverse takes (to rest, brake pressed again, gear in).</summary>
+    public const float ReverseParKmh = 4f, ReverseChangeSeconds = 3f;
+
     /// <summary>Least closing speed of a contact that counts as a collision, m/s, and least time between two, s.</summary>
     public const float CollisionSpeed = 1.5f, CollisionGap = 1f;
 
@@ -46,7 +49,8 @@ public sealed class DriveRecorder : Behaviour
         if (plan == null) return;
         log.turns = plan.Turns.Count;
         signalled = new bool[plan.Turns.Count];
-        log.parSeconds = plan.Length / (ParKmh / 3.6f);
+        log.parSeconds = (plan.Length - plan.ReversedLength) / (ParKmh / 3.6f)
+            + plan.ReversedLength / (ReverseParKmh / 3.6f) + plan.ReversingLegs * ReverseChangeSeconds;
     }
 
     protected override void OnPhysicsStep()

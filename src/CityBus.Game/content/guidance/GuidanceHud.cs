@@ -37,6 +37,7 @@ public sealed class GuidanceHud : Behaviour
     // driving frame allocates nothing.
     private readonly Dictionary<int, string> nextTexts = new(), stopTexts = new();
     private float madeUntil = float.NegativeInfinity;
+    private RoutePlan? textsMadeFor;
 
     /// <summary>What the stop line says, as a kind and a number.</summary>
     public enum StopCue { None, MarkAhead, MarkBehind, SlowDown, StopHere, StraightenUp, Made }
@@ -46,6 +47,7 @@ public sealed class GuidanceHud : Behaviour
     protected override void OnFrame()
     {
         if (plan == null || bus == null) return;
+        if (plan != textsMadeFor) MakeTexts(plan);
         float at = plan.Locate(bus.Position, ref segment);
         UpdateNext(at);
         UpdateStop();
@@ -70,6 +72,24 @@ public sealed class GuidanceHud : Behaviour
         }
         else nextLabel.text = "";
         nextPlate?.SceneObject.SetActive(next != null);
+    }
+
+    /// <summary>Every text the lines can show on this route, made when the route is first seen, so no driving frame makes one.</summary>
+    private void MakeTexts(RoutePlan route)
+    {
+        textsMadeFor = route;
+        foreach (var kind in Enum.GetValues<ManoeuvreKind>())
+            for (int metres = 0; metres <= route.Length + 10f; metres += 5)
+            {
+                int code = (int)kind * 100000 + Bucket(metres);
+                if (!nextTexts.ContainsKey(code)) nextTexts[code] = Say(kind, metres);
+            }
+        for (int value = 0; value <= FeedbackFrom + 1f; value++)
+        {
+            StopText((int)StopCue.MarkAhead * 10000 + value, StopCue.MarkAhead, value);
+            StopText((int)StopCue.MarkBehind * 10000 + value, StopCue.MarkBehind, value);
+        }
+        for (int degrees = 0; degrees <= 180; degrees++) StopText((int)StopCue.StraightenUp * 10000 + degrees, StopCue.StraightenUp, degrees);
     }
 
     /// <summary>"Left in 80 m", "Right now", "Stop in 40 m", "Park in 25 m".</summary>

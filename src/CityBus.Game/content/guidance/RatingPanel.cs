@@ -31,12 +31,17 @@ public sealed class RatingPanel : Behaviour
     /// <summary>The card to the right of the completion card, hidden with its panel.</summary>
     public static RatingPanel Build(Transform panel, float x)
     {
-        var card = UiFactory.Panel(panel, "Rating", UiPlace.At(x, 0, 560, 620));
+        // Tall enough for every factor's line to take two lines where small windows draw text larger than here.
+        var card = UiFactory.Panel(panel, "Rating", UiPlace.At(x + 60, 0, 680, 760));
         var rating = card.SceneObject.AddComponent<RatingPanel>();
-        rating.title = UiFactory.Label(card.Transform, "Rating Title", "Rating", UiPlace.Anchored(Anchors.Top, 0, -50, 520, 60), 40, UiTheme.Text, bold: true);
-        rating.stars = StarRow.Build(card.Transform, "Stars", UiPlace.Anchored(Anchors.Top, 0, -150, 400, 120), 110f);
+        rating.title = UiFactory.Label(card.Transform, "Rating Title", "Rating", UiPlace.Anchored(Anchors.Top, 0, -40, 620, 60), 40, UiTheme.Text, bold: true);
+        rating.stars = StarRow.Build(card.Transform, "Stars", UiPlace.Anchored(Anchors.Top, 0, -130, 400, 120), 110f);
         for (int i = 0; i < 6; i++)
-            rating.lines.Add(UiFactory.Label(card.Transform, "Factor", "", UiPlace.Anchored(Anchors.Top, 0, -250 - i * 58, 520, 50), 26, UiTheme.TextMuted, TextAnchor.MiddleLeft));
+        {
+            var line = UiFactory.Label(card.Transform, "Factor", "", UiPlace.Anchored(Anchors.Top, 0, -260 - i * 82, 620, 80), 28, UiTheme.TextMuted, TextAnchor.MiddleLeft);
+            line.wrap = true;
+            rating.lines.Add(line);
+        }
         return rating;
     }
 }

@@ -9,7 +9,8 @@ public readonly record struct Manoeuvre(ManoeuvreKind Kind, float At, Vector3 Po
 /// <summary>
 /// A level's route read as a driver reads it: its turns (a bend of consecutive corner points that adds up
 /// to a real change of direction), its stops and bay in the order they are served, and where along the
-/// route a point on the ground lies.
+/// route a point on the ground lies. Bends of its reversing legs are not turns: nobody indicates backing
+/// into a bay.
 /// </summary>
 public sealed class RoutePlan
 {
@@ -21,6 +22,13 @@ public sealed class RoutePlan
 
     private readonly Vector3[] points;
     private readonly float[] along;
+    private readonly bool[] reversed;
+
+    /// <summary>Metres of the route driven backwards (its reversing legs).</summary>
+    public float ReversedLength { get; }
+
+    /// <summary>How many times the route sets off backwards (each a stop and a change into reverse).</summary>
+    public int ReversingLegs { get; }
 
     public IReadOnlyList<Manoeuvre> Turns { get; }
 
@@ -34,10 +42,18 @@ public sealed class RoutePlan
         int n = level.route.Count;
         points = new Vector3[n];
         along = new float[n];
+        reversed = new bool[Math.Max(n - 1, 0)];
         for (int i = 0; i < n; i++)
         {
             points[i] = level.RoutePoint(i);
             if (i > 0) along[i] = along[i - 1] + Vector3.Distance(points[i - 1], points[i]);
+        }
+        for (int i = 0; i < reversed.Length; i++)
+        {
+            reversed[i] = level.reverseFrom.Contains(i);
+            if (!reversed[i]) continue;
+            ReversedLength += along[i + 1] - along[i];
+            if (i == 0 || !reversed[i - 1]) ReversingLegs++;
         }
         Turns = FindTurns();
         var targets = new List<Manoeuvre>();
@@ -109,13 +125,13 @@ public sealed class RoutePlan
         while (i < points.Length - 1)
         {
             float turn = Bend(i);
-            if (MathF.Abs(turn) < 1f) { i++; continue; }
+            if (MathF.Abs(turn) < 1f || reversed[i - 1] || reversed[i]) { i++; continue; }
             // A rounded corner is several points bending the same way close together: add them up.
             int first = i, last = i;
             while (last + 1 < points.Length - 1 && along[last + 1] - along[last] < CornerSpan)
             {
                 float next = Bend(last + 1);
-                if (MathF.Abs(next) < 1f || MathF.Sign(next) != MathF.Sign(turn)) break;
+                if (MathF.Abs(next) < 1f || MathF.Sign(next) != MathF.Sign(turn) || reversed[last + 1]) break;
                 turn += next;
                 last++;
             }

@@ -18,7 +18,7 @@ public static class LevelCheck
     public static string? Problem(LevelData level)
     {
         if (level.stops == null || level.walkers == null || level.prompts == null || level.failZones == null
-            || level.cones == null || level.barriers == null || level.route == null || level.reverseFrom == null)
+            || level.cones == null || level.barriers == null || level.route == null || level.reverseFrom == null || level.parkedBuses == null)
             return "a list is null";
         if (level.stops.Count == 0 && level.parking == null) return "it has neither a stop nor a parking bay";
         return Place("start", level.start)
@@ -30,6 +30,7 @@ public static class LevelCheck
                 ? Place("parking bay", bay.pose) ?? (Size(bay.width) && Size(bay.length) ? null : "the parking bay's width or length is not positive and finite")
                 : null)
             ?? Each(level.barriers, "barrier", b => Place("", b.pose) ?? (Size(b.length) ? null : "a length that is not positive and finite"))
+            ?? Each(level.parkedBuses, "parked bus", b => Place("", b.pose) ?? (b.bus >= 0 && b.bus < BusDesign.All.Length ? null : "not one of the garage's buses"))
             ?? Each(level.cones, "cone", c => Point(c, whole: true) ? null : "not a point inside the world")
             ?? Each(level.route, "route point", p => Point(p, whole: true) ? null : "not a point inside the world")
             ?? (level.reverseFrom.TrueForAll(i => i >= 0 && i < level.route.Count) ? null : "a reversing point lies outside the route")

@@ -67,6 +67,13 @@ public sealed class ParkingData
     public float length { get; set; } = 17f;
 }
 
+/// <summary>A bus parked on the ground (a model of the garage's bus <see cref="bus"/>); touching it fails the level.</summary>
+public sealed class ParkedBusData
+{
+    public GroundPose pose { get; set; } = new();
+    public int bus { get; set; }
+}
+
 public sealed class BarrierData
 {
     public GroundPose pose { get; set; } = new();
@@ -97,6 +104,7 @@ public sealed class LevelData
     public ParkingData? parking { get; set; }
     public List<float[]> cones { get; set; } = new();
     public List<BarrierData> barriers { get; set; } = new();
+    public List<ParkedBusData> parkedBuses { get; set; } = new();
 
     [JsonIgnore] public bool IsParking => parking != null;
 

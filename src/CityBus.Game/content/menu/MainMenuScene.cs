@@ -41,6 +41,7 @@ public static partial class MainMenuScene
         if (menu.winscore.Transform.Parent?.SceneObject.GetComponent<RectTransform>() is { } pill) clearance.topItems.Add(pill);
         var settings = BuildSettings(root, menu, press, keys);
         var quit = BuildQuitDialog(root, menu, press);
+        var replays = ReplayMenu.Build(root, main.panel!, menuObject);
 
         var loading = LoadingScreen.Build("Loading Screen", MainMenue.LoadingSeconds, LoadingScreen.Tips[new Random().Next(LoadingScreen.Tips.Length)], LoadingCanvasOrder);
         loading.AddComponent<LoadingAds>();
@@ -55,6 +56,7 @@ public static partial class MainMenuScene
         keys.screens.Add(parking);
         keys.screens.Add(settings);
         keys.screens.Add(quit);
+        keys.screens.Add(replays);
         keys.screens.Add(new MenuKeyboard.Screen { panel = loading, blocksKeys = true });
     }
 
@@ -70,9 +72,11 @@ public static partial class MainMenuScene
 
         const float x = 140f, width = 560f;
         var play = MenuWidgets.Named(t, "Play", "PLAY", UiPlace.Anchored(Anchors.TopLeft, x, -360f, width, 128f), ButtonStyle.Accent, press, 60f);
-        MenuWidgets.Named(t, "Garage", "GARAGE", UiPlace.Anchored(Anchors.TopLeft, x, -516f, width, 100f), ButtonStyle.Primary, press);
-        MenuWidgets.Named(t, "Setting", "SETTINGS", UiPlace.Anchored(Anchors.TopLeft, x, -640f, width, 100f), ButtonStyle.Secondary, press);
-        var quit = MenuWidgets.Named(t, "Quite", "QUIT", UiPlace.Anchored(Anchors.TopLeft, x, -764f, width, 100f), ButtonStyle.Secondary, press);
+        MenuWidgets.Named(t, "Garage", "GARAGE", UiPlace.Anchored(Anchors.TopLeft, x, -508f, width, 96f), ButtonStyle.Primary, press);
+        MenuWidgets.Named(t, "Setting", "SETTINGS", UiPlace.Anchored(Anchors.TopLeft, x, -616f, width, 96f), ButtonStyle.Secondary, press);
+        MenuWidgets.Named(t, ReplayMenu.OpenButtonName, "REPLAYS", UiPlace.Anchored(Anchors.TopLeft, x, -724f, width, 96f), ButtonStyle.Secondary,
+            _ => FindReplayMenu(panel)?.Open());
+        var quit = MenuWidgets.Named(t, "Quite", "QUIT", UiPlace.Anchored(Anchors.TopLeft, x, -832f, width, 96f), ButtonStyle.Secondary, press);
 
         MenuWidgets.Named(t, "More_Games", "MORE GAMES", UiPlace.Anchored(Anchors.BottomLeft, x, 70f, 270f, 72f), ButtonStyle.Ghost, press, 28f);
         MenuWidgets.Named(t, "Rate_Us", "RATE US", UiPlace.Anchored(Anchors.BottomLeft, x + 290f, 70f, 200f, 72f), ButtonStyle.Ghost, press, 28f);
@@ -80,6 +84,8 @@ public static partial class MainMenuScene
         UiFactory.Label(t, "Version", "v1.0", UiPlace.Anchored(Anchors.BottomRight, -50f, 40f, 200f, 40f), 26f, UiTheme.TextMuted, TextAnchor.MiddleRight);
         return new MenuKeyboard.Screen { panel = panel, back = quit, first = play };
     }
+
+    private static ReplayMenu? FindReplayMenu(SceneObject panel) => panel.Scene?.FindFirst<ReplayMenu>();
 
     private static MenuKeyboard.Screen BuildModeSelection(Transform root, MainMenue menu, Action<string> press)
     {

@@ -37,12 +37,21 @@ public static class ReplayDrive
     /// <summary>The player of the driving scene in use, if it plays a replay.</summary>
     public static ReplayPlayer? Player => EngineContext.Current.ActiveScene?.FindFirst<ReplayPlayer>();
 
-    /// <summary>Sets the driving scene's replay object up while the scene is built: a player for a pending replay, else a recorder.</summary>
-    internal static void Build(int level, int bus, IReadOnlyList<VKD_CarControllerV3_1?> cars, IReadOnlyList<RigidBody?> bodies)
+    /// <summary>
+    /// Takes the pending replay as the driving scene starts to be built, so it is used by this scene or by none
+    /// (a scene that cannot be built, for an unavailable level, does not leave it for the next).
+    /// </summary>
+    internal static Replay? Take()
     {
-        var obj = new SceneObject("Replay");
         var replay = Pending;
         Pending = null;
+        return replay;
+    }
+
+    /// <summary>Sets the driving scene's replay object up while the scene is built: a player for <paramref name="replay"/>, else a recorder.</summary>
+    internal static void Build(Replay? replay, int level, int bus, IReadOnlyList<VKD_CarControllerV3_1?> cars, IReadOnlyList<RigidBody?> bodies)
+    {
+        var obj = new SceneObject("Replay");
         if (replay != null)
         {
             DriveSeed.UseForNextDrive(replay.Seed);
@@ -52,6 +61,14 @@ public static class ReplayDrive
             player.body = bodies[bus];
             player.Play(replay);
             if (player.car != null) player.car.inputTap = player;
+            if (ReplayViewing.Current is { } viewing)
+            {
+                viewing.Attach(player);
+                var viewer = obj.AddComponent<ReplayViewer>();
+                viewer.viewing = viewing;
+                viewer.player = player;
+                viewer.bus = cars[bus]?.Transform;
+            }
             return;
         }
         var recorder = obj.AddComponent<ReplayRecorder>();

@@ -30,18 +30,7 @@ public static class ReplayFile
             w.Write(replay.FinalPose);
             w.Write(replay.Seconds);
             w.Write(replay.FrameCount);
-            w.Write(replay.Preferences.Count);
-            foreach (var (key, value) in replay.Preferences.OrderBy(p => p.Key, StringComparer.Ordinal))
-            {
-                w.Write(key);
-                w.Write((byte)value.Kind);
-                switch (value.Kind)
-                {
-                    case PreferenceKind.Int: w.Write(value.Int); break;
-                    case PreferenceKind.Float: w.Write(value.Float); break;
-                    default: w.Write(value.Text ?? ""); break;
-                }
-            }
+            ReplayValues.Write(w, replay.Preferences);
             w.Write(replay.Tape.Length);
             w.Write(replay.Tape);
         }
@@ -123,20 +112,7 @@ public static class ReplayFile
             Seconds = r.ReadSingle(),
             FrameCount = r.ReadInt32(),
         };
-        int count = r.ReadInt32();
-        if (count is < 0 or > 100_000) throw new InvalidDataException();
-        for (int i = 0; i < count; i++)
-        {
-            string key = r.ReadString();
-            var kind = (PreferenceKind)r.ReadByte();
-            replay.Preferences[key] = kind switch
-            {
-                PreferenceKind.Int => new PreferenceValue(kind, r.ReadInt64(), 0, null),
-                PreferenceKind.Float => new PreferenceValue(kind, 0, r.ReadDouble(), null),
-                PreferenceKind.String => new PreferenceValue(kind, 0, 0, r.ReadString()),
-                _ => throw new InvalidDataException(),
-            };
-        }
+        foreach (var (key, value) in ReplayValues.Read(r)) replay.Preferences[key] = value;
         int tape = r.ReadInt32();
         if (tape is < 0 or > MaxBody) throw new InvalidDataException();
         replay.Tape = r.ReadBytes(tape);

@@ -41,6 +41,18 @@ public sealed class ReplayPlayer : Behaviour, IDriverInputTap
         EngineContext.Current.Time.SetClock(recorded.ClockTime, recorded.PhysicsAccumulator);
     }
 
+    /// <summary>The length of the next frame on the tape, without taking it; null when none is left.</summary>
+    public float? PeekFrame() => reader?.PeekFrame();
+
+    /// <summary>Simulated seconds the whole tape covers.</summary>
+    public float Length => replay?.Seconds ?? 0f;
+
+    protected override void OnFirstFrame()
+    {
+        // The pause keys answer the player's keyboard and the window's focus, neither of which drives a replay.
+        if (FindFirst<PauseKeys>() is { } keys) keys.Enabled = false;
+    }
+
     /// <summary>The length of the next frame to run; false when the tape is over (or out of step).</summary>
     public bool NextFrame(out float delta)
     {
@@ -75,6 +87,7 @@ public sealed class ReplayPlayer : Behaviour, IDriverInputTap
     {
         if (reader == null || car == null || !reader.NextSample(kind)) return;
         car.WriteDriverInput(reader.Input);
+        if (reader.SetUp is { } setUp) ReplaySetUp.Apply(car, setUp);
         ReplaySwitches.Apply(reader.Switches, car, body);
         for (int i = 0; i < reader.ActionCount; i++)
         {

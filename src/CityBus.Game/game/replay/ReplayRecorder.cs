@@ -41,16 +41,19 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
         if (!kept && ReplayDrive.KeepsDrives && tape.Seconds >= ShortestKept) Keep();
     }
 
-    /// <summary>Writes the drive to the library and to the run's --record-replay file, once.</summary>
-    public void Keep()
+    /// <summary>Writes the drive to the library and to the run's --record-replay file, once; the drive as kept.</summary>
+    public Replay Keep()
     {
-        if (kept) return;
+        if (kept && keptReplay != null) return keptReplay;
         kept = true;
-        var replay = ToReplay(ResultLine());
+        var replay = keptReplay = ToReplay(ResultLine());
         var context = EngineContext.Current;
         KeptAt = ReplayLibrary.Keep(context, replay);
         if (ReplayDrive.RecordTo is string path && ReplayFile.Save(path, replay) is string error) context.Log.Error(error);
+        return replay;
     }
+
+    [NotCopied] private Replay? keptReplay;
 
     // The line a headless drive prints, from what the level flow says now.
     private string ResultLine()
@@ -101,6 +104,12 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
         if (Stopped || vehicle != car) return;
         BeginFrame();
         tape.Sample(ReplayRecord.ControllerFrame, vehicle.driverInput, ReplaySwitches.Read(vehicle, body));
+    }
+
+    /// <summary>The workshop changed the bus's set-up in the middle of the drive: the next sample carries the new one.</summary>
+    public void SetUpChanged()
+    {
+        if (!Stopped && car != null) tape.SetUp(ReplaySetUp.Capture(car));
     }
 
     public void Pressed(VKD_CarControllerV3_1 vehicle, DriverAction action)

@@ -14,7 +14,7 @@ internal static class ReplayRecord
     public const int NewDelta = 1 << 2, Checkpoint = 1 << 3;
 
     // Sample flags.
-    public const int InputChanged = 1 << 2, SwitchesChanged = 1 << 3, Actions = 1 << 4;
+    public const int InputChanged = 1 << 2, SwitchesChanged = 1 << 3, Actions = 1 << 4, SetUp = 1 << 5;
 
     /// <summary>Frames between two checkpoints of the bus's pose.</summary>
     public const int CheckpointEvery = 15;
@@ -32,7 +32,12 @@ public sealed class ReplayTapeWriter
     private readonly byte[] pending = new byte[8];
     private int pendingCount;
 
+    private Dictionary<string, PreferenceValue>? pendingSetUp;
+
     public ReplayTapeWriter() => writer = new BinaryWriter(buffer);
+
+    /// <summary>Keeps a changed set-up for the next sample.</summary>
+    public void SetUp(Dictionary<string, PreferenceValue> setUp) => pendingSetUp = setUp;
 
     public int Frames { get; private set; }
     public double Seconds { get; private set; }
@@ -71,6 +76,7 @@ public sealed class ReplayTapeWriter
         bool newSwitches = !hasSwitches || switches != lastSwitches;
         if (newSwitches) head |= ReplayRecord.SwitchesChanged;
         if (pendingCount > 0) head |= ReplayRecord.Actions;
+        if (pendingSetUp != null) head |= ReplayRecord.SetUp;
         writer.Write((byte)head);
         if (mask != 0)
         {
@@ -87,6 +93,11 @@ public sealed class ReplayTapeWriter
             writer.Write((byte)pendingCount);
             writer.Write(pending, 0, pendingCount);
             pendingCount = 0;
+        }
+        if (pendingSetUp != null)
+        {
+            ReplayValues.Write(writer, pendingSetUp);
+            pendingSetUp = null;
         }
         lastInput = input;
         lastSwitches = switches;
@@ -127,7 +138,18 @@ public sealed class ReplayTapeReader
     public DriverInput Input => input;
     public ushort Switches => switches;
     public int ActionCount { get; private set; }
+
+    /// <summary>The set-up the sample just read carries, or null (most samples).</summary>
+    public Dictionary<string, PreferenceValue>? SetUp { get; private set; }
     public DriverAction Action(int i) => (DriverAction)actions[i];
+
+    /// <summary>The length of the frame <see cref="NextFrame"/> would give, without taking it; null when there is none.</summary>
+    public float? PeekFrame()
+    {
+        if (OutOfStep != null || AtEnd || (tape[at] & ReplayRecord.KindMask) != ReplayRecord.Frame) return null;
+        if ((tape[at] & ReplayRecord.NewDelta) == 0) return delta;
+        return at + 5 <= tape.Length ? BitConverter.Int32BitsToSingle(BitConverter.ToInt32(tape, at + 1)) : null;
+    }
 
     /// <summary>The next frame's length; false at the end of the tape or once out of step.</summary>
     public bool NextFrame(out float frameDelta, out uint? checkpoint)
@@ -155,6 +177,7 @@ public sealed class ReplayTapeReader
     public bool NextSample(int kind)
     {
         ActionCount = 0;
+        SetUp = null;
         if (OutOfStep != null) return false;
         if (AtEnd || (tape[at] & ReplayRecord.KindMask) != kind)
         {
@@ -178,7 +201,23 @@ public sealed class ReplayTapeReader
             for (int i = 0; i < count; i++) actions[i] = (byte)ReadByte();
             ActionCount = count;
         }
+        if ((head & ReplayRecord.SetUp) != 0) ReadSetUp();
         return OutOfStep == null;
+    }
+
+    private void ReadSetUp()
+    {
+        try
+        {
+            using var reader = new BinaryReader(new MemoryStream(tape, at, tape.Length - at), System.Text.Encoding.UTF8);
+            SetUp = ReplayValues.Read(reader);
+            at += (int)reader.BaseStream.Position;
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException or ArgumentException or FormatException)
+        {
+            Fail("the tape is cut short");
+            at = tape.Length;
+        }
     }
 
     /// <summary>Marks the playing out of step (a checkpoint that does not match).</summary>

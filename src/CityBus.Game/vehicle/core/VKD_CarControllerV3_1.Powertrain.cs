@@ -149,7 +149,7 @@ public sealed partial class VKD_CarControllerV3_1
         float forward = ForwardVelocity();
         bool automatic = automaticGear;
 
-        if (!externalController)
+        if (!externalController || pedalReverse)
         {
             // Reverse wants the brake held down at rest for a moment, so braking to a stop does not back the bus up.
             if (brake > 0.9f && forward < 1f && reverseHeld >= reverseEngageHold && canGoReverseNow && automatic && !semiAutomaticGear && !changingGear && direction != -1)

@@ -30,6 +30,13 @@ public sealed partial class VKD_CarControllerV3_1
     /// <summary>Seconds the brake has been held down at rest so far.</summary>
     public float reverseHeld = 0f;
 
+    /// <summary>
+    /// An outside driver (the autopilot) that works the pedals as a player does: with it the brake engages
+    /// reverse at rest and letting go returns to first gear, as for the keyboard, though the vehicle is
+    /// <see cref="externalController"/> driven.
+    /// </summary>
+    public bool pedalReverse = false;
+
     /// <summary>The brake went down afresh while the bus stood (not held on from braking to a stop), so holding it may engage reverse.</summary>
     public bool reverseArmed = false;
 

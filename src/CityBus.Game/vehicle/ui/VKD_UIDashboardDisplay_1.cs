@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 
 namespace CityBus.Game;
 
@@ -81,19 +80,19 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
 
     private IEnumerator Display()
     {
-        var invariant = CultureInfo.InvariantCulture;
+        var interval = Wait.Seconds(TextInterval);
         while (true)
         {
-            yield return Wait.Seconds(TextInterval);
+            yield return interval;
             var p = player;
             if (p == null || !p.IsAlive) continue;
-            SetText(score, p.score.ToString("F0", invariant));
-            SetText(speed, p.speed.ToString("F0", invariant));
-            SetText(distance, p.distance.ToString("F2", invariant));
-            SetText(highSpeed, p.highSpeedCurrent.ToString("F1", invariant));
-            SetText(oppositeDirection, p.oppositeDirectionCurrent.ToString("F1", invariant));
-            SetText(timeLeft, p.timeLeft.ToString("F1", invariant));
-            SetText(combo, p.combo.ToString(invariant));
+            SetNumber(score, p.score, "F0");
+            SetNumber(speed, p.speed, "F0");
+            SetNumber(distance, p.distance, "F2");
+            SetNumber(highSpeed, p.highSpeedCurrent, "F1");
+            SetNumber(oppositeDirection, p.oppositeDirectionCurrent, "F1");
+            SetNumber(timeLeft, p.timeLeft, "F1");
+            SetNumber(combo, p.combo, "F0");
             if (bombSlider != null && TZ_GamePlayHandler.Instance is { mode: TZ_GamePlayHandler.Mode.Bomb })
                 bombSlider.value = p.bombHealth / 100f;
         }
@@ -127,10 +126,7 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
         if (obj != null && obj.ActiveSelf != shown) obj.SetActive(shown);
     }
 
-    private static void SetText(Label? label, string text)
-    {
-        if (label != null) label.text = text;
-    }
+    private static void SetNumber(Label? label, double value, string format) => label?.ShowNumber(value, format);
 
     private static Vector2 Anchored(Image? image) => image?.rectTransform.anchoredPosition ?? Vector2.Zero;
 }

@@ -29,4 +29,27 @@ public class UiAllocationTests
         });
         Assert.True(list.Count > 12, $"only {list.Count} commands");
     }
+
+    [Fact]
+    public void Plates_switched_on_and_off_and_numbers_that_change_allocate_nothing_until_drawn()
+    {
+        using var ui = new UiFixture(1280, 720);
+        var plate = UiFactory.Panel(ui.Root, "Plate", UiPlace.At(0, 0, 300, 80));
+        var readout = UiFactory.Label(plate.Transform, "Readout", "", UiPlace.At(0, 0, 300, 80));
+        ui.Host.RunFrames(5);
+        AllocationProbe.AssertSteadyStateAllocatesNothing(60, i =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            plate.SceneObject.SetActive(i % 2 == 0);
+            readout.ShowNumber(i * 1.25, "F1");
+            ui.Host.RunFrame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        Assert.Equal("73.8", readout.text);
+        readout.ShowNumber(2.5, "F2");
+        Assert.Equal("2.50", readout.text);
+        readout.text = "Stop";
+        readout.ShowNumber(2.5, "F2");
+        Assert.Equal("2.50", readout.text);
+    }
 }

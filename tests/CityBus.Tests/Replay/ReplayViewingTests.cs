@@ -1,0 +1,78 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.Replay;
+
+/// <summary>
+/// A replay watched as in the window (frames paced from the tape, at other speeds, paused, seeking back and ahead)
+/// still ends exactly where the recorded drive did, and the player's preferences come back untouched.
+/// </summary>
+public class ReplayViewingTests
+{
+    [Fact]
+    public void Watching_at_other_speeds_with_pauses_and_seeks_ends_on_the_recorded_pose()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
+        Assert.True(result.Completed, result.Line);
+        host.Context.Preferences.SetInt("citybus.mine", 7);
+        int coins = ProgressKeys.ReadCoins();
+
+        host.FrameTime = 1f / 60f;
+        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
+        viewing.Faster();
+        viewing.Faster(); // 4x
+        host.RunSeconds(5f);
+        Assert.InRange(viewing.Position, 15f, 21f);
+        viewing.Paused = true;
+        float held = viewing.Position;
+        host.RunSeconds(1f);
+        Assert.Equal(held, viewing.Position);
+        viewing.Paused = false;
+        viewing.SeekTo(6.0);
+        host.RunFrames(3);
+        Assert.True(viewing.SeekTarget != null || viewing.Position < held, "a seek back plays the drive again from its start");
+        Assert.True(host.RunUntil(() => viewing.SeekTarget == null, 30f));
+        Assert.InRange(viewing.Position, 6f, 6.2f);
+        viewing.Slower();
+        viewing.Slower();
+        viewing.Slower(); // 0.5x
+        host.RunSeconds(1f);
+        Assert.InRange(viewing.Position, 6.3f, 6.8f);
+        viewing.SeekTo(replay.Seconds);
+        Assert.True(host.RunUntil(() => viewing.Player is { Finished: true }, 60f));
+
+        Assert.Null(viewing.Player!.OutOfStep);
+        Assert.Equal(replay.FinalPose, ReplayRun.FinalPose(host));
+        viewing.Stop();
+        Assert.Equal(7, host.Context.Preferences.GetInt("citybus.mine"));
+        Assert.Equal(coins, ProgressKeys.ReadCoins());
+        Assert.Null(host.Context.Loop.Pacer);
+    }
+
+    [Fact]
+    public void Watch_replay_on_the_end_panel_watches_the_drive_just_ended_to_its_end()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        var result = AutopilotRun.Run(host, 10, 0, 400f);
+        Assert.True(result.Completed, result.Line);
+        string pose = ReplayRun.FinalPose(host);
+        var panel = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.complete_Panel!;
+        var watch = panel.GetComponentsInChildren<Button>(includeInactive: true).Single(b => b.SceneObject.Name == ReplayButtons.WatchButtonName);
+
+        watch.onClick.Invoke();
+        host.FrameTime = 1f / 30f;
+        host.RunFrame();
+        var viewing = ReplayViewing.Current!;
+        viewing.Faster();
+        viewing.Faster();
+        Assert.True(host.RunUntil(() => viewing.Player is { Finished: true }, 60f));
+
+        Assert.Null(viewing.Player!.OutOfStep);
+        Assert.Equal(pose, ReplayRun.FinalPose(host));
+        Assert.Equal(result.Line, viewing.Replay.ResultLine);
+    }
+}
