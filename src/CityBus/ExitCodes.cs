@@ -16,6 +16,6 @@ internal static class ExitCodes
     /// <summary>The preferences could not be written at the end of the run: its progress is lost.</summary>
     public const int NotSaved = 4;
 
-    /// <summary>The screenshot or the sound recording asked for could not be written.</summary>
+    /// <summary>The screenshot, the sound recording or the replay asked for could not be written.</summary>
     public const int OutputNotWritten = 5;
 }

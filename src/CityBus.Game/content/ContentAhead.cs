@@ -1,9 +1,11 @@
+using CityBus.Engine.Hosting;
+
 namespace CityBus.Game.Content;
 
 /// <summary>
 /// Builds what every driving scene places (the district's meshes, the three buses' models) on worker
-/// threads while the game starts, and readies the level reader, so the first load mostly places what is
-/// already made. Both are kept
+/// threads while the game starts, and readies the level reader and the physics' contact code, so the first
+/// load mostly places what is already made and the first crash compiles nothing. Both are kept
 /// once a process behind locks: a load that comes first simply waits for the part it needs.
 /// </summary>
 public static class ContentAhead
@@ -14,5 +16,6 @@ public static class ContentAhead
         {
             for (int i = 0; i < BusDesign.All.Length; i++) BusModels.For(i);
         }),
-        Task.Run(LevelCatalog.WarmReader));
+        Task.Run(LevelCatalog.WarmReader),
+        PhysicsWarmup.Start());
 }
