@@ -97,12 +97,12 @@ public sealed class GameManagerScript : Behaviour
             ProgressKeys.AddCoins(ProgressKeys.CompletionReward);
             if (ProgressKeys.IsPickDropLevel(levelno))
             {
-                int unlocked = Preferences.GetInt(ProgressKeys.LevelsUnlocked);
+                int unlocked = ProgressKeys.ReadLevelsUnlocked();
                 if (unlocked == levelno) Preferences.SetInt(ProgressKeys.LevelsUnlocked, unlocked + 1);
             }
             else if (levelno <= ProgressKeys.LevelCount)
             {
-                int unlocked = Preferences.GetInt(ProgressKeys.ParkingLevelsUnlocked);
+                int unlocked = ProgressKeys.ReadParkingLevelsUnlocked();
                 if (unlocked == levelno)
                 {
                     Preferences.SetInt(ProgressKeys.ParkingLevelsUnlocked, unlocked + 1);

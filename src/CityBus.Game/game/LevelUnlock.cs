@@ -9,6 +9,6 @@ public sealed class LevelUnlock : Behaviour
     protected override void OnFirstFrame()
     {
         levelnum = LevelButtonLock.ParseLevel(SceneObject);
-        LevelButtonLock.Apply(SceneObject, levelnum, Preferences.GetInt(ProgressKeys.LevelsUnlocked));
+        LevelButtonLock.Apply(SceneObject, levelnum, ProgressKeys.ReadLevelsUnlocked());
     }
 }

@@ -16,7 +16,7 @@ public sealed class LevelUnlock_1 : Behaviour
         levelnum = LevelButtonLock.ParseLevel(SceneObject);
         if (!Preferences.HasKey(ProgressKeys.ParkingLevelsUnlocked))
             Preferences.SetInt(ProgressKeys.ParkingLevelsUnlocked, ProgressKeys.ParkingUnlockSeed);
-        int unlocked = Preferences.GetInt(ProgressKeys.ParkingLevelsUnlocked);
+        int unlocked = ProgressKeys.ReadParkingLevelsUnlocked();
         LevelButtonLock.Apply(SceneObject, levelnum, unlocked);
         Log.Line(unlocked.ToString(CultureInfo.InvariantCulture));
     }

@@ -87,6 +87,28 @@ public static class ProgressKeys
         return 0;
     }
 
+    /// <summary>
+    /// The highest open pick-up and drop-off level. Completing a level only ever raises it from 0, so a
+    /// negative value comes from a damaged or hand-edited save; it reads 0 (level 0 open) with one error line
+    /// rather than locking every level for good.
+    /// </summary>
+    public static int ReadLevelsUnlocked() => ReadAtLeast(LevelsUnlocked, 0);
+
+    /// <summary>
+    /// The highest open parking level, or 0 while the key is missing (before a parking button seeds it). A
+    /// stored value under the seed reads as the seed with one error line: the first parking level is open.
+    /// </summary>
+    public static int ReadParkingLevelsUnlocked() =>
+        Preferences.HasKey(ParkingLevelsUnlocked) ? ReadAtLeast(ParkingLevelsUnlocked, ParkingUnlockSeed) : 0;
+
+    private static int ReadAtLeast(string key, int least)
+    {
+        int value = Preferences.GetInt(key);
+        if (value >= least) return value;
+        EngineContext.Current.Preferences.ReportOnce(key, $"Saved unlocked level {value} (key \"{key}\") is under {least}; reading {least}.");
+        return least;
+    }
+
     /// <summary>Adds to the balance, stopping at the largest one a save holds rather than wrapping round to a negative one.</summary>
     public static void AddCoins(int amount) =>
         Preferences.SetInt(Winscore, (int)Math.Clamp((long)ReadCoins() + amount, 0, int.MaxValue));

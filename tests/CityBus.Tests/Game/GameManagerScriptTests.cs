@@ -75,6 +75,19 @@ public class GameManagerScriptTests
         Assert.True(rig.Manager.complete_Panel!.ActiveSelf);
     }
 
+    [Theory]
+    // a damaged save holds an unlock under its mode's first level: it reads as that level, so completing it opens the next
+    [InlineData(0, -3, ProgressKeys.LevelsUnlocked, 1)]
+    [InlineData(10, 4, ProgressKeys.ParkingLevelsUnlocked, 11)]
+    public void A_damaged_unlock_key_still_opens_the_next_level_on_completion(int level, int stored, string key, int after)
+    {
+        using var rig = new LevelFlowRig(level, seed: p => p.SetInt(key, stored));
+        using var log = Log.Capture();
+        rig.Manager.Complete();
+        Assert.Equal(after, rig.Prefs.GetInt(key));
+        Assert.Contains(key, Assert.Single(log.Errors));
+    }
+
     [Fact]
     public void A_second_completion_runs_a_second_ad_break_but_pays_and_unlocks_nothing()
     {

@@ -67,6 +67,22 @@ public class ProgressKeysTests
         Assert.Equal(errors, log.Errors.Count());
     }
 
+    [Theory]
+    [InlineData(ProgressKeys.LevelsUnlocked, 4L, 4, 0)]
+    [InlineData(ProgressKeys.LevelsUnlocked, -3L, 0, 1)] // completing only ever raises it, so only a damaged save holds this; it locked level 0 for good
+    [InlineData(ProgressKeys.ParkingLevelsUnlocked, 14L, 14, 0)]
+    [InlineData(ProgressKeys.ParkingLevelsUnlocked, 3L, ProgressKeys.ParkingUnlockSeed, 1)]
+    public void Unlocked_levels_never_read_below_the_first_level_of_their_mode(string key, long stored, int read, int errors)
+    {
+        var store = new MemoryPreferenceStore();
+        store.Write(new Dictionary<string, PreferenceValue> { [key] = new(PreferenceKind.Int, stored, 0, null) });
+        using var host = new HeadlessHost(store);
+        using var log = Log.Capture();
+        for (int frame = 0; frame < 3; frame++)
+            Assert.Equal(read, key == ProgressKeys.LevelsUnlocked ? ProgressKeys.ReadLevelsUnlocked() : ProgressKeys.ReadParkingLevelsUnlocked());
+        Assert.Equal(errors, log.Errors.Count());
+    }
+
     [Fact]
     public void A_reward_on_the_largest_balance_stops_there_instead_of_wrapping()
     {

@@ -79,6 +79,7 @@ public sealed class Autopilot : Behaviour
             reverse = route.Reversing;
             car.pedalReverse = true;
         }
+        if (reverse && next != null) Shuffle(next, pos, atRest && wanted == 0f, ref reverse, ref steer, ref wanted);
 
         float gas, brake;
         if (reverse != (car.direction == -1)) (gas, brake) = ChangeDirection(reverse, atRest);
@@ -165,9 +166,50 @@ public sealed class Autopilot : Behaviour
         return (0f, Maths.Clamp(0.2f + (wanted - speed) * 0.1f, 0.12f, 0.6f));
     }
 
+    /// <summary>Seconds standing at the end of the backing without the bay taking the bus before it pulls forward and tries again.</summary>
+    public const float MissSeconds = 1.5f;
+
+    /// <summary>How far a shuffle pulls forward, metres.</summary>
+    public const float ShuffleMetres = 4f;
+
+    /// <summary>How many shuffles it makes before it gives up.</summary>
+    public const int MostShuffles = 4;
+
+    /// <summary>Shuffles made so far (pulling forward to back in again after a miss).</summary>
+    public int Shuffles { get; private set; }
+
+    private float missedFor;
+    private Vector3? shuffleFrom;
+
+    /// <summary>
+    /// A miss backing into the bay (the mark backed past, or the bus standing where the bay does not take it) is
+    /// mended as a driver does: a short pull forward along the bay, straightening onto its line, and back in.
+    /// </summary>
+    private void Shuffle(SceneObject zone, Vector3 pos, bool standingAtEnd, ref bool reverse, ref float steer, ref float wanted)
+    {
+        if (shuffleFrom == null)
+        {
+            missedFor = standingAtEnd && !route!.RunEndsInTurnBack ? missedFor + Time.deltaTime : 0f;
+            if (missedFor < MissSeconds || Shuffles >= MostShuffles) return;
+            missedFor = 0f;
+            Shuffles++;
+            shuffleFrom = pos;
+        }
+        var mark = StopGeometry.Mark(zone);
+        var f = zone.Transform.Forward;
+        var aim = mark + f * (Vector3.Dot(pos - mark, f) + 6f);
+        var forward = Transform.Forward;
+        float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(aim.X - pos.X, 0, aim.Z - pos.Z), Vectors.Up);
+        steer = Maths.Clamp(heading / 20f, -1f, 1f);
+        reverse = false;
+        float gone = Vector3.Distance(pos, shuffleFrom.Value);
+        wanted = gone < ShuffleMetres ? StoppingSpeed(ShuffleMetres - gone) : 0f;
+        if (wanted == 0f && MathF.Abs(car!.speed) < VKD_CarControllerV3_1.RestSpeed) shuffleFrom = null;
+    }
+
     /// <summary>
     /// Metres the door still has to back to the zone's mark, the bus lined up with the zone (a bay is backed
-    /// into facing out of it); false when it is not lined up yet or has backed past.
+    /// into facing out of it); false when it is not lined up yet.
     /// </summary>
     private bool BackingOnto(SceneObject zone, Vector3 from, out float d)
     {
@@ -175,7 +217,8 @@ public sealed class Autopilot : Behaviour
         var f = zone.Transform.Forward;
         d = Vector3.Dot(from - aim, f);
         float across = MathF.Abs(Vector3.Dot(aim - from, zone.Transform.Right));
-        return Vectors.Angle(Transform.Forward, f) < 25f && d > -RouteFollower.StopZoneDepth && across < RouteFollower.StopZoneReach;
+        // Backed past the mark it still stops (and pulls forward again): the bay's far end is not far behind.
+        return Vectors.Angle(Transform.Forward, f) < 25f && d > -4f * RouteFollower.StopZoneDepth && across < RouteFollower.StopZoneReach;
     }
 
     protected override void OnCollision(Collision collision)
