@@ -53,6 +53,14 @@ public sealed class Autopilot : Behaviour
         if (!reverse) Signal(pos);
         // A run that ends in a change of direction ends at rest on its last point.
         if (route.RunEndsInTurnBack) wanted = MathF.Min(wanted, StoppingSpeed(route.ToRunEnd(reference)));
+        // The lights, the vehicles ahead, walkers on a zebra and the roundabout's ring.
+        bool heldByTraffic = false;
+        if (!reverse && TrafficSystem.Live is { sim: { } traffic } city && city.Footprint() is { Present: true } footprint)
+        {
+            float limit = TrafficAdvice.LimitKmh(traffic, footprint, route, pos);
+            heldByTraffic = limit < 0.5f;
+            wanted = MathF.Min(wanted, limit);
+        }
         var next = order?.Current;
         if (next != null)
         {
@@ -71,13 +79,15 @@ public sealed class Autopilot : Behaviour
             reverse = route.Reversing;
             car.pedalReverse = true;
         }
+        if (reverse && next != null) Shuffle(next, pos, atRest && wanted == 0f, ref reverse, ref steer, ref wanted);
 
         float gas, brake;
         if (reverse != (car.direction == -1)) (gas, brake) = ChangeDirection(reverse, atRest);
         else if (reverse) (gas, brake) = ReversePedals(wanted, speed);
         // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
         // stopped, so the passengers are not thrown forward at the mark.
-        else if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? 0.3f : 1f);
+        // A light or a vehicle that stops it at short notice, still fast, is braked for firmly: the line is not a stop's mark.
+        else if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic && speed > 6f ? 0.6f : 0.3f) : 1f);
         // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
         else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
         else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
@@ -86,7 +96,12 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
+            if (TrafficAdvice.LastReason == "vehicle" && TrafficSystem.Live?.sim is { } t && TrafficAdvice.LastVehicle >= 0)
+            {
+                var o = t.Vehicles[TrafficAdvice.LastVehicle];
+                Console.Error.WriteLine($"   behind {TrafficAdvice.LastVehicle} {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} wrecked={o.Wrecked:0}");
+            }
         }
     }
 
@@ -151,9 +166,50 @@ public sealed class Autopilot : Behaviour
         return (0f, Maths.Clamp(0.2f + (wanted - speed) * 0.1f, 0.12f, 0.6f));
     }
 
+    /// <summary>Seconds standing at the end of the backing without the bay taking the bus before it pulls forward and tries again.</summary>
+    public const float MissSeconds = 1.5f;
+
+    /// <summary>How far a shuffle pulls forward, metres.</summary>
+    public const float ShuffleMetres = 4f;
+
+    /// <summary>How many shuffles it makes before it gives up.</summary>
+    public const int MostShuffles = 4;
+
+    /// <summary>Shuffles made so far (pulling forward to back in again after a miss).</summary>
+    public int Shuffles { get; private set; }
+
+    private float missedFor;
+    private Vector3? shuffleFrom;
+
+    /// <summary>
+    /// A miss backing into the bay (the mark backed past, or the bus standing where the bay does not take it) is
+    /// mended as a driver does: a short pull forward along the bay, straightening onto its line, and back in.
+    /// </summary>
+    private void Shuffle(SceneObject zone, Vector3 pos, bool standingAtEnd, ref bool reverse, ref float steer, ref float wanted)
+    {
+        if (shuffleFrom == null)
+        {
+            missedFor = standingAtEnd && !route!.RunEndsInTurnBack ? missedFor + Time.deltaTime : 0f;
+            if (missedFor < MissSeconds || Shuffles >= MostShuffles) return;
+            missedFor = 0f;
+            Shuffles++;
+            shuffleFrom = pos;
+        }
+        var mark = StopGeometry.Mark(zone);
+        var f = zone.Transform.Forward;
+        var aim = mark + f * (Vector3.Dot(pos - mark, f) + 6f);
+        var forward = Transform.Forward;
+        float heading = Vectors.SignedAngle(new Vector3(forward.X, 0, forward.Z), new Vector3(aim.X - pos.X, 0, aim.Z - pos.Z), Vectors.Up);
+        steer = Maths.Clamp(heading / 20f, -1f, 1f);
+        reverse = false;
+        float gone = Vector3.Distance(pos, shuffleFrom.Value);
+        wanted = gone < ShuffleMetres ? StoppingSpeed(ShuffleMetres - gone) : 0f;
+        if (wanted == 0f && MathF.Abs(car!.speed) < VKD_CarControllerV3_1.RestSpeed) shuffleFrom = null;
+    }
+
     /// <summary>
     /// Metres the door still has to back to the zone's mark, the bus lined up with the zone (a bay is backed
-    /// into facing out of it); false when it is not lined up yet or has backed past.
+    /// into facing out of it); false when it is not lined up yet.
     /// </summary>
     private bool BackingOnto(SceneObject zone, Vector3 from, out float d)
     {
@@ -161,12 +217,17 @@ public sealed class Autopilot : Behaviour
         var f = zone.Transform.Forward;
         d = Vector3.Dot(from - aim, f);
         float across = MathF.Abs(Vector3.Dot(aim - from, zone.Transform.Right));
-        return Vectors.Angle(Transform.Forward, f) < 25f && d > -RouteFollower.StopZoneDepth && across < RouteFollower.StopZoneReach;
+        // Backed past the mark it still stops (and pulls forward again): the bay's far end is not far behind.
+        return Vectors.Angle(Transform.Forward, f) < 25f && d > -4f * RouteFollower.StopZoneDepth && across < RouteFollower.StopZoneReach;
     }
 
     protected override void OnCollision(Collision collision)
     {
         if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
+        if (DebugTrace && TrafficSystem.Live?.sim is { } t)
+            foreach (var o in t.Vehicles)
+                if (o.Active && Vector2.Distance(o.Centre, new Vector2(Transform.Position.X, Transform.Position.Z)) < 15f)
+                    Console.Error.WriteLine($"   near {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} side={o.Side:0.0} wrecked={o.Wrecked:0}");
     }
 
     /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>
