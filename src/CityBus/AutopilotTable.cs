@@ -20,7 +20,10 @@ internal static class AutopilotTable
 
         var results = new AutopilotResult?[ProgressKeys.LevelCount, ProgressKeys.BusCount];
         var clock = Stopwatch.StartNew();
-        foreach (var r in RunMany(runs, options.MaxSeconds, r => Console.Error.WriteLine(r.Line))) results[r.Level, r.Bus] = r;
+        // Each drive process gets this run's traffic and seed too.
+        string driver = "--autopilot" + (options.Traffic != null ? " --traffic " + options.Traffic : "")
+            + (options.Seed is int seed ? " --seed " + seed.ToString(CultureInfo.InvariantCulture) : "");
+        foreach (var r in RunMany(runs, options.MaxSeconds, r => Console.Error.WriteLine(r.Line), driver)) results[r.Level, r.Bus] = r;
 
         Console.WriteLine("level | bus 0            | bus 1            | bus 2");
         Console.WriteLine("------+------------------+------------------+-----------------");

@@ -69,6 +69,12 @@ internal sealed class CommandLine
     /// <summary>Bound on the simulated seconds of a headless autopilot run.</summary>
     public float MaxSeconds { get; private set; } = 600f;
 
+    /// <summary>Traffic density for this run (off, light, normal, busy), when given.</summary>
+    public string? Traffic { get; private set; }
+
+    /// <summary>Seed of the traffic for this run, when given.</summary>
+    public int? Seed { get; private set; }
+
     /// <summary>Run the autopilot headless on every level with every bus and print a table.</summary>
     public bool AutopilotAll { get; private set; }
 
@@ -105,6 +111,8 @@ internal sealed class CommandLine
         ("--gamepad-driver", null, "the same driver on a gamepad's stick and triggers"),
         ("--swing-wide", null, "with --keyboard-driver or --gamepad-driver: steer by the rear axle, swinging wide round corners"),
         ("--max-seconds", "S", "bound on simulated seconds of a headless autopilot run (default 600)"),
+        ("--traffic", "off|light|normal|busy", "traffic and walkers in the city for this run (default: the saved setting, else normal)"),
+        ("--seed", "N", "seed of the traffic, so a drive repeats exactly (default: fixed per level headless, fresh per drive in the window)"),
         ("--record-replay", "FILE", "also write the drive's replay to FILE when it ends (headless: with a driver, after its result line and a pose: line)"),
         ("--play-replay", "FILE", "play a recorded drive: in the window with the replay controls; headless, print its result: and pose: lines"),
         ("--autopilot-all", null, "run the autopilot headless on all levels with all buses and print a table"),
@@ -165,6 +173,8 @@ internal sealed class CommandLine
             case "--swing-wide": SwingWide = true; break;
             case "--max-seconds": MaxSeconds = Duration(name, value); break;
             case "--autopilot-all": AutopilotAll = true; break;
+            case "--traffic": Traffic = TrafficSettings.IsDensity(value) ? value : throw new ArgumentException($"{name} needs off, light, normal or busy, not {Shown(value)}."); break;
+            case "--seed": Seed = int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed) ? seed : throw new ArgumentException($"{name} needs a whole number, not {Shown(value)}."); break;
             case "--record-replay": RecordReplay = FilePath(name, value); break;
             case "--play-replay": PlayReplay = FilePath(name, value); break;
             case "--vehicle-report": VehicleReport = true; break;

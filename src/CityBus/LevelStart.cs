@@ -18,6 +18,8 @@ internal static class LevelStart
 
     public static void Apply(EngineContext context, CommandLine options)
     {
+        TrafficSettings.DensityForRun = options.Traffic;
+        TrafficSettings.SeedForRun = options.Seed;
         ReplayDrive.RecordTo = options.RecordReplay;
         if (!Wanted(options)) return;
         context.Preferences.SetInt(ProgressKeys.Level, options.Level ?? 0);

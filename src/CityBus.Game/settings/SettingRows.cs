@@ -103,6 +103,11 @@ public static class SettingRows
         OnChange = static (c, on) => c.ActiveScene?.FindFirst<Content.Minimap>()?.SetHeadingUp(!on),
     };
 
+    public static readonly ChoiceSetting Traffic = new(TrafficSettings.Key, "Traffic and walkers in the city (from the next level)", TrafficSettings.Choices, TrafficSettings.Normal)
+    {
+        Section = GameSection,
+    };
+
     // ----- driving -----
 
     public static readonly SliderSetting SteeringSensitivity = new(DriveFeel.SensitivityKey, "Steering sensitivity (keys)",
@@ -144,7 +149,7 @@ public static class SettingRows
         {
             MasterVolume, MusicVolume, EffectsVolume, VoiceVolume,
             Quality, WindowMode, Resolution, VSync, FrameCap,
-            SpeedUnits, PauseOnFocusLoss, Adverts, Subtitles, ControlsHint, MapNorthUp,
+            SpeedUnits, PauseOnFocusLoss, Adverts, Subtitles, ControlsHint, MapNorthUp, Traffic,
             SteeringSensitivity, SpeedSensitiveSteering, GamepadDeadZone,
         };
         rows.AddRange(KeyBindings.All);

@@ -54,7 +54,8 @@ public abstract class AutopilotSweep(int part)
             if (level >= ProgressKeys.FirstParkingLevel || level == 1) { runs.Add((level, 1)); runs.Add((level, 2)); }
         }
         var mine = runs.Where((_, i) => i % Parts == part).ToList();
-        var results = AutopilotTable.RunMany(mine, 600f);
+        // The routes and the buses, in an empty city; the in-process drives above meet the traffic.
+        var results = AutopilotTable.RunMany(mine, 600f, driver: "--autopilot --traffic off");
         var missed = results.Where(r => !r.Completed).Select(r => r.Line).ToList();
         Assert.True(missed.Count == 0, string.Join(Environment.NewLine, missed));
     }
@@ -75,14 +76,18 @@ public class AutopilotGaugeTests
         GameSetup.Register(host.Context);
         host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
         GamePlayDirector.AutopilotRequested = true;
+        VKD_CarControllerV3_1 car;
         try
         {
             host.LoadScene(SceneNames.GamePlay);
-            host.RunSeconds(12f);
+            host.RunFrame();
+            car = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Bus!.GetComponent<VKD_CarControllerV3_1>()!;
+            // Read at speed, between the lights it may stand at.
+            host.RunSeconds(6f);
+            host.RunUntil(() => car.speed > 15f, 40f);
         }
         finally { GamePlayDirector.AutopilotRequested = false; }
 
-        var car = host.Context.ActiveScene!.FindFirst<GameManagerScript>()!.Bus!.GetComponent<VKD_CarControllerV3_1>()!;
         var readout = host.Context.ActiveScene!.FindFirst<DriveReadout>()!;
         Assert.True(car.speed > 15f, $"{car.speed} km/h");
         Assert.Equal($"{MathF.Round(MathF.Abs(car.speed))} km/h", readout.speedLabel!.text);

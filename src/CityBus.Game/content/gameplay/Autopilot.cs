@@ -53,6 +53,14 @@ public sealed class Autopilot : Behaviour
         if (!reverse) Signal(pos);
         // A run that ends in a change of direction ends at rest on its last point.
         if (route.RunEndsInTurnBack) wanted = MathF.Min(wanted, StoppingSpeed(route.ToRunEnd(reference)));
+        // The lights, the vehicles ahead, walkers on a zebra and the roundabout's ring.
+        bool heldByTraffic = false;
+        if (!reverse && TrafficSystem.Live is { sim: { } traffic } city && city.Footprint() is { Present: true } footprint)
+        {
+            float limit = TrafficAdvice.LimitKmh(traffic, footprint, route, pos);
+            heldByTraffic = limit < 0.5f;
+            wanted = MathF.Min(wanted, limit);
+        }
         var next = order?.Current;
         if (next != null)
         {
@@ -78,7 +86,8 @@ public sealed class Autopilot : Behaviour
         else if (reverse) (gas, brake) = ReversePedals(wanted, speed);
         // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
         // stopped, so the passengers are not thrown forward at the mark.
-        else if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? 0.3f : 1f);
+        // A light or a vehicle that stops it at short notice, still fast, is braked for firmly: the line is not a stop's mark.
+        else if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic && speed > 6f ? 0.6f : 0.3f) : 1f);
         // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
         else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
         else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
@@ -87,7 +96,12 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
+            if (TrafficAdvice.LastReason == "vehicle" && TrafficSystem.Live?.sim is { } t && TrafficAdvice.LastVehicle >= 0)
+            {
+                var o = t.Vehicles[TrafficAdvice.LastVehicle];
+                Console.Error.WriteLine($"   behind {TrafficAdvice.LastVehicle} {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} wrecked={o.Wrecked:0}");
+            }
         }
     }
 
@@ -210,6 +224,10 @@ public sealed class Autopilot : Behaviour
     protected override void OnCollision(Collision collision)
     {
         if (DebugTrace) Console.Error.WriteLine($"AP hit {collision.collider?.SceneObject.Transform.Parent?.Parent?.SceneObject.Name} {collision.collider?.Transform.Position} size {(collision.collider as BoxCollider)?.size} at {Time.time:0.0} mine {collision.thisCollider?.SceneObject.Name}");
+        if (DebugTrace && TrafficSystem.Live?.sim is { } t)
+            foreach (var o in t.Vehicles)
+                if (o.Active && Vector2.Distance(o.Centre, new Vector2(Transform.Position.X, Transform.Position.Z)) < 15f)
+                    Console.Error.WriteLine($"   near {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} side={o.Side:0.0} wrecked={o.Wrecked:0}");
     }
 
     /// <summary>Metres short of the aim point at which the bus is held with the full brake.</summary>

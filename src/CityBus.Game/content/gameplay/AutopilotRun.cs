@@ -9,9 +9,10 @@ public enum AutopilotOutcome { Complete, Failed, Timeout }
 /// <summary>The outcome of one autopilot drive, and the one line the executable prints for it.</summary>
 /// <remarks>
 /// A completed drive carries its rating's stars (1 to 3; 0 when it was not rated); every drive the metres the
-/// bus went backwards.
+/// bus went backwards. A drive of the scene also counts the bus's collisions and the red lights it ran (null: not counted).
 /// </remarks>
-public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0, float Reversed = 0f)
+public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Level, int Bus, float Seconds, string Note = "", int Stars = 0, float Reversed = 0f,
+    int? Collisions = null, int? RedLights = null)
 {
     public bool Completed => Outcome == AutopilotOutcome.Complete;
 
@@ -21,6 +22,8 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
         {
             string word = Outcome switch { AutopilotOutcome.Complete => "complete", AutopilotOutcome.Failed => "failed", _ => "timeout" };
             string line = string.Create(CultureInfo.InvariantCulture, $"result: {word} level={Level} bus={Bus} seconds={Seconds:0.0} reversed={Reversed:0.0}");
+            if (Collisions is int c) line += string.Create(CultureInfo.InvariantCulture, $" collisions={c}");
+            if (RedLights is int r) line += string.Create(CultureInfo.InvariantCulture, $" red-lights={r}");
             if (Stars > 0) line += string.Create(CultureInfo.InvariantCulture, $" stars={Stars}");
             return Note.Length > 0 ? line + " " + Note : line;
         }
@@ -44,9 +47,12 @@ public readonly record struct AutopilotResult(AutopilotOutcome Outcome, int Leve
             return false;
         int rest = 5, stars = 0;
         float reversed = 0f;
+        int? collisions = null, redLights = null;
         if (parts.Length > rest && TryValue(parts[rest], "reversed=", out var back)) { reversed = back; rest++; }
+        if (parts.Length > rest && TryValue(parts[rest], "collisions=", out var hits)) { collisions = (int)hits; rest++; }
+        if (parts.Length > rest && TryValue(parts[rest], "red-lights=", out var reds)) { redLights = (int)reds; rest++; }
         if (parts.Length > rest && TryValue(parts[rest], "stars=", out var rated)) { stars = (int)rated; rest++; }
-        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars, reversed);
+        result = new AutopilotResult(outcome.Value, (int)level, (int)bus, seconds, string.Join(' ', parts.Skip(rest)), stars, reversed, collisions, redLights);
         return true;
     }
 
@@ -151,14 +157,17 @@ public static class AutopilotRun
             }
             else if ((stillFor += host.FrameTime) > StuckSeconds)
             {
-                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Reversed: reversed);
+                var log = body.GetComponent<DriveRecorder>()?.log;
+                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Reversed: reversed, Collisions: log?.collisions, RedLights: log?.redLights);
             }
         }
         var end = body.Transform.Position;
+        var recorder = body.GetComponent<DriveRecorder>();
+        int? collisions = recorder?.log.collisions, redLights = recorder?.log.redLights;
         if (manager.iscomplete)
-            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: body.GetComponent<DriveRecorder>()?.Finish(level).Stars ?? 0, Reversed: reversed);
-        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: reversed);
-        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Reversed: reversed);
+            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: recorder?.Finish(level).Stars ?? 0, Reversed: reversed, Collisions: collisions, RedLights: redLights);
+        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
+        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
     }
 
     private static string Where(string why, Vector3 p) =>

@@ -134,6 +134,8 @@ public static class GamePlayScene
 
         ReplayDrive.Build(replay, level, Math.Clamp(ProgressKeys.ReadSelectedBus(), 0, buses.Count - 1),
             buses.ConvertAll(b => b.Root.GetComponent<VKD_CarControllerV3_1>()), buses.ConvertAll(b => (RigidBody?)b.Body));
+        // After the replay's set-up, which picks the drive's seed: the traffic grows from it.
+        TrafficBuilder.Build(level, levelData, buses, Skies.NeedsHeadlights(LevelSkies.SkyboxFor(level) ?? 0), hud.Transform);
     }
 }
 

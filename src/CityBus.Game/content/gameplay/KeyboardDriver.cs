@@ -118,6 +118,12 @@ public sealed class KeyboardDriver : Behaviour
             float stopSpeed = d < 0.6f ? 0f : MathF.Max(MathF.Min(4f, 1f + 2f * d), planned);
             if (stopSpeed < wanted) { wanted = stopSpeed; stopping = true; }
         }
+        // A careful player keeps to the lights and behind the traffic, as the autopilot does.
+        if (TrafficSystem.Live is { sim: { } traffic } city && city.Footprint() is { Present: true } footprint)
+        {
+            float limit = TrafficAdvice.LimitKmh(traffic, footprint, route!, pos);
+            if (limit < wanted) { wanted = limit < 0.5f ? 0f : limit; stopping = true; }
+        }
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
         if (wanted == 0f) return (false, speed > 0.5f);

@@ -18,6 +18,9 @@ public sealed class DriveLog
     public int turns, turnsSignalled;
     public int collisions;
 
+    /// <summary>Times the bus crossed a stop line at red.</summary>
+    public int redLights;
+
     /// <summary>Seconds the bus was driven (not held at a stop or by the pause), and the time a steady driver needs.</summary>
     public float drivingSeconds, parSeconds;
 
@@ -43,6 +46,8 @@ public static class DriveRating
     public static IReadOnlyList<RatingFactor> Factors(DriveLog log)
     {
         var factors = new List<RatingFactor> { Stops(log), Comfort(log), Indicators(log), Collisions(log), Time(log) };
+        // Only a drive that ran a red light is judged on the lights: a clean one is rated as before.
+        if (log.redLights > 0) factors.Add(RedLights(log));
         factors.AddRange(log.more);
         return factors;
     }
@@ -94,6 +99,9 @@ public static class DriveRating
         ? new RatingFactor("Indicators", 1f, 0f, "no turns")
         : new RatingFactor("Indicators", log.turnsSignalled / (float)log.turns, 1.5f,
             string.Create(CultureInfo.InvariantCulture, $"{log.turnsSignalled} of {log.turns} turns signalled"));
+
+    private static RatingFactor RedLights(DriveLog log) =>
+        new("Red lights", 1f - Maths.Clamp01(log.redLights / 2f), 2f, string.Create(CultureInfo.InvariantCulture, $"{log.redLights} run"));
 
     private static RatingFactor Collisions(DriveLog log) =>
         new("Collisions", 1f - Maths.Clamp01(log.collisions / 3f), 2f,

@@ -62,7 +62,8 @@ public sealed class DriveRecorder : Behaviour
             return;
         }
         float dt = Time.physicsStep;
-        log.drivingSeconds += dt;
+        // Standing at a red light or in a queue is the city's time, not the driver's.
+        if (TrafficSystem.Live is not { BusHeld: true }) log.drivingSeconds += dt;
         var v = body.velocity;
         if (!warm)
         {

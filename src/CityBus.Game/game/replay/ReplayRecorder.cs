@@ -62,7 +62,8 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
         if (m == null || (!m.iscomplete && !m.isfail)) return "";
         var outcome = m.iscomplete ? AutopilotOutcome.Complete : AutopilotOutcome.Failed;
         int stars = m.iscomplete ? DriveRecorder.Live?.Result?.Stars ?? 0 : 0;
-        return new AutopilotResult(outcome, level, bus, Seconds, Stars: stars).Line;
+        var log = DriveRecorder.Live?.log;
+        return new AutopilotResult(outcome, level, bus, Seconds, Stars: stars, Collisions: log?.collisions, RedLights: log?.redLights).Line;
     }
 
     protected override void OnCreated()

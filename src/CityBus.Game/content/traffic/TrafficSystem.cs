@@ -1,0 +1,243 @@
+namespace CityBus.Game.Content;
+
+/// <summary>
+/// The living city in the driving scene: steps the <see cref="TrafficSim"/> every physics step with the bus
+/// in use, moves the vehicles' kinematic bodies (so the bus can hit them, and they never push it: a vehicle
+/// stops short of the bus and stands still when touched), poses the walkers and lights the lamps and the
+/// heads of the lights. It notices the bus running a red light. Its objects are made once, when the scene
+/// is built; a frame allocates nothing.
+/// </summary>
+public sealed class TrafficSystem : Behaviour
+{
+    /// <summary>Seconds the red-light note stays on screen.</summary>
+    public const float NoteSeconds = 3f;
+
+    /// <summary>How far short of a stop line the bus asks the lights for priority, metres.</summary>
+    public const float PriorityFrom = 60f;
+
+    /// <summary>Seconds of each half of an indicator's blink.</summary>
+    public const float BlinkHalf = 0.4f;
+
+    private static readonly ContextSlot<TrafficSystem?> live = new();
+
+    /// <summary>The driving scene's traffic, if it has one.</summary>
+    public static TrafficSystem? Live => live.Value is { IsAlive: true } t ? t : null;
+
+    public TrafficSim? sim;
+    public List<BusParts> buses = new();
+    public TrafficVehicleRig[] vehicles = [];
+    public TrafficWalkerRig[] walkers = [];
+    public TrafficSignalRig[] signals = [];
+    public bool nightLamps;
+    public SceneObject? note;
+
+    /// <summary>Times the bus in use crossed a stop line at red in this drive.</summary>
+    public int RedLights { get; private set; }
+
+    /// <summary>The bus stands still because traffic holds it (a red light, a vehicle or walkers ahead): not time it is driven.</summary>
+    public bool BusHeld { get; private set; }
+
+    private int lastJunction = -1, lastArm = -1;
+    private float lastToLine, noteLeft;
+    private bool populated;
+
+    protected override void OnCreated() => live.Value = this;
+
+    /// <summary>The bus as the traffic sees it, or none while no bus is in use (or it is held still by the level flow).</summary>
+    public BusFootprint Footprint()
+    {
+        if (GameManagerScript.Live is not { } manager || manager.Busno < 0 || manager.Busno >= buses.Count) return BusFootprint.None;
+        var bus = buses[manager.Busno];
+        if (!bus.Root.ActiveInHierarchy) return BusFootprint.None;
+        var t = bus.Root.Transform;
+        var f = t.Forward;
+        var forward = new Vector2(f.X, f.Z);
+        if (forward.LengthSquared() < 1e-6f) forward = Vector2.UnitY;
+        forward = Vector2.Normalize(forward);
+        var p = t.Position;
+        var v = bus.Body.velocity;
+        return new BusFootprint(true, new Vector2(p.X, p.Z), forward, bus.Design.Length / 2f, bus.Design.HalfWidth, new Vector2(v.X, v.Z).Length());
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (sim == null) return;
+        var bus = Footprint();
+        if (!populated && bus.Present)
+        {
+            sim.Populate(bus);
+            populated = true;
+        }
+        sim.Step(Time.physicsStep, bus);
+        MoveBodies();
+        WatchLights(bus);
+    }
+
+    protected override void OnLateFrame()
+    {
+        if (sim == null) return;
+        bool blinkOn = (int)(sim.Clock / BlinkHalf) % 2 == 0;
+        for (int i = 0; i < vehicles.Length; i++) vehicles[i].Lamps(in sim.Vehicles[i], nightLamps, blinkOn);
+        for (int i = 0; i < walkers.Length; i++) walkers[i].Pose(in sim.Walkers[i]);
+        for (int i = 0; i < signals.Length; i++) signals[i].Show(sim.Signals);
+        if (note != null && noteLeft > 0f && (noteLeft -= Time.deltaTime) <= 0f) note.SetActive(false);
+    }
+
+    private void MoveBodies()
+    {
+        for (int i = 0; i < vehicles.Length; i++) vehicles[i].Move(in sim!.Vehicles[i], i);
+    }
+
+    /// <summary>A vehicle's body touched the bus: it stops where it is with its hazard lights on.</summary>
+    public void Touched(int vehicle)
+    {
+        if (sim == null || vehicle < 0 || vehicle >= sim.Vehicles.Length) return;
+        if (sim.Vehicles[vehicle].Wrecked <= 0f) sim.Wreck(vehicle);
+    }
+
+    public bool IsBus(RigidBody? body) =>
+        body != null && GameManagerScript.Live is { } m && m.Busno >= 0 && m.Busno < buses.Count && buses[m.Busno].Body == body;
+
+    /// <summary>Counts the bus's front crossing a stop line at red, notes it on screen and in the drive's log; also says whether traffic holds the bus.</summary>
+    private void WatchLights(in BusFootprint bus)
+    {
+        BusHeld = false;
+        if (!bus.Present)
+        {
+            lastJunction = -1;
+            return;
+        }
+        var front = bus.Centre + bus.Forward * bus.HalfLength;
+        if (!BusApproach.Find(sim!.Network, front, bus.Forward, out int junction, out int arm, out float toLine))
+        {
+            lastJunction = -1;
+            BusHeld = bus.Speed < 0.7f && TrafficAdvice.VehicleJustAhead(sim, bus);
+            return;
+        }
+        // The lights favour the bus on its way to this line (not standing at a stop short of it).
+        if (toLine > 0f && toLine < PriorityFrom && (bus.Speed > 1f || toLine < 20f)) sim.Signals.Prioritise(junction, arm, Time.physicsStep);
+        var light = sim.Signals.Light(junction, arm);
+        if (junction == lastJunction && arm == lastArm && lastToLine > 0f && toLine <= 0f && light == SignalLight.Red)
+        {
+            RedLights++;
+            if (Autopilot.DebugTrace) Console.Error.WriteLine($"RED t={Time.time:0.0} junction={junction} arm={arm} speed={bus.Speed:0.0} until-green={sim.Signals.UntilGreen(junction, arm):0.0}");
+            if (DriveRecorder.Live is { } recorder) recorder.log.redLights++;
+            if (note != null)
+            {
+                note.SetActive(true);
+                noteLeft = NoteSeconds;
+            }
+        }
+        lastJunction = junction;
+        lastArm = arm;
+        lastToLine = toLine;
+        BusHeld = bus.Speed < 0.7f && ((light != SignalLight.Green && toLine > -0.5f && toLine < 25f) || TrafficAdvice.VehicleJustAhead(sim, bus));
+    }
+}
+
+/// <summary>The scene objects of one pooled vehicle: its kinematic body and its lamps.</summary>
+public sealed class TrafficVehicleRig
+{
+    public required SceneObject Root;
+    public required RigidBody Body;
+    public required BoxCollider Box;
+    public required Transform Head, Tail, Brake, Left, Right;
+
+    private bool shown = true, head = true, tail = true, brake = true, left = true, right = true;
+
+    /// <summary>Where a vehicle not on the streets waits: far under the ground, touching nothing.</summary>
+    private static Vector3 Parked(int i) => new(0f, -300f - i * 12f, 0f);
+
+    public void Move(in TrafficVehicle v, int index)
+    {
+        if (!v.Active)
+        {
+            if (shown) Body.MovePosition(Parked(index));
+            shown = false;
+            return;
+        }
+        shown = true;
+        // A wreck stops being solid a moment after the hit, so it can never pin the bus in place.
+        bool solid = v.Wrecked <= 0f || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
+        if (Box.isTrigger == solid) Box.isTrigger = !solid;
+        Body.MovePosition(new Vector3(v.Centre.X, CityLayout.RoadY, v.Centre.Y));
+        Body.MoveRotation(Rotation.Euler(0f, MathF.Atan2(v.Heading.X, v.Heading.Y) * (180f / MathF.PI), 0f));
+    }
+
+    public void Lamps(in TrafficVehicle v, bool night, bool blinkOn)
+    {
+        bool on = v.Active;
+        Set(Head, ref head, on && night);
+        Set(Tail, ref tail, on && night);
+        Set(Brake, ref brake, on && v.Braking);
+        bool hazards = v.Hazards && blinkOn;
+        Set(Left, ref left, on && (hazards || (v.Indicator < 0 && blinkOn)));
+        Set(Right, ref right, on && (hazards || (v.Indicator > 0 && blinkOn)));
+    }
+
+    // A lamp is lit by showing its glowing lens at full size, and put out by shrinking it away (no object switching per frame).
+    private static void Set(Transform lamp, ref bool state, bool lit)
+    {
+        if (state == lit) return;
+        state = lit;
+        lamp.LocalScale = lit ? Vector3.One : Vector3.Zero;
+    }
+}
+
+/// <summary>One pooled walker: the passenger model and its walk cycle.</summary>
+public sealed class TrafficWalkerRig
+{
+    public required Transform Root;
+    public required Animator? Animator;
+
+    private bool walking, shown = true;
+
+    public void Pose(in TrafficWalker w)
+    {
+        if (!w.Active)
+        {
+            if (shown) Root.Position = new Vector3(0f, -300f, 0f);
+            shown = false;
+            return;
+        }
+        shown = true;
+        // On a zebra a walker is down on the road; elsewhere up on the sidewalk.
+        bool onRoad = MathF.Abs(w.Position.X - Nearest(w.Position.X)) < CityLayout.RoadHalf || MathF.Abs(w.Position.Y - Nearest(w.Position.Y)) < CityLayout.RoadHalf;
+        Root.Position = new Vector3(w.Position.X, onRoad ? CityLayout.RoadY : BlockBuilder.SidewalkY, w.Position.Y);
+        Root.Rotation = Rotation.Euler(0f, MathF.Atan2(w.Heading.X, w.Heading.Y) * (180f / MathF.PI), 0f);
+        bool now = !w.Waiting;
+        if (now == walking || Animator == null) return;
+        walking = now;
+        Animator.SetBool(Walking.IsWalking, now);
+    }
+
+    private static float Nearest(float c)
+    {
+        float best = CityLayout.Lines[0];
+        foreach (float line in CityLayout.Lines) if (MathF.Abs(line - c) < MathF.Abs(best - c)) best = line;
+        return best;
+    }
+}
+
+/// <summary>The head of one arm's light: its lit lenses, shown as the signals say.</summary>
+public sealed class TrafficSignalRig
+{
+    public required int Junction, Arm;
+    public required Transform[] Lamps;
+
+    private int shownLight = -1;
+    private bool walkShown = true;
+
+    public void Show(TrafficSignals signals)
+    {
+        int light = (int)signals.Light(Junction, Arm);
+        bool walk = signals.Walking(Junction);
+        if (light == shownLight && walk == walkShown) return;
+        shownLight = light;
+        walkShown = walk;
+        Lamps[SignalModels.Red].LocalScale = light == (int)SignalLight.Red ? Vector3.One : Vector3.Zero;
+        Lamps[SignalModels.Amber].LocalScale = light == (int)SignalLight.Amber ? Vector3.One : Vector3.Zero;
+        Lamps[SignalModels.Green].LocalScale = light == (int)SignalLight.Green ? Vector3.One : Vector3.Zero;
+        Lamps[SignalModels.WalkLamp].LocalScale = walk ? Vector3.One : Vector3.Zero;
+    }
+}

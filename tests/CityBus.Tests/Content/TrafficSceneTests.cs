@@ -1,0 +1,66 @@
+using CityBus.Engine.Hosting;
+using CityBus.Game;
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.Content;
+
+/// <summary>The traffic in the driving scene: as many as the density asks round the bus, none on the training ground, and the seed.</summary>
+public class TrafficSceneTests
+{
+    private static HeadlessHost Load(int level, string density, int? seed = null)
+    {
+        var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        host.Context.Preferences.SetInt(ProgressKeys.Level, level);
+        TrafficSettings.DensityForRun = density;
+        TrafficSettings.SeedForRun = seed;
+        try
+        {
+            host.LoadScene(SceneNames.GamePlay);
+        }
+        finally
+        {
+            TrafficSettings.DensityForRun = null;
+            TrafficSettings.SeedForRun = null;
+        }
+        host.FrameTime = AutopilotRun.DriveFrameTime;
+        return host;
+    }
+
+    [Fact]
+    public void A_busy_city_fills_the_streets_round_the_bus()
+    {
+        using var host = Load(0, TrafficSettings.Busy);
+        host.RunSeconds(4f);
+        var traffic = TrafficSystem.Live!;
+        var sim = traffic.sim!;
+        var bus = traffic.Footprint();
+        Assert.True(bus.Present);
+        int vehicles = sim.Vehicles.Count(v => v.Active && Vector2.Distance(v.Centre, bus.Centre) < TrafficSim.VehicleRadius);
+        int walkers = sim.Walkers.Count(w => w.Active && Vector2.Distance(w.Position, bus.Centre) < TrafficSim.WalkerRadius);
+        Assert.True(vehicles >= 40 && walkers >= 60, $"{vehicles} vehicles, {walkers} walkers");
+    }
+
+    [Fact]
+    public void The_training_ground_has_no_traffic()
+    {
+        using var host = Load(12, TrafficSettings.Busy);
+        host.RunSeconds(1f);
+        Assert.Equal(0, TrafficSystem.Live!.sim!.ActiveVehicles);
+        Assert.DoesNotContain(TrafficSystem.Live!.sim!.Walkers, w => w.Active);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_city_in_the_scene()
+    {
+        static string After(int seed)
+        {
+            using var host = Load(0, TrafficSettings.Normal, seed);
+            host.RunSeconds(6f);
+            var sim = TrafficSystem.Live!.sim!;
+            return string.Join(";", sim.Vehicles.Select(v => $"{v.Active}{v.Kind}{v.Lane}:{v.S:R}")) + "|" + string.Join(";", sim.Walkers.Select(w => $"{w.Edge}:{w.T:R}"));
+        }
+        Assert.Equal(After(5), After(5));
+        Assert.NotEqual(After(5), After(6));
+    }
+}

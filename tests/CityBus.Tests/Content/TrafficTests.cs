@@ -1,0 +1,160 @@
+using CityBus.Game.Content;
+
+namespace CityBus.Tests.Content;
+
+/// <summary>The traffic on its own: the lanes, car following, the lights, the bus and walkers as obstacles, and the seed.</summary>
+public class TrafficTests
+{
+    private static readonly TrafficNetwork City = TrafficNetwork.City;
+
+    private static TrafficSim Empty(int seed = 1, int vehicles = 4, int walkers = 2)
+    {
+        var sim = new TrafficSim(City, seed, vehicles, walkers);
+        for (int i = 0; i < vehicles; i++) sim.Remove(i);
+        return sim;
+    }
+
+    /// <summary>The street lane arriving at junction (column i, row j) by <paramref name="arm"/>.</summary>
+    private static TrafficLane Arriving(int i, int j, int arm) => City.Lanes[City.Junctions[City.JunctionAt(i, j)].Arriving[arm]];
+
+    private static void Run(TrafficSim sim, float seconds, BusFootprint bus, Action? each = null)
+    {
+        for (float t = 0; t < seconds; t += 0.02f)
+        {
+            sim.Step(0.02f, bus);
+            each?.Invoke();
+        }
+    }
+
+    [Fact]
+    public void Every_lane_runs_on_into_the_lanes_it_offers_and_no_street_is_a_dead_end()
+    {
+        foreach (var lane in City.Lanes)
+        {
+            Assert.NotEmpty(lane.Next);
+            foreach (int n in lane.Next)
+                Assert.True(Vector2.Distance(lane.Points[^1], City.Lanes[n].Points[0]) < 0.05f, $"lane {lane.Index} ({lane.Kind}) does not meet lane {n}");
+        }
+        // Every signalled crossing's arriving lanes stop at the painted line, 9.2 m short of its centre.
+        var approach = Arriving(1, 1, TrafficNetwork.South);
+        var stop = approach.PointAt(approach.StopAt, out _);
+        Assert.Equal(-90f - TrafficNetwork.StopLineFromCentre, stop.Y, 2);
+        Assert.True(City.Junctions[City.JunctionAt(1, 1)].Signalled);
+        Assert.False(City.Junctions[City.JunctionAt(0, 0)].Signalled); // a corner of the ring road
+    }
+
+    [Theory]
+    [InlineData(false)] // the leader stops dead where it is (a crash ahead)
+    [InlineData(true)] // the leader brakes for red
+    public void A_follower_never_closes_below_the_safe_gap_behind_a_braking_leader(bool forTheLights)
+    {
+        var sim = Empty();
+        var lane = Arriving(1, 1, TrafficNetwork.South);
+        sim.Signals.ShowGreen(lane.Junction, TrafficNetwork.North);
+        sim.Place(0, lane.Index, 45f, 12f);
+        sim.Place(1, lane.Index, 45f - sim.Vehicles[0].Length - 8f, 12f);
+        if (!forTheLights) sim.Wreck(0);
+        float closest = float.MaxValue;
+        Run(sim, 15f, BusFootprint.None, () =>
+        {
+            ref var lead = ref sim.Vehicles[0];
+            ref var follow = ref sim.Vehicles[1];
+            if (lead.Lane == follow.Lane) closest = MathF.Min(closest, lead.S - lead.Length - follow.S);
+        });
+        Assert.True(closest >= IntelligentDriver.SafeGap, $"closest gap {closest:0.00} m");
+        Assert.Equal(0f, sim.Vehicles[1].Speed, 2);
+    }
+
+    [Fact]
+    public void A_car_stops_at_red_and_goes_at_green()
+    {
+        var sim = Empty();
+        var lane = Arriving(2, 1, TrafficNetwork.West);
+        sim.Signals.ShowGreen(lane.Junction, TrafficNetwork.East);
+        sim.Place(0, lane.Index, lane.StopAt - 50f, 11f);
+        Run(sim, 10f, BusFootprint.None);
+        ref var car = ref sim.Vehicles[0];
+        Assert.Equal(lane.Index, car.Lane);
+        Assert.Equal(0f, car.Speed, 2);
+        Assert.InRange(car.S, lane.StopAt - 3f, lane.StopAt);
+        Assert.True(car.Braking);
+
+        float wait = sim.Signals.UntilGreen(lane.Junction, lane.Arm);
+        Run(sim, wait - 0.5f, BusFootprint.None);
+        Assert.Equal(lane.Index, car.Lane);
+        Run(sim, 6f, BusFootprint.None);
+        Assert.NotEqual(lane.Index, car.Lane);
+    }
+
+    [Fact]
+    public void A_car_waits_behind_the_stopped_bus_and_drives_on_when_it_leaves()
+    {
+        var sim = Empty();
+        var lane = Arriving(1, 1, TrafficNetwork.South);
+        var centre = lane.PointAt(50f, out var along);
+        var bus = new BusFootprint(true, centre, along, 6f, 1.25f, 0f);
+        sim.Place(0, lane.Index, 10f, 10f);
+        Run(sim, 20f, bus, () => Assert.False(bus.Contains(sim.Vehicles[0].Centre, sim.Vehicles[0].HalfWidth, sim.Vehicles[0].Length / 2f), "the car ran into the bus"));
+        ref var car = ref sim.Vehicles[0];
+        Assert.Equal(0f, car.Speed, 2);
+        Assert.InRange(50f - 6f - car.S, IntelligentDriver.SafeGap, 6f);
+
+        Run(sim, 3f, BusFootprint.None);
+        Assert.True(car.Speed > 2f, $"{car.Speed} m/s");
+    }
+
+    [Fact]
+    public void A_walker_on_a_zebra_stops_traffic_that_has_green()
+    {
+        var sim = Empty();
+        var lane = Arriving(1, 2, TrafficNetwork.South);
+        int edge = sim.EdgeOfCrossing(lane.CrossingNearEnd);
+        Assert.True(edge >= 0);
+        sim.Signals.ShowGreen(lane.Junction, TrafficNetwork.South);
+        sim.Place(0, lane.Index, lane.Length - 30f, 9f);
+        sim.PlaceWalker(0, edge, forward: true);
+        Run(sim, 7.5f, BusFootprint.None);
+        ref var car = ref sim.Vehicles[0];
+        Assert.Equal(1, sim.WalkersOn(lane.CrossingNearEnd));
+        Assert.Equal(0f, car.Speed, 1);
+        Assert.True(car.S <= lane.Length - (TrafficNetwork.ZebraFar - TrafficNetwork.BoxHalf), $"the car stands on the zebra at {car.S:0.0} of {lane.Length:0.0}");
+    }
+
+    [Fact]
+    public void A_busy_step_allocates_nothing_once_running()
+    {
+        var sim = new TrafficSim(City, 3, 48, 72);
+        var bus = new BusFootprint(true, new Vector2(-150, -92.5f), new Vector2(1, 0), 6f, 1.25f, 5f);
+        sim.Populate(bus);
+        for (int k = 0; k < 200; k++) sim.Step(0.02f, bus);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 3000; k++)
+        {
+            bus = bus with { Centre = bus.Centre + new Vector2(0.1f, 0f) };
+            sim.Step(0.02f, bus);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void The_same_seed_gives_the_same_traffic_and_another_seed_other_traffic()
+    {
+        static string Drive(int seed)
+        {
+            var sim = new TrafficSim(City, seed, 30, 40);
+            var bus = new BusFootprint(true, new Vector2(-150, -92.5f), new Vector2(1, 0), 6f, 1.25f, 0f);
+            sim.Populate(bus);
+            for (int k = 0; k < 3000; k++)
+            {
+                bus = bus with { Centre = bus.Centre + new Vector2(0.1f, 0f) };
+                sim.Step(0.02f, bus);
+            }
+            var text = new System.Text.StringBuilder();
+            foreach (var v in sim.Vehicles) text.Append(v.Active).Append(v.Lane).Append(':').Append(v.S.ToString("R")).Append(';');
+            foreach (var w in sim.Walkers) text.Append(w.Edge).Append(':').Append(w.T.ToString("R")).Append(';');
+            return text.ToString();
+        }
+        Assert.Equal(Drive(7), Drive(7));
+        Assert.NotEqual(Drive(7), Drive(8));
+    }
+}
