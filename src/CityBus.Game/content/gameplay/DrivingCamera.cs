@@ -169,14 +169,7 @@ public sealed class DrivingCamera : Behaviour
     {
         var t = target!;
         var forward = t.Forward;
-        float busYaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
-        if (!placed)
-        {
-            smoothYaw = busYaw;
-            smoothPosition = t.Position;
-            reverseSwing = 0f;
-            placed = true;
-        }
+        float busYaw = PlaceOnce(t);
         float along = body != null ? Vector3.Dot(body.velocity, forward) : 0f;
         float swingTo = along < -ReverseSwingSpeed ? 1f : along > -0.2f ? 0f : reverseSwing;
         reverseSwing = Maths.MoveTowards(reverseSwing, swingTo, dt * 0.8f);
@@ -197,19 +190,27 @@ public sealed class DrivingCamera : Behaviour
         Transform.Rotation = Rotation.LookRotation(focus - eye);
     }
 
-    // Straight down on the bus with its front at the top of the picture, so lines, bays and the gaps to the
-    // cones and the buses beside it read as on a plan. It follows the bus's heading gently, not its every twitch.
-    private void Parking(float dt)
+    /// <summary>The bus's heading, degrees; on the first view of a bus the smoothing starts right on it.</summary>
+    private float PlaceOnce(Transform t)
     {
-        var t = target!;
         var forward = t.Forward;
         float busYaw = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
         if (!placed)
         {
             smoothYaw = busYaw;
             smoothPosition = t.Position;
+            reverseSwing = 0f;
             placed = true;
         }
+        return busYaw;
+    }
+
+    // Straight down on the bus with its front at the top of the picture, so lines, bays and the gaps to the
+    // cones and the buses beside it read as on a plan. It follows the bus's heading gently, not its every twitch.
+    private void Parking(float dt)
+    {
+        var t = target!;
+        float busYaw = PlaceOnce(t);
         smoothYaw = Maths.LerpAngle(smoothYaw, busYaw, dt * followRate);
         // The picture leads the bus a little the way it goes, so more of the ground it is heading for shows.
         var lead = body != null ? body.velocity * 4f : Vector3.Zero;
