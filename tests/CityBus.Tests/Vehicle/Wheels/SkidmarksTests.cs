@@ -109,6 +109,32 @@ public class SkidmarksTests
     }
 
     [Fact]
+    public void Rebuilding_a_growing_trail_and_starting_a_new_one_allocate_nothing()
+    {
+        var (host, marks, mesh) = Manager();
+        using var _h = host;
+        int last = -1;
+        for (int i = 0; i < 40; i++)
+        {
+            last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.5f), Vectors.Up, 1f, last);
+            host.RunFrame();
+        }
+
+        // A longer trail each frame, then a fresh one beside it (the vertex count steps, the arrays stay).
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 40; i < 80; i++)
+        {
+            last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.5f), Vectors.Up, 1f, i == 60 ? -1 : last);
+            host.RunFrame();
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(78 * 4, mesh.vertexCount);
+        Assert.Equal(78 * 6, mesh.triangles.Length);
+    }
+
+    [Fact]
     public void A_frame_without_new_sections_leaves_the_mesh_alone()
     {
         var (host, marks, mesh) = Manager();
