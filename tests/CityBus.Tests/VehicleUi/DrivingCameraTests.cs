@@ -42,13 +42,13 @@ public class DrivingCameraTests
         Assert.True(free > 12f, $"chase view {free:F1} m from the bus");
 
         var wall = new SceneObject("Wall");
-        wall.Transform.Position = bus.Position - bus.Forward * 7f + Vectors.Up * 5f;
+        wall.Transform.Position = bus.Position - bus.Forward * 10f + Vectors.Up * 5f;
         wall.Transform.Rotation = bus.Rotation;
         wall.AddComponent<BoxCollider>().size = new Vector3(40f, 10f, 1f);
         host.RunFrames(2);
-        // On the bus's side of the wall: the wall's near face is 6.5 m behind the bus.
+        // On the bus's side of the wall: the wall's near face is 9.5 m behind the bus.
         float behind = -Vector3.Dot(camera.Transform.Position - bus.Position, bus.Forward);
-        Assert.InRange(behind, 0f, 6.5f - DrivingCamera.ClearanceRadius + 0.1f);
+        Assert.InRange(behind, 0f, 9.5f - DrivingCamera.ClearanceRadius + 0.1f);
 
         wall.SetActive(false);
         host.RunFrame();
@@ -56,6 +56,30 @@ public class DrivingCameraTests
         Assert.True(next < free - 3f, $"jumped straight back out to {next:F1} m");
         host.RunSeconds(3f);
         Assert.Equal(free, Vector3.Distance(camera.Transform.Position, bus.Position), 0);
+    }
+
+    [Fact]
+    public void A_building_against_the_bus_tail_raises_the_chase_view_over_the_bus_instead_of_into_it()
+    {
+        using var host = Start();
+        var (camera, bus) = Parts(host);
+        host.RunSeconds(1f);
+        // A tall wall touching the tail: straight behind there is no room outside the bus.
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = bus.Position - bus.Forward * 7f + Vectors.Up * 15f;
+        wall.Transform.Rotation = bus.Rotation;
+        wall.AddComponent<BoxCollider>().size = new Vector3(40f, 30f, 1f);
+        host.RunSeconds(1.5f);
+        var local = bus.InverseTransformPoint(camera.Transform.Position);
+        // Outside the bus's box (the longest bus is under 15 m long, 3.1 m high) and on this side of the wall.
+        Assert.True(local.Y > 4f || MathF.Abs(local.Z) > 7.5f, $"camera at {local} in the bus's own frame");
+        Assert.True(local.Z > -6.5f, $"camera {-local.Z:F1} m behind the bus, in the wall");
+        Assert.True(camera.lift > 0f);
+        Assert.True(Vector3.Distance(camera.Transform.Position, bus.Position) > 6f, "camera sits on the bus");
+
+        wall.SetActive(false);
+        host.RunSeconds(3f);
+        Assert.Equal(0f, camera.lift);
     }
 
     [Fact]

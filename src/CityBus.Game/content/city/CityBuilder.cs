@@ -44,7 +44,9 @@ public static class CityBuilder
         var pieces = Pieces(stops);
         foreach (var piece in pieces)
         {
-            piece.Model.Place(piece.Name, root.Transform);
+            var placed = piece.Model.Place(piece.Name, root.Transform);
+            // The ground (the streets, the gentle land round the district) throws no shadow worth drawing twice.
+            if (piece.Name is "Roads" or "Terrain" && placed.GetComponent<MeshRenderer>() is { } ground) ground.castShadows = false;
             RenderSettings.lightPools.AddRange(piece.Pools);
         }
         root.AddComponent<CameraBlockers>().Set(pieces);

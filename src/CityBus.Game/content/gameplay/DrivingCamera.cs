@@ -185,12 +185,14 @@ public sealed class DrivingCamera : Behaviour
         float swing = reverseSwing * reverseSwing * (3f - 2f * reverseSwing) * 180f;
         float yaw = smoothYaw + orbitYaw + swing;
         float pitch = Maths.Clamp(orbitPitch, -10f, 50f);
-        var rot = Rotation.Euler(pitch, yaw, 0);
+        var from = t.Position + new Vector3(0, lookHeight, 0);
+        lift = Maths.MoveTowards(lift, LiftNeeded(from, smoothPosition, pitch, yaw), LiftDegreesPerSecond * dt);
+        var rot = Rotation.Euler(pitch + lift, yaw, 0);
         var back = Vector3.Transform(new Vector3(0, height, -distance), rot);
         var focus = smoothPosition + new Vector3(0, lookHeight, 0);
         var eye = smoothPosition + back;
         eye.Y = MathF.Max(eye.Y, t.Position.Y + 1.2f);
-        eye = ClearOfWalls(t.Position + new Vector3(0, lookHeight, 0), eye, dt);
+        eye = ClearOfWalls(from, eye, dt);
         Transform.Position = eye;
         Transform.Rotation = Rotation.LookRotation(focus - eye);
     }
@@ -220,6 +222,53 @@ public sealed class DrivingCamera : Behaviour
     }
 
     /// <summary>
+    /// How far to raise the view above its pitch so a wall close to the bus leaves room for the camera
+    /// outside the bus: a bus backed against a building would otherwise pull the camera into its own tail.
+    /// The lowest of a few steps that clears <see cref="MinimumRoom"/>, else the highest.
+    /// </summary>
+    private float LiftNeeded(Vector3 from, Vector3 centre, float pitch, float yaw)
+    {
+        for (int i = 0; i < LiftSteps.Length; i++)
+        {
+            float step = LiftSteps[i];
+            var wanted = centre + Vector3.Transform(new Vector3(0, height, -distance), Rotation.Euler(pitch + step, yaw, 0));
+            var way = wanted - from;
+            float full = way.Length();
+            if (full < 1e-3f || Room(from, way / full, full) >= MathF.Min(MinimumRoom, full)) return step;
+        }
+        return LiftSteps[^1];
+    }
+
+    private static readonly float[] LiftSteps = { 0f, 20f, 40f, 60f };
+
+    /// <summary>How far from the bus's middle the chase view must be able to stand to be outside the longest bus, metres.</summary>
+    public const float MinimumRoom = 8.5f;
+
+    /// <summary>How fast the view rises over (and comes down from) a wall close behind the bus.</summary>
+    public const float LiftDegreesPerSecond = 90f;
+
+    /// <summary>Degrees the view is raised now to clear a wall close to the bus.</summary>
+    public float lift;
+
+    private float Room(Vector3 from, Vector3 dir, float full)
+    {
+        float room = full;
+        if (Physics.SphereCast(from, ClearanceRadius, dir, out var hit, full, Physics.DefaultRaycastLayers, body)) room = hit.distance;
+        if (Blockers() is { } b && b.Cast(from, dir, ClearanceRadius, room, out float crown)) room = crown;
+        return room;
+    }
+
+    private CameraBlockers? Blockers()
+    {
+        if (!blockersLooked)
+        {
+            blockers = FindFirst<CameraBlockers>();
+            blockersLooked = true;
+        }
+        return blockers;
+    }
+
+    /// <summary>
     /// Where the camera may stand on the way from <paramref name="from"/> (on the bus) to <paramref name="wanted"/>:
     /// in front of the first wall in the way, at once when one comes between, and back out at
     /// <see cref="LetOutSpeed"/> once the way is clear, so the view never jumps outwards.
@@ -231,16 +280,9 @@ public sealed class DrivingCamera : Behaviour
         if (full < 1e-3f) return wanted;
         var dir = way / full;
         float allowed = full;
-        if (Physics.SphereCast(from, ClearanceRadius, dir, out var hit, full, Physics.DefaultRaycastLayers, body))
-            allowed = MathF.Max(hit.distance - 0.05f, 0.8f);
-        // Tree crowns have nothing solid in them, but a camera inside one sees only leaves.
-        if (!blockersLooked)
-        {
-            blockers = FindFirst<CameraBlockers>();
-            blockersLooked = true;
-        }
-        if (blockers != null && blockers.Cast(from, dir, ClearanceRadius, allowed, out float crown))
-            allowed = MathF.Max(crown - 0.05f, 0.8f);
+        // Tree crowns have nothing solid in them, but a camera inside one sees only leaves: they count too.
+        float room = Room(from, dir, full);
+        if (room < full) allowed = MathF.Max(room - 0.05f, 0.8f);
         clearDistance = allowed < clearDistance ? allowed : MathF.Min(allowed, Maths.MoveTowards(MathF.Min(clearDistance, full), allowed, LetOutSpeed * dt));
         return from + dir * MathF.Min(clearDistance, full);
     }
