@@ -1,5 +1,6 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Vehicle.Wheels;
 
@@ -121,15 +122,14 @@ public class SkidmarksTests
         }
 
         // A longer trail each frame, then a fresh one beside it (the vertex count steps, the arrays stay).
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 40; i < 80; i++)
+        AllocationProbe.AssertSteadyStateAllocatesNothing(40, n =>
         {
+            int i = 40 + n;
             last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.5f), Vectors.Up, 1f, i == 60 ? -1 : last);
             host.RunFrame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return host.LastFrameAllocatedBytes;
+        });
 
-        Assert.Equal(0, allocated);
         Assert.Equal(78 * 4, mesh.vertexCount);
         Assert.Equal(78 * 6, mesh.triangles.Length);
     }
