@@ -39,7 +39,7 @@ public static class TrafficSettings
     {
         Off => (0, 0),
         Light => (12, 20),
-        Busy => (48, 72),
+        Busy => (60, 72),
         _ => (26, 40),
     };
 

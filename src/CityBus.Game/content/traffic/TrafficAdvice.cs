@@ -48,6 +48,7 @@ public static class TrafficAdvice
         float gap = float.MaxValue, leaderSpeed = 0f, zebra = float.MaxValue, ring = float.MaxValue;
         bool ringChecked = false;
         int k = 0;
+        GatherWalkedZebras(sim, front);
         for (float d = 0.5f; d <= Lookahead; d += 1.5f)
         {
             var p3 = route.PointAhead(busPosition, bus.HalfLength + d);
@@ -131,7 +132,8 @@ public static class TrafficAdvice
         for (int i = 0; i < sim.Vehicles.Length; i++)
         {
             ref readonly var o = ref sim.Vehicles[i];
-            if (!o.Active) continue;
+            // A wreck the bus already hit is no longer solid: waiting for it would wait for ever.
+            if (!o.Active || (o.Ghost && o.Wrecked < TrafficSim.WreckSeconds - 1.5f)) continue;
             var rel = p - o.Centre;
             if (rel.LengthSquared() > 64f) continue;
             float along = rel.X * o.Heading.X + rel.Y * o.Heading.Y;
@@ -147,12 +149,24 @@ public static class TrafficAdvice
         return false;
     }
 
+    private static readonly int[] walked = new int[64];
+    private static int walkedCount;
+
+    /// <summary>Notes the zebras near the bus with someone on them, once per look ahead.</summary>
+    private static void GatherWalkedZebras(TrafficSim sim, Vector2 near)
+    {
+        walkedCount = 0;
+        foreach (var c in sim.Network.Crossings)
+            if (sim.WalkersOn(c.Index) > 0 && Vector2.DistanceSquared(c.Centre, near) < (Lookahead + 20f) * (Lookahead + 20f) && walkedCount < walked.Length)
+                walked[walkedCount++] = c.Index;
+    }
+
     /// <summary>Ground point <paramref name="p"/> lies on a zebra someone is walking over.</summary>
     private static bool WalkedZebraAt(TrafficSim sim, Vector2 p)
     {
-        foreach (var c in sim.Network.Crossings)
+        for (int i = 0; i < walkedCount; i++)
         {
-            if (sim.WalkersOn(c.Index) == 0) continue;
+            var c = sim.Network.Crossings[walked[i]];
             var rel = p - c.Centre;
             if (rel.LengthSquared() > 49f) continue;
             var along = TrafficNetwork.Direction(c.Arm);

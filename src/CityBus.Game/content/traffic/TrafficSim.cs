@@ -46,6 +46,9 @@ public struct TrafficVehicle
 
     /// <summary>Seconds left standing after a collision (hazard lights on).</summary>
     public float Wrecked;
+
+    /// <summary>Hit by the bus in this life: no longer solid (so it never pins the bus), until it comes back elsewhere.</summary>
+    public bool Ghost;
 }
 
 /// <summary>
@@ -144,6 +147,7 @@ public sealed partial class TrafficSim
         v.Speed = speed;
         v.Wrecked = 0f;
         v.Hazards = false;
+        v.Ghost = false;
         v.Side = 0f;
         v.Backed = 0f;
         var l = Network.Lanes[lane];
@@ -170,6 +174,7 @@ public sealed partial class TrafficSim
         v.Speed = 0f;
         v.Wrecked = seconds;
         v.Hazards = true;
+        v.Ghost = true;
     }
 
     /// <summary>One fixed step of <paramref name="dt"/> seconds with the bus where it is now.</summary>
@@ -177,6 +182,7 @@ public sealed partial class TrafficSim
     {
         bus = busNow;
         Signals.Clock += dt;
+        BoundBusPath();
         SortLanes();
         for (int i = 0; i < Vehicles.Length; i++)
             if (Vehicles[i].Active) accelerations[i] = Decide(i, out rooms[i]);
@@ -368,12 +374,17 @@ public sealed partial class TrafficSim
         if (!bus.Present || Vector2.DistanceSquared(v.Centre, bus.Centre) > (look + 40f) * (look + 40f)) return float.MaxValue;
         float reach = MathF.Min(look, 40f);
         // A vehicle already in the bus's path drives on out of it (it still stops short of the bus itself).
-        bool inPath = OnBusPath(v.Centre, v.HalfWidth) || OnBusPath(PointAhead(in v, 0f), v.HalfWidth);
-        for (float d = 0f; d <= reach; d += d < 10f ? 0.75f : 1.5f)
+        bool pathNear = NearBusPath(v.Centre, reach + v.Length);
+        bool inPath = pathNear && (OnBusPath(v.Centre, v.HalfWidth) || OnBusPath(PointAhead(in v, 0f), v.HalfWidth));
+        bool busNear = Vector2.DistanceSquared(v.Centre, bus.Centre) < (reach + v.Length + bus.HalfLength + 2f) * (reach + v.Length + bus.HalfLength + 2f);
+        if (busNear || (pathNear && !inPath))
         {
-            var p = PointAhead(in v, d);
-            if (bus.Contains(p, v.HalfWidth + 0.35f, 0.4f)) return MathF.Max(0f, d - 0.75f);
-            if (!inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
+            for (float d = 0f; d <= reach; d += d < 10f ? 0.75f : 1.5f)
+            {
+                var p = PointAhead(in v, d);
+                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, 0.4f)) return MathF.Max(0f, d - 0.75f);
+                if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
+            }
         }
         // Alongside or overlapping the bus already (it turned into the vehicle): stand still.
         if (Overlaps(in v, 0.3f)) return 0f;
@@ -391,13 +402,45 @@ public sealed partial class TrafficSim
         return float.MaxValue;
     }
 
+    private Vector2 pathMin, pathMax;
+
+    /// <summary>The box round the bus's path (its points), so most vehicles are ruled out of it at once.</summary>
+    private void BoundBusPath()
+    {
+        pathMin = new Vector2(float.MaxValue);
+        pathMax = new Vector2(float.MinValue);
+        for (int k = 0; k < BusPathCount; k++)
+        {
+            pathMin = Vector2.Min(pathMin, BusPath[k]);
+            pathMax = Vector2.Max(pathMax, BusPath[k]);
+        }
+    }
+
+    /// <summary>Whether anything within <paramref name="radius"/> of <paramref name="p"/> can be near the bus's path at all.</summary>
+    private bool NearBusPath(Vector2 p, float radius)
+    {
+        if (BusPathCount == 0) return false;
+        float r = radius + bus.HalfWidth + BusPathMargin + 4f;
+        return p.X > pathMin.X - r && p.X < pathMax.X + r && p.Y > pathMin.Y - r && p.Y < pathMax.Y + r;
+    }
+
     private bool OnBusPath(Vector2 p, float halfWidth, bool all = false)
     {
-        float reach = bus.HalfWidth + halfWidth + BusPathMargin;
+        if (!NearBusPath(p, halfWidth)) return false;
+        // A long bus sweeps wider than its width round a corner: the strip grows with its length.
+        float reach = bus.HalfWidth + halfWidth + BusPathMargin + MathF.Max(0f, bus.HalfLength - 6f) * 0.4f;
         int count = all ? BusPathCount : Math.Min(BusPathKept, BusPathCount);
-        for (int k = 0; k < count; k++)
-            if (Vector2.DistanceSquared(p, BusPath[k]) < reach * reach) return true;
+        if (count == 1) return Vector2.DistanceSquared(p, BusPath[0]) < reach * reach;
+        for (int k = 1; k < count; k++)
+            if (SegmentDistanceSquared(p, BusPath[k - 1], BusPath[k]) < reach * reach) return true;
         return false;
+    }
+
+    private static float SegmentDistanceSquared(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = ab.LengthSquared() > 1e-6f ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f) : 0f;
+        return Vector2.DistanceSquared(p, a + ab * t);
     }
 
     /// <summary>The vehicle's own box (grown by <paramref name="margin"/>) meets the bus.</summary>
@@ -479,7 +522,7 @@ public sealed partial class TrafficSim
         if (v.Backed >= MostBacked || v.S - v.Length < 1f) return;
         if (Vector2.DistanceSquared(v.Centre, bus.Centre) > 30f * 30f) return;
         var front = v.Centre + v.Heading * (v.Length / 2f);
-        if (!OnBusPath(front, v.HalfWidth + 0.8f, all: true) && !OnBusPath(v.Centre, v.HalfWidth + 0.8f, all: true)) return;
+        if (!OnBusPath(front, v.HalfWidth + 1.5f, all: true) && !OnBusPath(v.Centre, v.HalfWidth + 1.5f, all: true)) return;
         int slot = orderIndex[i];
         if (slot > laneFirst[v.Lane])
         {
@@ -597,6 +640,7 @@ public sealed partial class TrafficSim
             v.Speed = initial ? v.Desired * 0.6f : v.Desired * 0.8f;
             v.Wrecked = 0f;
             v.Hazards = false;
+            v.Ghost = false;
             v.Side = 0f;
             v.Backed = 0f;
             v.Next1 = Choose(lane);

@@ -157,8 +157,8 @@ public sealed class TrafficVehicleRig
             return;
         }
         shown = true;
-        // A wreck stops being solid a moment after the hit, so it can never pin the bus in place.
-        bool solid = v.Wrecked <= 0f || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
+        // A wreck stops being solid a moment after the hit (until it comes back elsewhere), so it never pins the bus.
+        bool solid = !v.Ghost || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
         if (Box.isTrigger == solid) Box.isTrigger = !solid;
         Body.MovePosition(new Vector3(v.Centre.X, CityLayout.RoadY, v.Centre.Y));
         Body.MoveRotation(Rotation.Euler(0f, MathF.Atan2(v.Heading.X, v.Heading.Y) * (180f / MathF.PI), 0f));
