@@ -8,12 +8,12 @@ namespace CityBus.Engine;
 /// </summary>
 public sealed class Mesh : Asset
 {
-    private Vector3[] positions = [];
-    private Vector3[] normalData = [];
-    private Vector4[] tangentData = [];
-    private Color[] colorData = [];
-    private Vector2[] uvData = [];
-    private int[] indexData = [];
+    private MeshChannel<Vector3> positions = new();
+    private MeshChannel<Vector3> normalData = new();
+    private MeshChannel<Vector4> tangentData = new();
+    private MeshChannel<Color> colorData = new();
+    private MeshChannel<Vector2> uvData = new();
+    private MeshChannel<int> indexData = new();
     private int[] subMeshStarts = [0];
     private Bounds meshBounds;
 
@@ -37,47 +37,47 @@ public sealed class Mesh : Asset
 
     public void MarkDynamic() => isDynamic = true;
 
-    public int vertexCount => positions.Length;
+    public int vertexCount => positions.Count;
 
     /// <summary>Vertex positions, local frame. Reading gives a copy.</summary>
     public Vector3[] vertices
     {
-        get => (Vector3[])positions.Clone();
+        get => positions.Copy();
         set => SetVertices(value);
     }
 
     /// <summary>Vertex normals (unit length), local frame; empty or one per vertex.</summary>
     public Vector3[] normals
     {
-        get => (Vector3[])normalData.Clone();
-        set { normalData = CopyOf(value); NormalsVersion++; }
+        get => normalData.Copy();
+        set => SetNormals(value);
     }
 
     /// <summary>Tangents (x, y, z, w = handedness ±1); empty or one per vertex.</summary>
     public Vector4[] tangents
     {
-        get => (Vector4[])tangentData.Clone();
-        set { tangentData = CopyOf(value); TangentsVersion++; }
+        get => tangentData.Copy();
+        set => SetTangents(value);
     }
 
     /// <summary>Vertex colours; empty (white) or one per vertex. The alpha blends in transparent materials.</summary>
     public Color[] colors
     {
-        get => (Color[])colorData.Clone();
-        set { colorData = CopyOf(value); ColorsVersion++; }
+        get => colorData.Copy();
+        set => SetColors(value);
     }
 
     /// <summary>Texture coordinates; empty or one per vertex.</summary>
     public Vector2[] uv
     {
-        get => (Vector2[])uvData.Clone();
-        set { uvData = CopyOf(value); UvVersion++; }
+        get => uvData.Copy();
+        set => SetUVs(value);
     }
 
     /// <summary>Every sub-mesh's triangles as one index list, three per triangle. Setting it leaves one sub-mesh.</summary>
     public int[] triangles
     {
-        get => (int[])indexData.Clone();
+        get => indexData.Copy();
         set => SetTriangles(value);
     }
 
@@ -89,7 +89,7 @@ public sealed class Mesh : Asset
         {
             if (value < 1) value = 1;
             var starts = new int[value];
-            for (int i = 0; i < value; i++) starts[i] = i < subMeshStarts.Length ? subMeshStarts[i] : indexData.Length;
+            for (int i = 0; i < value; i++) starts[i] = i < subMeshStarts.Length ? subMeshStarts[i] : indexData.Count;
             subMeshStarts = starts;
             TrianglesVersion++;
         }
@@ -102,27 +102,41 @@ public sealed class Mesh : Asset
         set => meshBounds = value;
     }
 
-    /// <summary>Copies the positions in; a mesh whose vertex count stays the same keeps its array, so moving vertices each frame allocates nothing.</summary>
+    /// <summary>
+    /// Copies the positions in; a mesh whose vertex count stays the same keeps its array, so moving vertices
+    /// each frame allocates nothing (a dynamic one also keeps it when the count shrinks).
+    /// </summary>
     public void SetVertices(ReadOnlySpan<Vector3> values)
     {
-        if (values.Length == positions.Length && values.Length > 0) values.CopyTo(positions);
-        else positions = values.ToArray();
+        positions.Set(values, isDynamic);
         PositionsVersion++;
+    }
+
+    /// <summary>Makes room in a dynamic mesh for this many vertices and indices, so later rebuilds up to that size allocate nothing.</summary>
+    public void ReserveRoom(int vertices, int indices)
+    {
+        positions.Reserve(vertices);
+        normalData.Reserve(vertices);
+        tangentData.Reserve(vertices);
+        colorData.Reserve(vertices);
+        uvData.Reserve(vertices);
+        indexData.Reserve(indices);
     }
 
     public void SetVertices(List<Vector3> values) => SetVertices(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(values));
 
-    public void SetNormals(ReadOnlySpan<Vector3> values) { normalData = values.ToArray(); NormalsVersion++; }
-    public void SetColors(ReadOnlySpan<Color> values) { colorData = values.ToArray(); ColorsVersion++; }
-    public void SetUVs(ReadOnlySpan<Vector2> values) { uvData = values.ToArray(); UvVersion++; }
+    public void SetNormals(ReadOnlySpan<Vector3> values) { normalData.Set(values, isDynamic); NormalsVersion++; }
+    public void SetTangents(ReadOnlySpan<Vector4> values) { tangentData.Set(values, isDynamic); TangentsVersion++; }
+    public void SetColors(ReadOnlySpan<Color> values) { colorData.Set(values, isDynamic); ColorsVersion++; }
+    public void SetUVs(ReadOnlySpan<Vector2> values) { uvData.Set(values, isDynamic); UvVersion++; }
 
     /// <summary>Copies the positions into <paramref name="into"/> without allocating (it must hold <see cref="vertexCount"/>).</summary>
-    public void GetVertices(Span<Vector3> into) => positions.AsSpan().CopyTo(into);
+    public void GetVertices(Span<Vector3> into) => positions.Span.CopyTo(into);
 
     public void GetVertices(List<Vector3> into)
     {
         into.Clear();
-        into.AddRange(positions);
+        into.AddRange(positions.Span);
     }
 
     /// <summary>
@@ -132,8 +146,8 @@ public sealed class Mesh : Asset
     public void SetTriangles(ReadOnlySpan<int> values)
     {
         if (!IndicesFit(values)) return;
-        indexData = values.ToArray();
-        subMeshStarts = [0];
+        indexData.Set(values, isDynamic);
+        OneSubMesh();
         TrianglesVersion++;
         RecalculateBounds();
     }
@@ -145,11 +159,11 @@ public sealed class Mesh : Asset
         if (!IndicesFit(values)) return;
         if (subMesh >= subMeshCount) subMeshCount = subMesh + 1;
         var (start, count) = SubMeshRange(subMesh);
-        var list = new List<int>(indexData.Length - count + values.Length);
-        list.AddRange(indexData.AsSpan(0, start));
+        var list = new List<int>(indexData.Count - count + values.Length);
+        list.AddRange(indexData.Span[..start]);
         list.AddRange(values);
-        list.AddRange(indexData.AsSpan(start + count));
-        indexData = list.ToArray();
+        list.AddRange(indexData.Span[(start + count)..]);
+        indexData.Adopt(list.ToArray());
         int delta = values.Length - count;
         for (int i = subMesh + 1; i < subMeshStarts.Length; i++) subMeshStarts[i] += delta;
         TrianglesVersion++;
@@ -159,7 +173,7 @@ public sealed class Mesh : Asset
     public int[] GetTriangles(int subMesh)
     {
         var (start, count) = SubMeshRange(subMesh);
-        return indexData.AsSpan(start, count).ToArray();
+        return indexData.Span.Slice(start, count).ToArray();
     }
 
     /// <summary>First index and index count of a sub-mesh within <see cref="triangles"/>.</summary>
@@ -167,20 +181,20 @@ public sealed class Mesh : Asset
     {
         if ((uint)subMesh >= (uint)subMeshStarts.Length) throw new ArgumentOutOfRangeException(nameof(subMesh));
         int start = subMeshStarts[subMesh];
-        int end = subMesh + 1 < subMeshStarts.Length ? subMeshStarts[subMesh + 1] : indexData.Length;
+        int end = subMesh + 1 < subMeshStarts.Length ? subMeshStarts[subMesh + 1] : indexData.Count;
         return (start, end - start);
     }
 
     /// <summary>Removes every vertex, triangle and channel.</summary>
     public void Clear()
     {
-        positions = [];
-        normalData = [];
-        tangentData = [];
-        colorData = [];
-        uvData = [];
-        indexData = [];
-        subMeshStarts = [0];
+        positions.Clear(isDynamic);
+        normalData.Clear(isDynamic);
+        tangentData.Clear(isDynamic);
+        colorData.Clear(isDynamic);
+        uvData.Clear(isDynamic);
+        indexData.Clear(isDynamic);
+        OneSubMesh();
         meshBounds = default;
         PositionsVersion++; NormalsVersion++; TangentsVersion++; ColorsVersion++; UvVersion++; TrianglesVersion++;
     }
@@ -191,12 +205,15 @@ public sealed class Mesh : Asset
     /// </summary>
     public void RecalculateNormals()
     {
-        var n = normalData.Length == positions.Length ? normalData : new Vector3[positions.Length];
-        Array.Clear(n);
-        for (int i = 0; i + 2 < indexData.Length; i += 3)
+        if (normalData.Count != positions.Count) normalData.Adopt(new Vector3[positions.Count]);
+        var n = normalData.Span;
+        n.Clear();
+        var p = positions.Span;
+        var idx = indexData.Span;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
         {
-            int a = indexData[i], b = indexData[i + 1], c = indexData[i + 2];
-            var face = Vector3.Cross(positions[b] - positions[a], positions[c] - positions[a]);
+            int a = idx[i], b = idx[i + 1], c = idx[i + 2];
+            var face = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++)
@@ -204,20 +221,20 @@ public sealed class Mesh : Asset
             float len = n[i].Length();
             n[i] = len > 1e-20f ? n[i] / len : Vectors.Up;
         }
-        normalData = n;
         NormalsVersion++;
     }
 
     /// <summary>Sets <see cref="bounds"/> to the box around the vertices (empty mesh: zero box at the origin).</summary>
     public void RecalculateBounds()
     {
-        if (positions.Length == 0)
+        var all = positions.Span;
+        if (all.Length == 0)
         {
             meshBounds = default;
             return;
         }
-        Vector3 min = positions[0], max = positions[0];
-        foreach (var p in positions)
+        Vector3 min = all[0], max = all[0];
+        foreach (var p in all)
         {
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
@@ -230,12 +247,12 @@ public sealed class Mesh : Asset
     {
         var copy = new Mesh(name)
         {
-            positions = (Vector3[])positions.Clone(),
-            normalData = (Vector3[])normalData.Clone(),
-            tangentData = (Vector4[])tangentData.Clone(),
-            colorData = (Color[])colorData.Clone(),
-            uvData = (Vector2[])uvData.Clone(),
-            indexData = (int[])indexData.Clone(),
+            positions = positions.Clone(),
+            normalData = normalData.Clone(),
+            tangentData = tangentData.Clone(),
+            colorData = colorData.Clone(),
+            uvData = uvData.Clone(),
+            indexData = indexData.Clone(),
             subMeshStarts = (int[])subMeshStarts.Clone(),
             meshBounds = meshBounds,
             isDynamic = isDynamic,
@@ -244,11 +261,18 @@ public sealed class Mesh : Asset
     }
 
     // The renderer reads the arrays in place.
-    internal ReadOnlySpan<Vector3> PositionsSpan => positions;
-    internal ReadOnlySpan<Vector3> NormalsSpan => normalData;
-    internal ReadOnlySpan<Color> ColorsSpan => colorData;
-    internal ReadOnlySpan<Vector2> UvSpan => uvData;
-    internal ReadOnlySpan<int> IndicesSpan => indexData;
+    internal ReadOnlySpan<Vector3> PositionsSpan => positions.Span;
+    internal ReadOnlySpan<Vector3> NormalsSpan => normalData.Span;
+    internal ReadOnlySpan<Color> ColorsSpan => colorData.Span;
+    internal ReadOnlySpan<Vector2> UvSpan => uvData.Span;
+    internal ReadOnlySpan<int> IndicesSpan => indexData.Span;
+
+    // A rebuilt mesh with one sub-mesh keeps its start list.
+    private void OneSubMesh()
+    {
+        if (subMeshStarts.Length == 1) subMeshStarts[0] = 0;
+        else subMeshStarts = [0];
+    }
 
     private bool IndicesFit(ReadOnlySpan<int> values)
     {
@@ -257,7 +281,7 @@ public sealed class Mesh : Asset
             EngineContext.Current.Log.Error($"Mesh \"{name}\": the triangle list length {values.Length} is not a multiple of 3.");
             return false;
         }
-        int count = positions.Length;
+        int count = positions.Count;
         foreach (var i in values)
         {
             if ((uint)i < (uint)count) continue;
@@ -266,6 +290,4 @@ public sealed class Mesh : Asset
         }
         return true;
     }
-
-    private static T[] CopyOf<T>(T[]? values) => values == null ? [] : (T[])values.Clone();
 }

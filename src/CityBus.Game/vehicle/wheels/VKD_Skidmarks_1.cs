@@ -29,13 +29,12 @@ public sealed class VKD_Skidmarks_1 : Behaviour
 
     [NotCopied] private MeshFilter? filter;
 
-    // Build buffers sized for a full ring at set-up, so a rebuild only copies into the mesh.
+    // Build buffers sized for a full ring at set-up, and the mesh's room too, so a rebuild only copies.
     [NotCopied] private Vector3[] vertexBuffer = Array.Empty<Vector3>();
     [NotCopied] private Vector3[] normalBuffer = Array.Empty<Vector3>();
     [NotCopied] private Color[] colorBuffer = Array.Empty<Color>();
     [NotCopied] private Vector2[] uvBuffer = Array.Empty<Vector2>();
     [NotCopied] private int[] triangleBuffer = Array.Empty<int>();
-    // The mesh takes tangents only as a whole array, so this one is kept at the exact length.
     [NotCopied] private Vector4[] tangentBuffer = Array.Empty<Vector4>();
 
     /// <summary>One point of a trail: centre, edges and opacity, world space.</summary>
@@ -71,11 +70,12 @@ public sealed class VKD_Skidmarks_1 : Behaviour
         colorBuffer = new Color[ring * 4];
         uvBuffer = new Vector2[ring * 4];
         triangleBuffer = new int[ring * 6];
-        tangentBuffer = Array.Empty<Vector4>();
+        tangentBuffer = new Vector4[ring * 4];
 
         filter = GetComponent<MeshFilter>();
         if (filter != null && filter.sharedMesh == null) filter.mesh = new Mesh("Skidmarks");
         filter?.sharedMesh?.MarkDynamic();
+        filter?.sharedMesh?.ReserveRoom(ring * 4, ring * 6);
     }
 
     // Sections are stored in world coordinates, so the mesh must be drawn untransformed.
@@ -136,14 +136,6 @@ public sealed class VKD_Skidmarks_1 : Behaviour
         int live = Math.Min(numMarks, skidmarks.Length);
         int oldestUsable = numMarks - skidmarks.Length;
 
-        int segments = 0;
-        for (int i = 0; i < live; i++)
-        {
-            var s = skidmarks[i];
-            if (s.lastIndex != -1 && s.lastIndex > oldestUsable) segments++;
-        }
-        if (tangentBuffer.Length != segments * 4) tangentBuffer = new Vector4[segments * 4];
-
         int k = 0;
         for (int i = 0; i < live; i++)
         {
@@ -175,10 +167,10 @@ public sealed class VKD_Skidmarks_1 : Behaviour
             k++;
         }
 
-        int n = segments * 4;
+        int segments = k, n = segments * 4;
         mesh.SetVertices(vertexBuffer.AsSpan(0, n));
         mesh.SetNormals(normalBuffer.AsSpan(0, n));
-        mesh.tangents = tangentBuffer;
+        mesh.SetTangents(tangentBuffer.AsSpan(0, n));
         mesh.SetTriangles(triangleBuffer.AsSpan(0, segments * 6));
         mesh.SetColors(colorBuffer.AsSpan(0, n));
         mesh.SetUVs(uvBuffer.AsSpan(0, n));

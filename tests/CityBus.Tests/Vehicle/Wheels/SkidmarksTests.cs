@@ -1,5 +1,6 @@
 using CityBus.Engine.Hosting;
 using CityBus.Game;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Vehicle.Wheels;
 
@@ -106,6 +107,31 @@ public class SkidmarksTests
             float side = MathF.Sign(v[q].X);
             Assert.All(v.Skip(q).Take(4), p => Assert.True(MathF.Abs(p.X - side * 3f) < 0.2f, $"quad {q / 4} spans trails"));
         }
+    }
+
+    [Fact]
+    public void Rebuilding_a_growing_trail_and_starting_a_new_one_allocate_nothing()
+    {
+        var (host, marks, mesh) = Manager();
+        using var _h = host;
+        int last = -1;
+        for (int i = 0; i < 40; i++)
+        {
+            last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.5f), Vectors.Up, 1f, last);
+            host.RunFrame();
+        }
+
+        // A longer trail each frame, then a fresh one beside it (the vertex count steps, the arrays stay).
+        AllocationProbe.AssertSteadyStateAllocatesNothing(40, n =>
+        {
+            int i = 40 + n;
+            last = marks.AddSkidMark(new Vector3(0f, 0f, i * 0.5f), Vectors.Up, 1f, i == 60 ? -1 : last);
+            host.RunFrame();
+            return host.LastFrameAllocatedBytes;
+        });
+
+        Assert.Equal(78 * 4, mesh.vertexCount);
+        Assert.Equal(78 * 6, mesh.triangles.Length);
     }
 
     [Fact]
