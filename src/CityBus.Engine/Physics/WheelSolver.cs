@@ -82,10 +82,11 @@ internal sealed class WheelSolver
         w = w0;
         com = (Vector3)jb.Position;
         inverseMass = 1f / b.mass;
-        // The body does not turn during the solve: its orientation and inverse inertia are read once.
-        orientation = (Quaternion)jb.Orientation;
-        inverseOrientation = Quaternion.Conjugate(orientation);
-        inverseInertia = b.inverseInertiaLocal;
+        // The body does not turn during the solve: its inverse inertia in world axes is made once,
+        // R⁻¹ · I⁻¹ · R in row-vector order, so each response is one matrix product instead of three turns.
+        var orientation = (Quaternion)jb.Orientation;
+        worldInverseInertia = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(orientation))
+            * b.inverseInertiaLocal * Matrix4x4.CreateFromQuaternion(orientation);
 
         for (int i = 0; i < wheels.Count; i++)
         {
@@ -140,16 +141,10 @@ internal sealed class WheelSolver
         body = null!;
     }
 
-    private Quaternion orientation, inverseOrientation;
-    private Matrix4x4 inverseInertia;
+    private Matrix4x4 worldInverseInertia;
 
-    /// <summary>The body's own angular response, with what it would read from the body each time read once.</summary>
-    private Vector3 AngularResponse(Vector3 angularImpulse)
-    {
-        var local = Vector3.Transform(angularImpulse, inverseOrientation);
-        local = Vector3.Transform(local, inverseInertia);
-        return Vector3.Transform(local, orientation);
-    }
+    /// <summary>The body's own angular response to an angular impulse (world axes).</summary>
+    private Vector3 AngularResponse(Vector3 angularImpulse) => Vector3.TransformNormal(angularImpulse, worldInverseInertia);
 
     private void Apply(Vector3 impulse, Vector3 point)
     {
