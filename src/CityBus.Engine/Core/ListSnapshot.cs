@@ -8,12 +8,16 @@ namespace CityBus.Engine;
 /// </summary>
 internal readonly struct ListSnapshot<T> : IDisposable
 {
+    // Not the shared pool: that one lets go of its arrays when the collector runs under memory pressure, so a
+    // frame after a busy spell would allocate a new 16 k-slot copy for the city's root. This one keeps them.
+    private static readonly ArrayPool<T> Pool = ArrayPool<T>.Create(maxArrayLength: 1 << 20, maxArraysPerBucket: 16);
+
     private readonly T[] items;
 
     public ListSnapshot(List<T> list)
     {
         Count = list.Count;
-        items = Count == 0 ? [] : ArrayPool<T>.Shared.Rent(Count);
+        items = Count == 0 ? [] : Pool.Rent(Count);
         list.CopyTo(items);
     }
 
@@ -23,6 +27,6 @@ internal readonly struct ListSnapshot<T> : IDisposable
 
     public void Dispose()
     {
-        if (items.Length > 0) ArrayPool<T>.Shared.Return(items, clearArray: true);
+        if (items.Length > 0) Pool.Return(items, clearArray: true);
     }
 }

@@ -22,12 +22,17 @@ public static class TrafficAdvice
     /// <summary>Metres short of a stop line (or a zebra's edge) the bus's front is brought to rest.</summary>
     public const float ShortOfLine = 2.5f;
 
-    /// <summary>The fastest the bus should go now, km/h (float.MaxValue when nothing in the traffic limits it).</summary>
     /// <summary>What set the last limit (for the autopilot's trace).</summary>
-    public static string LastReason { get; private set; } = "";
+    public static string LastReason { get => lastReason ?? ""; private set => lastReason = value; }
 
+    // Per thread, like everything this class keeps between calls: the tests drive several levels at once.
+    [ThreadStatic] private static string? lastReason;
+
+    /// <summary>The fastest the bus should go now, km/h (float.MaxValue when nothing in the traffic limits it).</summary>
     public static float LimitKmh(TrafficSim sim, in BusFootprint bus, RouteFollower route, Vector3 busPosition)
     {
+        var path = pathScratch ??= new Vector2[16];
+        var pathAt = pathAtScratch ??= new float[16];
         float limit = float.MaxValue;
         LastReason = "";
         var front = bus.Centre + bus.Forward * bus.HalfLength;
@@ -94,8 +99,8 @@ public static class TrafficAdvice
         return limit;
     }
 
-    private static readonly Vector2[] path = new Vector2[16];
-    private static readonly float[] pathAt = new float[16];
+    [ThreadStatic] private static Vector2[]? pathScratch;
+    [ThreadStatic] private static float[]? pathAtScratch;
 
     /// <summary>
     /// At amber the bus stops when it can do so comfortably short of the line; else it goes on if it reaches the
@@ -124,7 +129,9 @@ public static class TrafficAdvice
 
     /// <summary>A vehicle covers ground point <paramref name="p"/> (grown by <paramref name="margin"/> at its sides); its speed.</summary>
     /// <summary>The vehicle the last limit was kept behind (for the autopilot's trace), or -1.</summary>
-    public static int LastVehicle { get; private set; } = -1;
+    public static int LastVehicle { get => lastVehicle - 1; private set => lastVehicle = value + 1; }
+
+    [ThreadStatic] private static int lastVehicle; // stored plus one, so a new thread reads -1
 
     private static bool VehicleAt(TrafficSim sim, Vector2 p, float margin, out float speed)
     {
@@ -149,13 +156,14 @@ public static class TrafficAdvice
         return false;
     }
 
-    private static readonly int[] walked = new int[64];
-    private static int walkedCount;
+    [ThreadStatic] private static int[]? walkedScratch;
+    [ThreadStatic] private static int walkedCount;
 
     /// <summary>Notes the zebras near the bus with someone on them, once per look ahead.</summary>
     private static void GatherWalkedZebras(TrafficSim sim, Vector2 near)
     {
         walkedCount = 0;
+        var walked = walkedScratch ??= new int[64];
         foreach (var c in sim.Network.Crossings)
             if (sim.WalkersOn(c.Index) > 0 && Vector2.DistanceSquared(c.Centre, near) < (Lookahead + 20f) * (Lookahead + 20f) && walkedCount < walked.Length)
                 walked[walkedCount++] = c.Index;
@@ -166,7 +174,7 @@ public static class TrafficAdvice
     {
         for (int i = 0; i < walkedCount; i++)
         {
-            var c = sim.Network.Crossings[walked[i]];
+            var c = sim.Network.Crossings[walkedScratch![i]];
             var rel = p - c.Centre;
             if (rel.LengthSquared() > 49f) continue;
             var along = TrafficNetwork.Direction(c.Arm);
