@@ -4,6 +4,8 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace CityBus.Bench;

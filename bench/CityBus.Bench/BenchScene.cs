@@ -1,3 +1,6 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+
 namespace CityBus.Bench;
 
 /// <summary>The bench's vehicle: a 12 t box on four suspension casts, like the game's bus.</summary>

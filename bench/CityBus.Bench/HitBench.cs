@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Vehicle.Core;
 using CityBus.Scenes.TestScenes;
 
 namespace CityBus.Bench;

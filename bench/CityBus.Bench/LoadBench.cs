@@ -1,7 +1,12 @@
 using System.Diagnostics;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Game;
 
 namespace CityBus.Bench;
 

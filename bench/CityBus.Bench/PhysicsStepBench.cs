@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Physics;
 
 namespace CityBus.Bench;
 

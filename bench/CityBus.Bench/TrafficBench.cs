@@ -1,8 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Traffic;
+using CityBus.Game.Game;
 
 namespace CityBus.Bench;
 

@@ -1,5 +1,9 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
 using static Raylib_cs.Raylib;
 
 namespace CityBus.Desktop;

@@ -1,3 +1,5 @@
+using CityBus.Desktop.UI;
+
 namespace CityBus.Desktop;
 
 /// <summary>The layers a window draws, bottom to top.</summary>

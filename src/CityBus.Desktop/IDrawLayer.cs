@@ -1,4 +1,4 @@
-using CityBus.Engine;
+using CityBus.Engine.Core;
 
 namespace CityBus.Desktop;
 

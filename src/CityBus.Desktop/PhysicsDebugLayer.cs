@@ -1,5 +1,9 @@
 using System.Numerics;
-using CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 using static Raylib_cs.Raylib;
 
 namespace CityBus.Desktop;

@@ -1,6 +1,6 @@
 using System.Numerics;
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Input;
 using static Raylib_cs.Raylib;
 
 namespace CityBus.Desktop;
@@ -92,22 +92,22 @@ internal sealed class RaylibInput : IDisposable
         FeedGamepad(state.Gamepad);
     }
 
-    private static readonly (Raylib_cs.GamepadButton Raylib, CityBus.Engine.GamepadButton Engine)[] PadButtons =
+    private static readonly (Raylib_cs.GamepadButton Raylib, CityBus.Engine.Input.GamepadButton Engine)[] PadButtons =
     {
-        (Raylib_cs.GamepadButton.RightFaceDown, CityBus.Engine.GamepadButton.South),
-        (Raylib_cs.GamepadButton.RightFaceRight, CityBus.Engine.GamepadButton.East),
-        (Raylib_cs.GamepadButton.RightFaceLeft, CityBus.Engine.GamepadButton.West),
-        (Raylib_cs.GamepadButton.RightFaceUp, CityBus.Engine.GamepadButton.North),
-        (Raylib_cs.GamepadButton.LeftTrigger1, CityBus.Engine.GamepadButton.LeftShoulder),
-        (Raylib_cs.GamepadButton.RightTrigger1, CityBus.Engine.GamepadButton.RightShoulder),
-        (Raylib_cs.GamepadButton.MiddleLeft, CityBus.Engine.GamepadButton.Back),
-        (Raylib_cs.GamepadButton.MiddleRight, CityBus.Engine.GamepadButton.Start),
-        (Raylib_cs.GamepadButton.LeftThumb, CityBus.Engine.GamepadButton.LeftStick),
-        (Raylib_cs.GamepadButton.RightThumb, CityBus.Engine.GamepadButton.RightStick),
-        (Raylib_cs.GamepadButton.LeftFaceUp, CityBus.Engine.GamepadButton.DPadUp),
-        (Raylib_cs.GamepadButton.LeftFaceDown, CityBus.Engine.GamepadButton.DPadDown),
-        (Raylib_cs.GamepadButton.LeftFaceLeft, CityBus.Engine.GamepadButton.DPadLeft),
-        (Raylib_cs.GamepadButton.LeftFaceRight, CityBus.Engine.GamepadButton.DPadRight),
+        (Raylib_cs.GamepadButton.RightFaceDown, CityBus.Engine.Input.GamepadButton.South),
+        (Raylib_cs.GamepadButton.RightFaceRight, CityBus.Engine.Input.GamepadButton.East),
+        (Raylib_cs.GamepadButton.RightFaceLeft, CityBus.Engine.Input.GamepadButton.West),
+        (Raylib_cs.GamepadButton.RightFaceUp, CityBus.Engine.Input.GamepadButton.North),
+        (Raylib_cs.GamepadButton.LeftTrigger1, CityBus.Engine.Input.GamepadButton.LeftShoulder),
+        (Raylib_cs.GamepadButton.RightTrigger1, CityBus.Engine.Input.GamepadButton.RightShoulder),
+        (Raylib_cs.GamepadButton.MiddleLeft, CityBus.Engine.Input.GamepadButton.Back),
+        (Raylib_cs.GamepadButton.MiddleRight, CityBus.Engine.Input.GamepadButton.Start),
+        (Raylib_cs.GamepadButton.LeftThumb, CityBus.Engine.Input.GamepadButton.LeftStick),
+        (Raylib_cs.GamepadButton.RightThumb, CityBus.Engine.Input.GamepadButton.RightStick),
+        (Raylib_cs.GamepadButton.LeftFaceUp, CityBus.Engine.Input.GamepadButton.DPadUp),
+        (Raylib_cs.GamepadButton.LeftFaceDown, CityBus.Engine.Input.GamepadButton.DPadDown),
+        (Raylib_cs.GamepadButton.LeftFaceLeft, CityBus.Engine.Input.GamepadButton.DPadLeft),
+        (Raylib_cs.GamepadButton.LeftFaceRight, CityBus.Engine.Input.GamepadButton.DPadRight),
     };
 
     // Raw values: the dead zone and the response curve are the player's settings, applied by the game.
@@ -118,11 +118,11 @@ internal sealed class RaylibInput : IDisposable
         pad.SetConnected(connected);
         if (!connected) return;
         foreach (var (raylib, engine) in PadButtons) pad.SetButton(engine, IsGamepadButtonDown(0, raylib));
-        pad.SetAxis(CityBus.Engine.GamepadAxis.LeftX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
-        pad.SetAxis(CityBus.Engine.GamepadAxis.LeftY, -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
-        pad.SetAxis(CityBus.Engine.GamepadAxis.RightX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
-        pad.SetAxis(CityBus.Engine.GamepadAxis.RightY, -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
-        pad.SetAxis(CityBus.Engine.GamepadAxis.LeftTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-        pad.SetAxis(CityBus.Engine.GamepadAxis.RightTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        pad.SetAxis(CityBus.Engine.Input.GamepadAxis.LeftX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftX));
+        pad.SetAxis(CityBus.Engine.Input.GamepadAxis.LeftY, -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftY));
+        pad.SetAxis(CityBus.Engine.Input.GamepadAxis.RightX, GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightX));
+        pad.SetAxis(CityBus.Engine.Input.GamepadAxis.RightY, -GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightY));
+        pad.SetAxis(CityBus.Engine.Input.GamepadAxis.LeftTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        pad.SetAxis(CityBus.Engine.Input.GamepadAxis.RightTrigger, (GetGamepadAxisMovement(0, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 }

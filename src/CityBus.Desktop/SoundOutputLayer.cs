@@ -1,5 +1,6 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using static Raylib_cs.Raylib;
 
 namespace CityBus.Desktop;

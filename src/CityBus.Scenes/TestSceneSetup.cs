@@ -1,3 +1,4 @@
+using CityBus.Engine.Core;
 using CityBus.Scenes.TestScenes;
 using CityBus.Scenes.VehicleTest;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
 
 namespace CityBus;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using CityBus.Game;
+using CityBus.Game.Content;
+using CityBus.Game.Game;
 
 namespace CityBus;
 

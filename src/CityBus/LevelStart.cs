@@ -1,7 +1,9 @@
-using CityBus.Engine;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Storage;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
 
 namespace CityBus;
 

@@ -1,8 +1,16 @@
 using CityBus.Desktop;
-using CityBus.Engine;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Platform;
 using CityBus.Scenes;
 using CityBus.Scenes.VehicleTest;
 

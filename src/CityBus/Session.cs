@@ -1,4 +1,6 @@
-using CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Engine.Storage;
 
 namespace CityBus;
 

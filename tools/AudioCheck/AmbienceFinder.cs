@@ -1,5 +1,5 @@
 using System.Numerics;
-using CityBus.Engine;
+using CityBus.Engine.Audio;
 
 /// <summary>
 /// Finds the city's loops in a recording of a drive: they play unpitched and unpanned, so the recording holds

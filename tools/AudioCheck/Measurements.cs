@@ -1,6 +1,7 @@
-using CityBus.Engine;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Game.Content.Audio;
 
 /// <summary>Numbers about the clip set and the mixer's filters, for tuning by ear and eye.</summary>
 internal static class Measurements

@@ -8,7 +8,7 @@
 // or a logged one-off sound that the recording does not let stand out.
 // With --bench it times the mixer; with --clips it instead lists the synthesized clip set and what the mixer's filters do to test tones.
 using System.Globalization;
-using CityBus.Engine;
+using CityBus.Engine.Audio;
 
 if (args.Length == 1 && args[0] == "--clips")
 {
@@ -84,7 +84,7 @@ if (!DriveSounds.Report(mono, rate, File.ReadLines(args[1]))) ok = false;
 if (File.ReadLines(args[1]).Any(l => l.StartsWith("sound: ", StringComparison.Ordinal)))
 {
     using var host = new CityBus.Engine.Hosting.HeadlessHost();
-    var clips = new CityBus.Game.GameClips();
+    var clips = new CityBus.Game.Content.Audio.GameClips();
     if (!AmbienceFinder.Report(mono, rate, new[] { clips.TrafficHum, clips.Birds, clips.OpenWind })) ok = false;
 }
 Console.WriteLine(ok ? "audio check passed" : "audio check FAILED");

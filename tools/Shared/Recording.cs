@@ -1,4 +1,4 @@
-using CityBus.Engine;
+using CityBus.Engine.Audio;
 
 /// <summary>A recording mixed down to mono, with its peak and how many samples hit full scale.</summary>
 internal sealed record Recording(float[] Mono, int Rate, int Channels, float Peak, int Clipped)

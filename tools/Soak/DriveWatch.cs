@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using CityBus.Engine;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
 
 /// <summary>One drive's figures: how it ended and what memory it needed.</summary>
 internal sealed record Drive(int Number, int Round, AutopilotResult Result, double RealSeconds, double PeakWorkingSetMb,

@@ -1,5 +1,5 @@
 using System.Globalization;
-using CityBus.Game;
+using CityBus.Game.Game;
 
 /// <summary>The soak's options: how long, and which levels and buses.</summary>
 internal sealed record Options(double Minutes, float MaxSeconds, int FirstLevel, int LastLevel, int FirstBus, int LastBus)

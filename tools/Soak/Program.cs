@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
-using CityBus.Engine;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
 using CityBus.Game.Content;
 
 // Headless autopilot drives back to back in one process, every level with every bus in turn, for a

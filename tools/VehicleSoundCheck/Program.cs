@@ -11,10 +11,16 @@
 // Exit code 1 when the recording clips, the engine does not get louder and higher as it revs or louder with
 // the throttle, or the beeper's level or note wanders.
 using System.Globalization;
-using CityBus.Engine;
+using CityBus.Engine.Audio;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Vehicle.Core;
 using CityBus.Scenes;
 using CityBus.Scenes.VehicleTest;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineColor = CityBus.Engine.Color;
+using EngineColor = CityBus.Engine.Mathematics.Color;
 
 namespace CityBus.Desktop.Rendering;
 

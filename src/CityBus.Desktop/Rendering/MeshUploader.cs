@@ -1,4 +1,5 @@
-using CityBus.Engine;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 
 namespace CityBus.Desktop.Rendering;
 

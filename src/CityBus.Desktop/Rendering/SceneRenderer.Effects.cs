@@ -1,9 +1,11 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 using static Raylib_cs.Raylib;
-using EngineColor = CityBus.Engine.Color;
-using EngineTexture2D = CityBus.Engine.Texture2D;
-using Material = CityBus.Engine.Material;
+using EngineColor = CityBus.Engine.Mathematics.Color;
+using EngineTexture2D = CityBus.Engine.Rendering.Texture2D;
+using Material = CityBus.Engine.Rendering.Material;
 
 namespace CityBus.Desktop.Rendering;
 
@@ -46,12 +48,12 @@ public sealed partial class SceneRenderer
 
     private void BeginEffects(Material? material)
     {
-        var mode = material?.blendMode ?? Engine.BlendMode.Transparent;
+        var mode = material?.blendMode ?? CityBus.Engine.Rendering.BlendMode.Transparent;
         Rlgl.EnableColorBlend();
         Rlgl.SetBlendMode(mode switch
         {
-            Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
-            Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+            CityBus.Engine.Rendering.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+            CityBus.Engine.Rendering.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
             _ => Raylib_cs.BlendMode.Alpha,
         });
         Rlgl.DisableDepthMask();
@@ -63,7 +65,7 @@ public sealed partial class SceneRenderer
         var c = material?.color ?? EngineColor.White;
         GlProgram.Vec4(pDiffuse, new Vector4(c.r, c.g, c.b, c.a));
         // Smoke takes the scene's light; glows (additive) shine by themselves.
-        var tint = mode == Engine.BlendMode.Additive ? Vector3.One
+        var tint = mode == CityBus.Engine.Rendering.BlendMode.Additive ? Vector3.One
             : Vector3.Min(ToVec3(settings.ambientSkyColor) * settings.ambientIntensity + sunColor * 0.6f, new Vector3(1.2f));
         GlProgram.Vec3(pLightTint, tint);
         Rlgl.ActiveTextureSlot(0);
@@ -290,7 +292,7 @@ public sealed partial class SceneRenderer
 
     private static EngineTexture2D RingTexture(int size)
     {
-        var t = new EngineTexture2D(size, size, "Ring") { wrapMode = Engine.TextureWrapMode.Clamp, filterMode = Engine.FilterMode.Bilinear };
+        var t = new EngineTexture2D(size, size, "Ring") { wrapMode = CityBus.Engine.Rendering.TextureWrapMode.Clamp, filterMode = CityBus.Engine.Rendering.FilterMode.Bilinear };
         float half = (size - 1) * 0.5f;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)

@@ -1,4 +1,6 @@
-using CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 
 namespace CityBus.Desktop.Rendering;
 
@@ -57,7 +59,7 @@ public sealed partial class SceneRenderer
             projectorColor[i] = new System.Numerics.Vector4(c.r, c.g, c.b, c.a);
             var pos = pr.Transform.Position;
             float far = MathF.Max(0.01f, pr.farClipPlane);
-            projectorMode[i] = new System.Numerics.Vector4(pos, pr.material.blendMode == Engine.BlendMode.Multiply ? -far : far);
+            projectorMode[i] = new System.Numerics.Vector4(pos, pr.material.blendMode == CityBus.Engine.Rendering.BlendMode.Multiply ? -far : far);
         }
         lastProjectorMask = -1;
     }
@@ -91,7 +93,7 @@ public sealed partial class SceneRenderer
     {
         if (settings.fog) return ToVec3(settings.fogColor);
         if (settings.skybox != null) return ToVec3(settings.skybox.GetColor(SkyMaterial.HorizonColor)) * MathF.Max(0.05f, settings.skybox.GetFloat(SkyMaterial.Exposure));
-        return ToVec3(cameras.Count > 0 ? cameras[0].backgroundColor : Engine.Color.Gray);
+        return ToVec3(cameras.Count > 0 ? cameras[0].backgroundColor : CityBus.Engine.Mathematics.Color.Gray);
     }
 
     /// <summary>Up to the quality level's count of the nearest local lights that reach <paramref name="bounds"/>, and the projectors that do not skip its layer.</summary>

@@ -1,5 +1,6 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
 using static Raylib_cs.Raylib;
 using Texture2D = Raylib_cs.Texture2D;
 using Image = Raylib_cs.Image;

@@ -1,5 +1,7 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 
 namespace CityBus.Desktop.Rendering;
 

@@ -1,9 +1,12 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
 using static Raylib_cs.Raylib;
-using EngineColor = CityBus.Engine.Color;
-using Mesh = CityBus.Engine.Mesh;
-using Material = CityBus.Engine.Material;
+using EngineColor = CityBus.Engine.Mathematics.Color;
+using Mesh = CityBus.Engine.Rendering.Mesh;
+using Material = CityBus.Engine.Rendering.Material;
 
 namespace CityBus.Desktop.Rendering;
 
@@ -272,7 +275,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         transparent.Sort(FarFirst);
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
-        var current = (Engine.BlendMode)(-1);
+        var current = (CityBus.Engine.Rendering.BlendMode)(-1);
         foreach (var d in transparent)
         {
             if (d.Material.blendMode != current)
@@ -280,8 +283,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
                 current = d.Material.blendMode;
                 Rlgl.SetBlendMode(current switch
                 {
-                    Engine.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
-                    Engine.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
+                    CityBus.Engine.Rendering.BlendMode.Additive => Raylib_cs.BlendMode.Additive,
+                    CityBus.Engine.Rendering.BlendMode.Multiply => Raylib_cs.BlendMode.Multiplied,
                     _ => Raylib_cs.BlendMode.Alpha,
                 });
                 lit.Program.Use();

@@ -1,8 +1,8 @@
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using EngineTexture = CityBus.Engine.Texture;
-using EngineTexture2D = CityBus.Engine.Texture2D;
-using EngineRenderTexture = CityBus.Engine.RenderTexture;
+using EngineTexture = CityBus.Engine.Rendering.Texture;
+using EngineTexture2D = CityBus.Engine.Rendering.Texture2D;
+using EngineRenderTexture = CityBus.Engine.Rendering.RenderTexture;
 
 namespace CityBus.Desktop.Rendering;
 
@@ -45,7 +45,7 @@ internal sealed unsafe class TextureCache : IDisposable
         {
             fixed (byte* p = pixels) UpdateTexture(known.Gpu, p);
             var tex = known.Gpu;
-            if (t.filterMode == Engine.FilterMode.Trilinear) GenTextureMipmaps(ref tex);
+            if (t.filterMode == CityBus.Engine.Rendering.FilterMode.Trilinear) GenTextureMipmaps(ref tex);
             textures[t] = (tex, t.Version);
             return tex;
         }
@@ -56,13 +56,13 @@ internal sealed unsafe class TextureCache : IDisposable
             var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = LoadTextureFromImage(image);
         }
-        if (t.filterMode == Engine.FilterMode.Trilinear)
+        if (t.filterMode == CityBus.Engine.Rendering.FilterMode.Trilinear)
         {
             GenTextureMipmaps(ref gpu);
             SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
-        else SetTextureFilter(gpu, t.filterMode == Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
-        SetTextureWrap(gpu, t.wrapMode == Engine.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        else SetTextureFilter(gpu, t.filterMode == CityBus.Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        SetTextureWrap(gpu, t.wrapMode == CityBus.Engine.Rendering.TextureWrapMode.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
         textures[t] = (gpu, t.Version);
         return gpu;
     }

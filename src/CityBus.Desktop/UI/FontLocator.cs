@@ -1,6 +1,6 @@
-using CityBus.Engine;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Desktop;
+namespace CityBus.Desktop.UI;
 
 /// <summary>
 /// Finds the UI's TrueType sans-serif faces (regular and bold) at run time: the ones shipped in

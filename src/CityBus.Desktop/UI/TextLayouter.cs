@@ -1,6 +1,6 @@
-using CityBus.Engine;
+using CityBus.Engine.UI;
 
-namespace CityBus.Desktop;
+namespace CityBus.Desktop.UI;
 
 /// <summary>
 /// Breaks a label's text into lines for its box, shrinking it when asked, and keeps the result so a

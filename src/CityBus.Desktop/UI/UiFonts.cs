@@ -1,8 +1,9 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
 using static Raylib_cs.Raylib;
 
-namespace CityBus.Desktop;
+namespace CityBus.Desktop.UI;
 
 /// <summary>
 /// The UI's fonts: the shipped TrueType face (without it, one of the machine's) loaded at a few pixel

@@ -1,11 +1,14 @@
-using CityBus.Engine;
 using Raylib_cs;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
 using static Raylib_cs.Raylib;
-using EngineColor = CityBus.Engine.Color;
+using EngineColor = CityBus.Engine.Mathematics.Color;
 using RColor = Raylib_cs.Color;
 using Texture2D = Raylib_cs.Texture2D;
 
-namespace CityBus.Desktop;
+namespace CityBus.Desktop.UI;
 
 /// <summary>Draws the active scene's canvases over everything else: panels, sprites, text, gauges.</summary>
 internal sealed unsafe class UiLayer : IDrawLayer

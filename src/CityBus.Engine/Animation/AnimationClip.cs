@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Animation;
 
 /// <summary>
 /// A small animation written in code. The animator hands it a weight (0..1, how far the clip's bool

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Animation;
 
 /// <summary>
 /// Named bool parameters ("isWalking", "Open") that fade code-written clips in and out. Each clip is

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// Sound data: 32-bit float PCM, mono or stereo, interleaved, with its own sample rate (44.1 kHz for

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// A filter on the object of an audio source: the mixer runs every enabled filter of a source's object,

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// The volume groups of the mix. Every source belongs to one (effects unless tagged otherwise); the

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// The ears of the scene, on the current camera's object: positional sources are heard from its position

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// Plays clips from its object's position. It is heard only while it is enabled and its object is

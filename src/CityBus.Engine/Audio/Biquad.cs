@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// A two-pole filter section (the audio cookbook's low- and high-pass forms) with its own state for two

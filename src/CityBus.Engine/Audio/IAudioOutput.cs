@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Audio;
 
 /// <summary>Where mixed sound goes: every block the mixer renders is handed to each output it holds.</summary>
 public interface IAudioOutput : IDisposable

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// The software mixer: every live <see cref="AudioSource"/> with its filters, heard from the live

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Audio;
 
 /// <summary>Reading RIFF/WAVE files into clips and writing the header of the files the recorder makes.</summary>
 public static class WavFile

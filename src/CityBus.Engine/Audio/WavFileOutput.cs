@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// Records everything the mixer plays into a 16-bit stereo WAV file. The header's sizes are brought up

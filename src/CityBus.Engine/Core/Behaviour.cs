@@ -1,6 +1,7 @@
 using System.Collections;
+using CityBus.Engine.Physics;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag and the hooks the engine calls. Hooks run only while the behaviour

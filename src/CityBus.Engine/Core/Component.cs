@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>A piece of data or behaviour that belongs to exactly one scene object.</summary>
 public abstract class Component : EngineObject

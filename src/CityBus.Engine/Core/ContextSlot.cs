@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>
 /// A value the game would otherwise keep in a static field (a registered singleton, a switch set by the

@@ -1,11 +1,14 @@
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>
 /// Everything the engine keeps between frames: time, input, preferences, resources, the application
 /// service, the log, the scene registry and the active scene. This is the engine's only static state;
-/// a host makes one and makes it current, and the static facades (<see cref="Time"/>, <see cref="Input"/>,
+/// a host makes one and makes it current, and the static facades (<see cref="Time"/>, <see cref="FrameInput"/>,
 /// <see cref="Preferences"/>, ...) read it.
 /// </summary>
 /// <remarks>

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>Base of scene objects and components: a name, liveness, and the destroy and copy operations.</summary>
 public abstract class EngineObject

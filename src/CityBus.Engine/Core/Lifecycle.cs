@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>The rules of when hooks run: creation, activation, enabling, destruction.</summary>
 internal static class Lifecycle

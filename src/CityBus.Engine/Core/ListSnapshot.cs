@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>
 /// A copy of a list to walk while the hooks it calls change the list, kept in pooled storage: objects are

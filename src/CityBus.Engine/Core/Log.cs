@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 public readonly record struct LogEntry(string Text, bool IsError);
 

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>Marks data shared by reference between copies (meshes, materials, clips, settings assets).</summary>
 public abstract class Asset

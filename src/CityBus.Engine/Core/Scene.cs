@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>A loaded scene: its root objects, its components in creation order, its sequences, scheduled calls and systems.</summary>
 public sealed class Scene

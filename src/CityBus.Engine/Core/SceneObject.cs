@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>
 /// An object in a scene (or a template outside any scene): a name, a tag, a layer, an active flag,

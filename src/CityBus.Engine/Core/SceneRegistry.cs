@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>The builders scenes are made by, by name and by index.</summary>
 public sealed class SceneRegistry

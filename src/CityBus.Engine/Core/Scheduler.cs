@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>Calls scheduled by method name on behaviours, run on the main loop in scaled time.</summary>
 internal sealed class Scheduler

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>What a timed sequence can yield. <c>yield return null</c> waits for the next frame.</summary>
 public static class Wait

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>Advances the timed sequences of one scene at the points of the frame their waits name.</summary>
 internal sealed class Sequencer

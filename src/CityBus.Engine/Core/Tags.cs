@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>Tags are free strings; this names the one every object starts with.</summary>
 public static class Tags

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Core;
 
 /// <summary>The clock of the engine context. Field names follow the game's code.</summary>
 public sealed class TimeState

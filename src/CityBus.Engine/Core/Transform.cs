@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of a scene object, relative to its parent, with world values derived
@@ -64,8 +66,8 @@ public sealed class Transform
     /// <summary>Local Euler angles in degrees (0..360 when read).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => Engine.Rotation.ToEuler(localRotation);
-        set => LocalRotation = Engine.Rotation.Euler(value);
+        get => CityBus.Engine.Mathematics.Rotation.ToEuler(localRotation);
+        set => LocalRotation = CityBus.Engine.Mathematics.Rotation.Euler(value);
     }
 
     /// <summary>World position, metres.</summary>
@@ -85,8 +87,8 @@ public sealed class Transform
     /// <summary>World Euler angles in degrees (0..360 when read).</summary>
     public Vector3 EulerAngles
     {
-        get => Engine.Rotation.ToEuler(Rotation);
-        set => Rotation = Engine.Rotation.Euler(value);
+        get => CityBus.Engine.Mathematics.Rotation.ToEuler(Rotation);
+        set => Rotation = CityBus.Engine.Mathematics.Rotation.Euler(value);
     }
 
     /// <summary>World scale, the product of the scales above (exact without rotated, non-uniform parents).</summary>
@@ -98,7 +100,7 @@ public sealed class Transform
     public Vector3 Forward
     {
         get => Vector3.Transform(Vectors.Forward, Rotation);
-        set => Rotation = Engine.Rotation.LookRotation(value);
+        set => Rotation = CityBus.Engine.Mathematics.Rotation.LookRotation(value);
     }
 
     public Vector3 Right => Vector3.Transform(Vectors.Right, Rotation);
@@ -164,7 +166,7 @@ public sealed class Transform
     /// <summary>Rotates by Euler degrees about the local axes (or the world's).</summary>
     public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
     {
-        var delta = Engine.Rotation.Euler(eulerDegrees);
+        var delta = CityBus.Engine.Mathematics.Rotation.Euler(eulerDegrees);
         if (worldSpace) Rotation = delta * Rotation;
         else LocalRotation = localRotation * delta;
     }
@@ -174,7 +176,7 @@ public sealed class Transform
     public void LookAt(Vector3 worldPoint, Vector3 up)
     {
         var direction = worldPoint - Position;
-        if (direction.LengthSquared() > 1e-12f) Rotation = Engine.Rotation.LookRotation(direction, up);
+        if (direction.LengthSquared() > 1e-12f) Rotation = CityBus.Engine.Mathematics.Rotation.LookRotation(direction, up);
     }
 
     /// <summary>Finds a descendant by a path of child names such as "A/B/C".</summary>

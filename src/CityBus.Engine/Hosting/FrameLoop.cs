@@ -1,3 +1,7 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Storage;
+
 namespace CityBus.Engine.Hosting;
 
 /// <summary>

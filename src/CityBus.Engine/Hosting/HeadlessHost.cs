@@ -1,3 +1,9 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
+using CityBus.Engine.Storage;
+
 namespace CityBus.Engine.Hosting;
 
 /// <summary>

@@ -1,3 +1,6 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+
 namespace CityBus.Engine.Hosting;
 
 /// <summary>

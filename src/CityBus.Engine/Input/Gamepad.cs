@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Input;
 
 /// <summary>A gamepad's buttons, by their place on the pad (South is the lowest face button).</summary>
 public enum GamepadButton

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Input;
 
 /// <summary>One pointer (mouse or touch) as the event system sees it.</summary>
 public struct PointerState
@@ -13,7 +15,7 @@ public struct PointerState
 }
 
 /// <summary>
-/// The input of the current frame, fed by the backend (or a test) and read by the game through <see cref="Input"/>.
+/// The input of the current frame, fed by the backend (or a test) and read by the game through <see cref="FrameInput"/>.
 /// Feed calls set the state for the next frame; <see cref="BeginFrame"/> turns it into this frame's view.
 /// </summary>
 public sealed class InputState

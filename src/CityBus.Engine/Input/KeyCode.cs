@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Input;
 
 /// <summary>Key codes as the vehicle settings store them: ASCII for printable keys (letters lower case), then named keys.</summary>
 public enum KeyCode

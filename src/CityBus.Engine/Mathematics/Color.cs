@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Mathematics;
 
 /// <summary>A linear RGBA colour with components in 0..1 (HDR values above 1 are allowed for emission).</summary>
 public struct Color : IEquatable<Color>

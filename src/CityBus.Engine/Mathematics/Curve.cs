@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Mathematics;
 
 /// <summary>One key of a <see cref="Curve"/>.</summary>
 public readonly record struct CurveKey(float time, float value);

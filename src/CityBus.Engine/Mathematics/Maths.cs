@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Mathematics;
 
 /// <summary>Scalar helpers. Interpolation clamps its factor to 0..1 unless the name says Unclamped.</summary>
 public static class Maths

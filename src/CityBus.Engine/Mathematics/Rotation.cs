@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Mathematics;
 
 /// <summary>
 /// Rotations in the world's conventions. The world is left-handed: a positive rotation about +y turns

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Mathematics;
 
 /// <summary>Vector helpers over System.Numerics in the world's conventions (x right, y up, z forward).</summary>
 public static class Vectors

@@ -1,7 +1,8 @@
 using Jitter2.Collision.Shapes;
+using CityBus.Engine.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// Base of every collider. Colliders on an object and its children, up to a nested body, belong to the

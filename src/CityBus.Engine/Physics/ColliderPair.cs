@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>An unordered pair of colliders (stored lower id first), a key for overlaps and touches.</summary>
 internal readonly struct ColliderPair : IEquatable<ColliderPair>

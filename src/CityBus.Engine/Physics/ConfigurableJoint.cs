@@ -1,9 +1,10 @@
 using Jitter2;
 using Jitter2.Dynamics.Constraints;
+using CityBus.Engine.Core;
 using JConstraint = Jitter2.Dynamics.Constraints.Constraint;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// Joins the body on this object to <see cref="connectedBody"/> (or to the world when none). What the

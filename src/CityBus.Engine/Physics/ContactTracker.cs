@@ -1,8 +1,9 @@
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using CityBus.Engine.Core;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// Turns Jitter's per-shape-pair arbiters into one touch per collider pair, so a body rolling over a

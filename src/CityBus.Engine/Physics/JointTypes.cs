@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>How a joint treats one axis of motion.</summary>
 public enum ConfigurableJointMotion

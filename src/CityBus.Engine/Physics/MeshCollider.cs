@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision.Shapes;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh (roads, buildings, kerbs) in the object's local space. Triangles are wound

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Physics;
 
 /// <summary>Sends trigger and collision hooks to the live behaviours of an object, without allocating.</summary>
 internal static class PhysicsHooks

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// Surface properties of colliders. Shared by reference: the game tells grounds apart by comparing

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 internal static class PhysicsMath
 {

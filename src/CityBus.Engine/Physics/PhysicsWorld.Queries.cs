@@ -1,9 +1,11 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 public sealed partial class PhysicsWorld
 {
@@ -35,7 +37,7 @@ public sealed partial class PhysicsWorld
     /// origin are not hit; triangles are hit from their front only.
     /// </summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = ScenePhysics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         if (!TryDirection(origin, direction, maxDistance, out var dir, out float max)) return false;
@@ -64,7 +66,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along <paramref name="direction"/>; the hit's point is where the sphere touches, its distance how far the centre travelled.</summary>
     public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = Physics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
+        int layerMask = ScenePhysics.DefaultRaycastLayers, RigidBody? ignore = null, bool hitTriggers = false)
     {
         hit = default;
         if (!(radius > 0f) || !float.IsFinite(radius)) return Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, hitTriggers);

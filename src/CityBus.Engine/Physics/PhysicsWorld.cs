@@ -2,9 +2,11 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// The rigid-body world of one scene, over Jitter2. Each physics step it takes in what scripts moved,

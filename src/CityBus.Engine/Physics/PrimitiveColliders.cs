@@ -1,7 +1,8 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using CityBus.Engine.Core;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>A box: <see cref="center"/> and full <see cref="size"/> in the object's local space (scaled with it).</summary>
 public sealed class BoxCollider : Collider

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Physics;
 
 /// <summary>What a ray or sphere cast hit. World space, metres.</summary>
 public struct RaycastHit

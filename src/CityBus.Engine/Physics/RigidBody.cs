@@ -1,6 +1,9 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// Makes its object move under physics. The colliders on the object and below it (up to a nested body)

@@ -1,6 +1,7 @@
 using Jitter2.Collision.Shapes;
+using CityBus.Engine.Core;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>A terrain placed with its corner at the object's position, drawn and sampled from its <see cref="terrainData"/>.</summary>
 public sealed class Terrain : Behaviour

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// A terrain's shape and paint: a square grid of heights over <see cref="size"/> (x width, y height

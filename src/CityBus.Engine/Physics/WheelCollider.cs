@@ -1,6 +1,8 @@
 using Jitter2.Collision.Shapes;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// A wheel on a child object of a rigid body: a suspension cast from the wheel's top (its <see cref="center"/>,
@@ -168,7 +170,7 @@ public sealed class WheelCollider : Collider
         DebugForce = Vector3.Zero;
 
         if (!PhysicsMath.IsFinite(top) || !PhysicsMath.IsFinite(down)
-            || !world.Raycast(top, down, out var rh, length, Physics.DefaultRaycastLayers, body))
+            || !world.Raycast(top, down, out var rh, length, ScenePhysics.DefaultRaycastLayers, body))
         {
             grounded = false;
             anchored = false;

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// Works out the suspension and tyre forces of all wheels of one body for the coming step. The tyre

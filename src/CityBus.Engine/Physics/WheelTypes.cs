@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Physics;
 
 /// <summary>
 /// A tyre's grip against slip, as a multiple of the wheel's load. From zero slip the value rises to

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>An axis-aligned box: a centre and half-extents, in the frame of whoever holds it.</summary>
 public struct Bounds : IEquatable<Bounds>

@@ -1,4 +1,8 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
+namespace CityBus.Engine.Rendering;
 
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1711", Justification = "The name scene code knows the camera's clear setting by.")]
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }

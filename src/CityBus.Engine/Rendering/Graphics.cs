@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>Render state the game may change while cameras draw (kept in the engine context).</summary>
 public sealed class GraphicsState

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// One fixed lamp of the world seen as the pool of light it throws: <paramref name="Position"/> is the lamp

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// Collects triangles for one material: quads, boxes, cylinders, extrusions and ground strips, each with

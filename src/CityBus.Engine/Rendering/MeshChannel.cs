@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// One per-vertex (or index) array of a mesh: the values in use are the first <see cref="Count"/> of the

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>Holds the mesh a <see cref="MeshRenderer"/> on the same object draws.</summary>
 public sealed class MeshFilter : Component

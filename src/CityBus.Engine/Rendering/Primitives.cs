@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// Simple meshes made in code (boxes, planes, spheres, cylinders), with normals, uvs and bounds, wound

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>Textures made from code: patterns the city's materials tile, and soft sprites for particles and flares.</summary>
 public static class ProceduralTextures

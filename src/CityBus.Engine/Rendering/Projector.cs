@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// Projects its material along the object's forward onto what lies in its frustum: an additive material

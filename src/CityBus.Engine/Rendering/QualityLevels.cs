@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>What one graphics quality level draws.</summary>
 /// <param name="Name">Shown in menus.</param>

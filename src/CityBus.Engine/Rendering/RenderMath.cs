@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>Matrices of the engine's left-handed world, in System.Numerics' row-vector convention (v × M).</summary>
 public static class RenderMath

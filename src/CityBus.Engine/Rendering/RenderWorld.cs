@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// The scene's drawable things, kept as lists the renderer walks each frame, and the scene's render

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// Base of everything that draws geometry: materials (shared, or per-renderer instances), the enabled

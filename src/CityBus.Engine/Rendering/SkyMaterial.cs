@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// Procedural sky materials: a gradient from the ground through the horizon to the zenith, a sun disc

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving object: points are dropped as it moves and fade out after

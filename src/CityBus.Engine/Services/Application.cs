@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Services;
 
 /// <summary>Quitting, opening web pages, the graphics quality level; the host decides what each does.</summary>
 public sealed class ApplicationService

@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Services;
 
 /// <summary>How the game's window is shown.</summary>
 public enum WindowMode

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Services;
 
 /// <summary>Assets by path ("VKD Assets/VKD_Settings" and the like), made by their registered factory on first load.</summary>
 public sealed class ResourceRegistry

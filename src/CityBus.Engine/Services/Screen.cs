@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Services;
 
 /// <summary>Static access to the size of the window's drawing area, in pixels.</summary>
 public static class Screen

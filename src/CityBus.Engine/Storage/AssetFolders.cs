@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Storage;
 
 /// <summary>Where the files shipped in the repository's assets/ folder are found at run time.</summary>
 public static class AssetFolders

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using CityBus.Engine.Core;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Storage;
 
 /// <summary>
 /// Preferences in one JSON file in the user's data folder. Writes go to a temporary file that is flushed

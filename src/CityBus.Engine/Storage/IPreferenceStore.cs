@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.Storage;
 
 /// <summary>A typed value kept by a preference store.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1720", Justification = "Named after the kinds the preferences' Set and Get pairs store.")]

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Storage;
 
 /// <summary>
 /// Integers, floats and strings by key over an <see cref="IPreferenceStore"/>. Changes are written by

@@ -2,7 +2,7 @@ using Microsoft.Win32.SafeHandles;
 using Tmds.Linux;
 using static Tmds.Linux.LibC;
 
-namespace CityBus.Engine;
+namespace CityBus.Engine.Storage;
 
 /// <summary>
 /// What the preference store needs from the file system beyond what .NET offers: opening a file only when

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>A push button: <see cref="onClick"/> runs when a pointer goes down and up on it while it is interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// The root of a tree of widgets drawn over the 3D view. Widgets are laid out in a 1920×1080 reference

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>Fades a subtree of widgets and switches off their interaction or their pointer hits.</summary>
 public sealed class CanvasGroup : Behaviour

@@ -1,4 +1,8 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>One entry of a drop-down.</summary>
 public sealed class DropdownOption

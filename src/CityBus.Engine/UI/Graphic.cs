@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>A widget that paints something (an image or a label) and can be hit by pointers.</summary>
 public abstract class Graphic : Behaviour

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>How an image covers its rectangle.</summary>
 public enum ImageType { Simple, Filled }

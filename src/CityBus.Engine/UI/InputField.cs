@@ -1,4 +1,8 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>What an input field accepts.</summary>
 public enum InputContentType { Standard, IntegerNumber, DecimalNumber, Alphanumeric }

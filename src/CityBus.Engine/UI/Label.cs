@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>Text in a rectangle: size in canvas units, alignment, optional wrapping.</summary>
 public sealed class Label : Graphic

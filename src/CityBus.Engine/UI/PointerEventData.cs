@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// One pointer event: which pointer (-1 the mouse, touches by id from 0), where it is on screen

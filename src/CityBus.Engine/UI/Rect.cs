@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: <see cref="x"/>, <see cref="y"/> is its minimum corner.</summary>
 public struct Rect : IEquatable<Rect>

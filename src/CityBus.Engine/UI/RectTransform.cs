@@ -1,10 +1,14 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// The rectangle of a widget inside its parent's rectangle. Units are canvas units (the canvas'
 /// 1920×1080 reference space) with the origin at the parent's bottom-left and y up; screen positions
 /// are window pixels with the origin at the bottom-left and y up. Rotation (about z, degrees,
-/// counter-clockwise on screen) and scale come from the object's <see cref="Engine.Transform"/>.
+/// counter-clockwise on screen) and scale come from the object's <see cref="CityBus.Engine.Core.Transform"/>.
 /// </summary>
 public sealed class RectTransform : Component
 {

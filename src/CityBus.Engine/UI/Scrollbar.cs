@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// A handle in a track: <see cref="value"/> 0..1 is where the handle sits, <see cref="size"/> 0..1 how much

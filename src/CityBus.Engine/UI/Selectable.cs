@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>Tints of a control's graphic for each of its states; multiplied into the graphic's colour.</summary>
 public struct ColorBlock

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>Which way a slider or scrollbar grows.</summary>
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

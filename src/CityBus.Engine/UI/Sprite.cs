@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// A picture for an image widget: RGBA pixels made in code (icons, a steering wheel, a rounded knob).

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>An on/off switch; in a <see cref="ToggleGroup"/> at most one is on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

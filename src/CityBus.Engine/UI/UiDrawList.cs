@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>What one drawing command paints.</summary>
 public enum UiDrawKind

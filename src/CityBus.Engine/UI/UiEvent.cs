@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// A list of callbacks a widget invokes (a button's click, a slider's change). Listeners run in the

@@ -1,4 +1,7 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.UI;
 
 public sealed partial class UiEventSystem
 {

@@ -1,4 +1,6 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.UI;
 
 public sealed partial class UiEventSystem
 {

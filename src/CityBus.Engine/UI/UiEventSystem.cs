@@ -1,9 +1,13 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
+
+namespace CityBus.Engine.UI;
 
 /// <summary>
 /// The scene's pointer and keyboard routing for widgets. Each frame (after physics, before the frame
 /// hooks) it reads the mouse (pointer -1), the touches (by id), the wheel and typed text from
-/// <see cref="Input"/>, finds the topmost widget under each pointer and sends it pointer down, up,
+/// <see cref="FrameInput"/>, finds the topmost widget under each pointer and sends it pointer down, up,
 /// click, enter, exit, begin drag, drag, end drag and scroll. Every pointer is tracked on its own, so a
 /// finger on a pedal and one on the steering wheel both work. Tests send pointer events at canvas
 /// coordinates (1920×1080 reference space, origin bottom-left, y up) or press a widget by name.

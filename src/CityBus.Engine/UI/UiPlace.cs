@@ -1,4 +1,4 @@
-namespace CityBus.Engine;
+namespace CityBus.Engine.UI;
 
 /// <summary>Where a widget goes in its parent: anchors, pivot, position and size in canvas units.</summary>
 public readonly struct UiPlace

@@ -1,4 +1,8 @@
 using CityBus.Engine.Hosting;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
 
 namespace CityBus.Game.Content;
 

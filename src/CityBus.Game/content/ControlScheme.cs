@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content;
 
 /// <summary>
 /// The player's choice of driving controls on the desktop: the keyboard, or the on-screen touch controls.

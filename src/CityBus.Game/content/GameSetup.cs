@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
+using CityBus.Game.Settings;
+
+namespace CityBus.Game.Content;
 
 /// <summary>Registers the game's scenes and assets with an engine context.</summary>
 public static class GameSetup
@@ -13,9 +19,9 @@ public static class GameSetup
         MainMenuScene.Register(context);
         MenuShowcase.Register(context);
         VehicleAssets.Register(context);
-        context.Scenes.Register(SceneNames.GamePlay, Content.GamePlayScene.Build);
-        Content.WorkshopPanel.RegisterViews(context);
-        Content.DashboardViews.Register(context);
+        context.Scenes.Register(SceneNames.GamePlay, GamePlayScene.Build);
+        WorkshopPanel.RegisterViews(context);
+        DashboardViews.Register(context);
         GameSettings.ApplyAll(context);
     }
 }

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Content;
 
 /// <summary>The five skies of the game's levels, with the sun and ambient light that go with each.</summary>
 public static class Skies

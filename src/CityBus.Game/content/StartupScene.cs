@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content;
 
 /// <summary>The start-up scene (index 0): the title art with a progress bar for a few seconds, then the menu.</summary>
 public static class StartupScene

@@ -1,4 +1,15 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Ground;
+using CityBus.Game.Platform;
+using CityBus.Game.Settings;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Content;
 
 /// <summary>The vehicle assets the game ships, registered with the resources by path.</summary>
 public static class VehicleAssets
@@ -7,7 +18,7 @@ public static class VehicleAssets
     {
         context.Resources.Register(VKD_Settings_1.ResourcePath, () => CreateSettings(context));
         context.Resources.Register(VKD_GroundMaterials_1.ResourcePath, GroundMaterialTable.Create);
-        context.Resources.Register(VKD_ChangableWheels_1.ResourcePath, Content.WheelStyles.CreateList);
+        context.Resources.Register(VKD_ChangableWheels_1.ResourcePath, WheelStyles.CreateList);
         context.Resources.Register(TZ_SkarvelProperties.ResourcePath, () => new TZ_SkarvelProperties
         {
             name = "TZ_SkarvelProperties",
@@ -41,9 +52,9 @@ public static class VehicleAssets
             blowoutClip = clips.BlowOffs,
             exhaustFlameClips = clips.ExhaustPops,
             skidmarksManager = SkidmarkManagerTemplate.Create(),
-            projector = Content.HeadLampProjectorTemplate.Create(),
-            chassisJoint = Content.ChassisJointTemplate.Create(),
-            contactParticles = Content.ContactSparksTemplate.Create(),
+            projector = HeadLampProjectorTemplate.Create(),
+            chassisJoint = ChassisJointTemplate.Create(),
+            contactParticles = ContactSparksTemplate.Create(),
         };
         KeyBindings.ApplyTo(settings, context);
         return settings;

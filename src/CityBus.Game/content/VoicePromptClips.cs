@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content;
 
 /// <summary>
 /// The recorded voice prompts, read from WAV files in assets/voice (shipped beside the executable). A

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Game.Platform;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The game's advertising policy, shared by the driving scene, the menu and the loading panels: every show

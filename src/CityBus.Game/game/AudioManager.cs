@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The driving scene's voice prompts: seven clips and one source, so a new prompt cuts off the one still

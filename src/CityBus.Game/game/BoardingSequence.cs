@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>Picks one of the walker lists of a bus's <see cref="PlayerScript"/>.</summary>
 public delegate List<SceneObject> WalkerList(PlayerScript bus);

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>The boarding sequence of every stop tag, one row per tag, in the order of <see cref="TriggerTags.Stops"/>.</summary>
 public static class BoardingSequences

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// A walker that follows its waypoints at one world unit per second while facing a fixed point, and

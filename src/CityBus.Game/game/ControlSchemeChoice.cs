@@ -1,4 +1,11 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The settings' choice of driving controls: two buttons, keyboard and touch. The choice is saved in the

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>A door whose opening animation a button starts.</summary>
 public sealed class DoorOpenAnim : Behaviour

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// Sits on a direct child of the bus and reports a failure zone: a collider tagged "Fail" entering its

@@ -1,4 +1,14 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The driving scene's level flow: switches on the chosen level, puts the chosen bus on its start point,

@@ -1,4 +1,12 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The driving scene's own widgets: the pause, horn and control-change buttons over the road, and the
@@ -52,7 +60,7 @@ public static class GamePlayPanels
         ReplayButtons.AddWatch(card);
         // The rating stands beside the card, which moves left to make room for it.
         card.SceneObject.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-300, 0);
-        Content.RatingPanel.Build(panel.Transform, 440);
+        RatingPanel.Build(panel.Transform, 440);
         return panel;
     }
 

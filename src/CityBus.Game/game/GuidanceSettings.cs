@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Game;
 
 /// <summary>The player's guidance choices, kept under the game's own keys: subtitles for the voice prompts, and the map's orientation.</summary>
 public static class GuidanceSettings

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// How well the bus lines up with a trigger volume: the unsigned angle between the two forward directions.

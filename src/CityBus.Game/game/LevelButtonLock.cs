@@ -1,6 +1,11 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Menu;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// What the two kinds of level button share: the level is the button object's name (decimal digits),
@@ -18,8 +23,8 @@ internal static class LevelButtonLock
     public static void Apply(SceneObject buttonObject, int levelnum, int unlocked)
     {
         var button = buttonObject.GetComponent<Button>();
-        bool available = Content.LevelCatalog.IsAvailable(levelnum);
-        if (!available) Content.UnavailableMark.On(buttonObject);
+        bool available = LevelCatalog.IsAvailable(levelnum);
+        if (!available) UnavailableMark.On(buttonObject);
         if (unlocked < levelnum || !available)
         {
             if (button != null) button.interactable = false;

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>Which of the five skies each level uses. The cycle restarts at 16, so level 15 keeps the scene's own sky.</summary>
 public static class LevelSkies

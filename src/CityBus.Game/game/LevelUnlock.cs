@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>On a pick-up and drop-off level button: the button opens only once its level is unlocked.</summary>
 public sealed class LevelUnlock : Behaviour

@@ -1,6 +1,8 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// On a parking level button: the button opens only once its level is unlocked. The first parking button

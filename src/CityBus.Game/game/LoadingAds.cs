@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Game.Platform;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// On a loading panel: while the panel is up, its own banners replace whatever banners were showing, and

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>In the start-up scene: keeps that scene up for a few seconds, then opens the menu, once.</summary>
 public sealed class LoadingScene : Behaviour

@@ -1,4 +1,14 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Engine.Storage;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Platform;
+using CityBus.Game.Settings;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The menu scene's one controller: every menu button calls <see cref="MAinMenu"/> with its own name, the
@@ -90,7 +100,7 @@ public sealed class MainMenue : Behaviour
         {
             int level = Preferences.GetInt(ProgressKeys.Level);
             if (((level >= 0 && level < ProgressKeys.LastPickDropLevel) || (level > ProgressKeys.LastPickDropLevel && level < ProgressKeys.LastParkingLevel))
-                && Content.LevelCatalog.IsAvailable(level + 1))
+                && LevelCatalog.IsAvailable(level + 1))
             {
                 levelSelect(level + 1);
             }

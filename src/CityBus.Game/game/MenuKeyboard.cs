@@ -1,4 +1,11 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// Drives the menu's buttons from the keyboard: the arrow keys move a highlight between the buttons of
@@ -82,7 +89,7 @@ public sealed class MenuKeyboard : Behaviour
             if (keyboardInUse && screen != null && !screen.blocksKeys) Focus(Opening(screen));
         }
         else if (keyboardInUse && focused != null && !Usable(focused) && screen != null && !screen.blocksKeys) Focus(Opening(screen));
-        if (Input.GetMouseButtonDown(0) && keyboardInUse)
+        if (FrameInput.GetMouseButtonDown(0) && keyboardInUse)
         {
             keyboardInUse = false;
             ShowFrame();
@@ -90,21 +97,21 @@ public sealed class MenuKeyboard : Behaviour
         if (screen == null || screen.blocksKeys) return;
 
         // Keys and the gamepad alike (d-pad or left stick to move, South to press, East to go back).
-        if (Input.GetActionDown(InputAction.MenuBack))
+        if (FrameInput.GetActionDown(InputAction.MenuBack))
         {
             if (screen.back != null) screen.back.Press();
             return;
         }
-        bool leftAsked = Input.GetActionDown(InputAction.MenuLeft), rightAsked = Input.GetActionDown(InputAction.MenuRight);
+        bool leftAsked = FrameInput.GetActionDown(InputAction.MenuLeft), rightAsked = FrameInput.GetActionDown(InputAction.MenuRight);
         if (leftAsked && screen.left != null) { screen.left.Press(); return; }
         if (rightAsked && screen.right != null) { screen.right.Press(); return; }
 
         var direction = Vector2.Zero;
         if (leftAsked) direction = new Vector2(-1f, 0f);
         else if (rightAsked) direction = new Vector2(1f, 0f);
-        else if (Input.GetActionDown(InputAction.MenuUp)) direction = new Vector2(0f, 1f);
-        else if (Input.GetActionDown(InputAction.MenuDown)) direction = new Vector2(0f, -1f);
-        bool press = Input.GetActionDown(InputAction.MenuPress);
+        else if (FrameInput.GetActionDown(InputAction.MenuUp)) direction = new Vector2(0f, 1f);
+        else if (FrameInput.GetActionDown(InputAction.MenuDown)) direction = new Vector2(0f, -1f);
+        bool press = FrameInput.GetActionDown(InputAction.MenuPress);
         if (direction == Vector2.Zero && !press) return;
 
         bool wasInUse = keyboardInUse;

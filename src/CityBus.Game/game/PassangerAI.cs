@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// A walker that heads for a first point and, once near it, for a second point as well. It has no end:

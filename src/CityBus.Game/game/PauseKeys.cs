@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
+using CityBus.Game.Settings;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The driving scene's pause keys: Escape or the player's pause key opens the pause panel while the level

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Game;
 
 // A stop or the parking bay counts only once the bus has come to rest inside it: a bus driving through is
 // not caught. Every zone the bus's trigger is in is tested at each physics step until it is used or left.

@@ -1,6 +1,8 @@
 using System.Collections;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 // The timed sequences: every stop's boarding sequence, driven by its row of BoardingSequences, and the
 // parking bay's.

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 // The walkers of the ten pick-up and drop-off levels (set N is level index N - 1). Lists named
 // level_N_Pessangers wait at a stop and walk to the bus; lists named level_N_Bus_Pessangers are riders

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The bus's trigger component, on a child of the bus root. At a stop where the bus has come to rest with

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// Every integer key of the saved progress, in one place, with the rules for reading them. A missing key

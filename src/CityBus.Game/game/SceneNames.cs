@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>The names and indexes scenes are loaded by.</summary>
 public static class SceneNames

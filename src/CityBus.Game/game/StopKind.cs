@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>What a stop does after its walkers have walked.</summary>
 public enum StopKind

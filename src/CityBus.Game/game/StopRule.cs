@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>When a bus counts as standing at a stop: at most 3 km/h.</summary>
 public static class StopRule

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The web pages the menu opens. They are settings of the build: a release build points them at the

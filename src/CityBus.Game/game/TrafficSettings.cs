@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Settings;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// How much traffic the city has (the setting "citybus.traffic", or --traffic for one run) and the seed it

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The tags the levels put on the bus's trigger volumes, in the order a contact is compared with them:

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Game;
 
 /// <summary>The spoken prompts, numbered as the clips of <see cref="AudioManager._audioclip"/>.</summary>
 public enum VoicePrompt

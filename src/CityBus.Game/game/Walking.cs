@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Game;
 
 /// <summary>The two moves every walker is made of: a straight step towards a point, and turning to face it.</summary>
 internal static class Walking

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// A walker of the boarding sequences: once started it walks its route, one waypoint after another, and

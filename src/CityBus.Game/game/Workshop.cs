@@ -1,4 +1,17 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Platform;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Effects;
+
+namespace CityBus.Game.Game;
 
 /// <summary>
 /// The workshop of the driving scene: opened from the pause panel over the held bus, it shows the customizer

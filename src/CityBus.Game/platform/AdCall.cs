@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Platform;
 
 public enum AdOperation
 {

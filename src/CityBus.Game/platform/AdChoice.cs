@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// Which advertising service the game talks to: by default the quiet one, which shows nothing; the house

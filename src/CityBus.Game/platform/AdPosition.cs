@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Platform;
 
 /// <summary>The screen positions a banner can take; each holds at most one banner.</summary>
 public enum AdPosition

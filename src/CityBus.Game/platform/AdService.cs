@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>Reaches the one advertising service of the running engine; the house service unless another was registered.</summary>
 public static class AdService

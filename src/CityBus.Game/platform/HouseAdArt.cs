@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>What a house advert is about: one of the game's buses or one of its modes.</summary>
 public enum HouseAdSubject

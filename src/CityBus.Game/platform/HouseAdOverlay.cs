@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// Draws the house advertising service's state in the window: a banner widget per position, the

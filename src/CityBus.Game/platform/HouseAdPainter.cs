@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// Paints the artwork of a house advert: a street under a sky in the advert's colours with its subject (one

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// The game's own advertising: instead of a network it shows house adverts for the game itself (its buses,

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>The three picture formats of a house advert.</summary>
 public enum HouseAdFormat

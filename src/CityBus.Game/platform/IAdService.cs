@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// The advertising service the game calls. Each position holds at most one banner: showing a banner at a

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>On-screen driving control layouts, by the numbers the control change passes.</summary>
 public enum MobileControlsLayout

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// RGBA bytes (rows from the top, x right, y down) with a few anti-aliased shapes to paint house artwork

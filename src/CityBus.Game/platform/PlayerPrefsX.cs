@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>The highway template's typed-preference reader: booleans stored as the integers 0 and 1.</summary>
 public static class PlayerPrefsX

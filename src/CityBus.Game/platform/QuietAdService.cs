@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// The desktop's default advertising service: it keeps the record of every call the game makes, and

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>The highway template's round state: whether a round runs, and its mode.</summary>
 public sealed class TZ_GamePlayHandler : Behaviour

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// The highway template's player: the score values its score panel shows. It announces itself on its first

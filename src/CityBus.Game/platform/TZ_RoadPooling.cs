@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>
 /// The highway template's endless road. The vehicle code needs only its presence (road-keeping helpers act

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+
+namespace CityBus.Game.Platform;
 
 /// <summary>The highway template's shared properties; the vehicle code reads only its siren clip.</summary>
 public sealed class TZ_SkarvelProperties : Asset

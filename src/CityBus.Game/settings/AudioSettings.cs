@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// The mixer's volumes from the settings: the four volume sliders, and the menu's music and sound

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>Puts every setting of <see cref="SettingRows.All"/> into effect, and finds settings by key.</summary>
 public static class GameSettings

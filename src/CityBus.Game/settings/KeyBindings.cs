@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// The player's keys for driving and the camera. Each is a <see cref="KeySetting"/>; the arrow keys stay

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// Waits for the key the player wants for an action: the next bindable key pressed is taken, Escape
@@ -28,14 +32,14 @@ public sealed class KeyCapture : Behaviour
     {
         // The press that opened the capture (Enter, a click) is not the key being asked for.
         if (waitingFor == null || Time.frameCount <= startedFrame) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (FrameInput.GetKeyDown(KeyCode.Escape))
         {
             End();
             return;
         }
         foreach (var key in KeyNames.Bindable)
         {
-            if (!Input.GetKeyDown(key)) continue;
+            if (!FrameInput.GetKeyDown(key)) continue;
             waitingFor.Set(EngineContext.Current, key);
             End();
             return;

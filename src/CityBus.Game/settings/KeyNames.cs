@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Input;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>Which keys an action can be bound to, and how a key reads in the settings.</summary>
 public static class KeyNames

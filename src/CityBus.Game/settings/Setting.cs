@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// One player setting: a preference key of our own ("citybus." + name), a caption, and what a change

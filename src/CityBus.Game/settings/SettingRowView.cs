@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// One row of the settings panel: it shows its setting's value and turns presses of its buttons (and

@@ -1,4 +1,14 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Input;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// Every setting the player can change, in the order the settings panel shows them, grouped under their
@@ -100,7 +110,7 @@ public static class SettingRows
     public static readonly ToggleSetting MapNorthUp = new(GuidanceSettings.NorthUpKey, "Map keeps north up (off: turns with the bus)", false)
     {
         Section = GameSection,
-        OnChange = static (c, on) => c.ActiveScene?.FindFirst<Content.Minimap>()?.SetHeadingUp(!on),
+        OnChange = static (c, on) => c.ActiveScene?.FindFirst<Minimap>()?.SetHeadingUp(!on),
     };
 
     public static readonly ChoiceSetting Traffic = new(TrafficSettings.Key, "Traffic and walkers in the city (from the next level)", TrafficSettings.Choices, TrafficSettings.Normal)
@@ -159,9 +169,9 @@ public static class SettingRows
 
     public static WindowMode ParseWindowMode(string value) => value switch
     {
-        "fullscreen" => Engine.WindowMode.Fullscreen,
-        "borderless" => Engine.WindowMode.Borderless,
-        _ => Engine.WindowMode.Windowed,
+        "fullscreen" => CityBus.Engine.Services.WindowMode.Fullscreen,
+        "borderless" => CityBus.Engine.Services.WindowMode.Borderless,
+        _ => CityBus.Engine.Services.WindowMode.Windowed,
     };
 
     private static (int, int) ParseSize(string value)

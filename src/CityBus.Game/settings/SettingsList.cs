@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// The scrolling list of the settings panel: it shows the rows that fit its viewport and hides the rest,

@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// Builds the settings list: one row per entry of <see cref="SettingRows.All"/>, under a heading for each

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Settings;
 
 /// <summary>
 /// Speeds as the player chose to read them (the "Speed in" setting): every gauge and readout asks here,

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Ui;
 
 /// <summary>
 /// Builds widgets in code with the game's look (rounded panels, clear type, visible states). Every

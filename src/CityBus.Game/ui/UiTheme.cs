@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Ui;
 
 /// <summary>Looks of the buttons the factory makes.</summary>
 public enum ButtonStyle { Primary, Secondary, Success, Danger, Accent, Ghost }

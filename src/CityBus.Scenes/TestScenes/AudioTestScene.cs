@@ -1,5 +1,8 @@
 using System.Collections;
 using System.Globalization;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Audio;
 
 namespace CityBus.Scenes.TestScenes;
 

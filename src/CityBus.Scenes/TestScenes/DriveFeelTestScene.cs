@@ -1,6 +1,15 @@
-using CityBus.Scenes.VehicleTest;
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Scenes.TestScenes;
 

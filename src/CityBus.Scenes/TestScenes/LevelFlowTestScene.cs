@@ -1,3 +1,14 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
+
 namespace CityBus.Scenes.TestScenes;
 
 /// <summary>

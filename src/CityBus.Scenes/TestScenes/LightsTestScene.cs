@@ -1,5 +1,11 @@
-using CityBus.Scenes.VehicleTest;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Scenes.TestScenes;
 

@@ -1,3 +1,13 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Vehicle.Effects;
+
 namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
@@ -319,9 +329,9 @@ internal sealed class RenderTestKeys : Behaviour
     protected override void OnFrame()
     {
         for (int i = 0; i < skies.Length; i++)
-            if (Input.GetKeyDown(KeyCode.Alpha1 + i)) Skies.Apply(i, skies[i], sun);
-        if (Input.GetKeyDown(KeyCode.Q)) Application.qualityLevel--;
-        if (Input.GetKeyDown(KeyCode.E)) Application.qualityLevel++;
+            if (FrameInput.GetKeyDown(KeyCode.Alpha1 + i)) Skies.Apply(i, skies[i], sun);
+        if (FrameInput.GetKeyDown(KeyCode.Q)) Application.qualityLevel--;
+        if (FrameInput.GetKeyDown(KeyCode.E)) Application.qualityLevel++;
     }
 }
 

@@ -1,5 +1,13 @@
-using CityBus.Scenes.VehicleTest;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
 using CityBus.Game.Content;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Ground;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Scenes.TestScenes;
 

@@ -1,3 +1,8 @@
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
 namespace CityBus.Scenes.TestScenes;
 
 /// <summary>Keeps the widget gallery alive: reports events, sweeps the gauge, turns the wheel by drag.</summary>

@@ -1,3 +1,9 @@
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
 namespace CityBus.Scenes.TestScenes;
 
 /// <summary>

@@ -1,3 +1,10 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content;
+using CityBus.Game.Content.City;
+
 namespace CityBus.Scenes.TestScenes;
 
 /// <summary>
@@ -63,8 +70,8 @@ public sealed class WorldViewer : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(KeyCode.V)) viewpoint = (viewpoint + 1) % Viewpoints.Length;
-        if (Input.GetKeyDown(KeyCode.F)) viewpoint = -1;
+        if (FrameInput.GetKeyDown(KeyCode.V)) viewpoint = (viewpoint + 1) % Viewpoints.Length;
+        if (FrameInput.GetKeyDown(KeyCode.F)) viewpoint = -1;
         if (viewpoint >= 0)
         {
             var (eye, target) = Viewpoints[viewpoint];

@@ -1,3 +1,10 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
+
 namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>

@@ -1,3 +1,7 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
 namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>Plain boxes for the vehicle test ground: the bus body, its wheels and the floor.</summary>

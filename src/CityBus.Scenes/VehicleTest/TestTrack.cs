@@ -1,5 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Scenes.VehicleTest;
 

@@ -1,5 +1,11 @@
 using System.Globalization;
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Input;
 
 namespace CityBus.Scenes.VehicleTest;
 

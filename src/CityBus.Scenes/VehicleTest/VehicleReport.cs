@@ -1,6 +1,8 @@
 using System.Globalization;
-using CityBus.Engine.Hosting;
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Scenes.VehicleTest;
 

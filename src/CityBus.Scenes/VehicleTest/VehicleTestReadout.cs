@@ -1,3 +1,8 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Settings;
+using CityBus.Game.Vehicle.Core;
+
 namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>Shows what the test bus takes from the driver, so the controls can be checked by eye.</summary>

@@ -1,3 +1,11 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+
 namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>

@@ -1,5 +1,8 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
 using CityBus.Scenes;
 using CityBus.Scenes.TestScenes;
 

@@ -1,3 +1,6 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
 namespace CityBus.Tests.Audio;
 
 public class FilterTests

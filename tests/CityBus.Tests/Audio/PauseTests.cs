@@ -1,3 +1,5 @@
+using CityBus.Engine.Audio;
+
 namespace CityBus.Tests.Audio;
 
 public class PauseTests

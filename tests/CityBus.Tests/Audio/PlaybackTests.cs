@@ -1,4 +1,7 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Tests.TestSupport;
+
 namespace CityBus.Tests.Audio;
 
 public class PlaybackTests

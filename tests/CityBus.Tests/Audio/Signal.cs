@@ -1,3 +1,5 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
 
 namespace CityBus.Tests.Audio;

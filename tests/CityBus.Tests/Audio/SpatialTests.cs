@@ -1,3 +1,7 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+
 namespace CityBus.Tests.Audio;
 
 public class SpatialTests

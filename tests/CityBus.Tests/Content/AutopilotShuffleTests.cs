@@ -1,7 +1,9 @@
 using System.Text.Json.Nodes;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
 
 namespace CityBus.Tests.Content;
 

@@ -1,6 +1,11 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Content;
 

@@ -1,4 +1,7 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Meshes;
 
 namespace CityBus.Tests.Content;
 

@@ -1,7 +1,12 @@
 using System.Text.Json.Nodes;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.UI;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 

@@ -1,6 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Content;
 

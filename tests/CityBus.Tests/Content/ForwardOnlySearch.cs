@@ -1,4 +1,6 @@
-using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
 
 namespace CityBus.Tests.Content;
 

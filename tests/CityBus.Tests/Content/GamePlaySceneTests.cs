@@ -1,7 +1,17 @@
 using System.Diagnostics;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
 
 namespace CityBus.Tests.Content;
 
@@ -77,7 +87,7 @@ public class GamePlaySceneTests
     {
         using var host = Start(0, 0, out _);
         host.RunFrames(2);
-        Assert.True(Physics.Raycast(new Vector3(x, 60f, z), Vectors.Down, out var hit, 200f), "nothing solid under the point");
+        Assert.True(ScenePhysics.Raycast(new Vector3(x, 60f, z), Vectors.Down, out var hit, 200f), "nothing solid under the point");
         Assert.Equal(surface, hit.collider!.sharedMaterial?.name);
     }
 
@@ -87,7 +97,7 @@ public class GamePlaySceneTests
         using var host = Start(0, 0, out _);
         host.RunFrames(2);
         // Across a block at first-floor height: a building wall is in the way.
-        Assert.True(Physics.Raycast(new Vector3(-45f, 4f, -91f), Vectors.Forward, out var hit, 60f));
+        Assert.True(ScenePhysics.Raycast(new Vector3(-45f, 4f, -91f), Vectors.Forward, out var hit, 60f));
         Assert.True(hit.distance < 30f);
     }
 

@@ -1,6 +1,9 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 

@@ -1,4 +1,4 @@
-using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
 
 namespace CityBus.Tests.Content;
 

@@ -1,4 +1,4 @@
-using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
 
 namespace CityBus.Tests.Content;
 

@@ -1,5 +1,7 @@
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 

@@ -1,6 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 

@@ -1,6 +1,10 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Ui;
 
 namespace CityBus.Tests.Content;
 

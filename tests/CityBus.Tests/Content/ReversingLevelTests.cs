@@ -1,5 +1,6 @@
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 

@@ -1,6 +1,9 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Traffic;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 

@@ -1,4 +1,4 @@
-using CityBus.Game.Content;
+using CityBus.Game.Content.Traffic;
 
 namespace CityBus.Tests.Content;
 

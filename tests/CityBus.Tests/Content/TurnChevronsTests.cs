@@ -1,6 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Levels;
 
 namespace CityBus.Tests.Content;
 

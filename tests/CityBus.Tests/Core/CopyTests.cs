@@ -1,4 +1,6 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Mathematics;
 
 namespace CityBus.Tests.Core;
 

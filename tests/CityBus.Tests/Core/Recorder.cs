@@ -1,3 +1,5 @@
+using CityBus.Engine.Core;
+
 namespace CityBus.Tests.Core;
 
 /// <summary>A behaviour that writes each hook it receives, labelled with its object's name, into a shared journal.</summary>

@@ -1,3 +1,4 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
 
 namespace CityBus.Tests.Core;

@@ -1,4 +1,5 @@
 using System.Collections;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
 
 namespace CityBus.Tests.Core;

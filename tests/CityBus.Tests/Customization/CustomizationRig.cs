@@ -1,6 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Physics;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+using CityBus.Game.Vehicle.Wheels;
 
 namespace CityBus.Tests.Customization;
 
@@ -28,7 +33,7 @@ internal sealed class CustomizationRig : IDisposable
             }
         });
         Host.RunFrames(3);
-        Log = CityBus.Engine.Log.Capture();
+        Log = CityBus.Engine.Core.Log.Capture();
     }
 
     public VKD_CarControllerV3_1 Car => Buses[0].Controller;

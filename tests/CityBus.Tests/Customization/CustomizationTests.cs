@@ -1,6 +1,15 @@
-using CityBus.Game;
-using C = CityBus.Game.VKD_Customization_1;
-using WheelType = CityBus.Game.VKD_CarControllerV3_1.WheelType;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Effects;
+using CityBus.Game.Vehicle.Ui;
+using CityBus.Game.Vehicle.Wheels;
+
+using C = CityBus.Game.Vehicle.Customization.VKD_Customization_1;
+using WheelType = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.WheelType;
 
 namespace CityBus.Tests.Customization;
 

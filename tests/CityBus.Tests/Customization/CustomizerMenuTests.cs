@@ -1,8 +1,18 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
+using CityBus.Engine.UI;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Ui;
 using CityBus.Tests.TestSupport;
-using WheelType = CityBus.Game.VKD_CarControllerV3_1.WheelType;
+
+using WheelType = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.WheelType;
 
 namespace CityBus.Tests.Customization;
 

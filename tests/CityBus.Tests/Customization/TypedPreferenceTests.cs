@@ -1,6 +1,10 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using P = CityBus.Game.VKD_PlayerPrefsX_1;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Customization;
+
+using P = CityBus.Game.Vehicle.Customization.VKD_PlayerPrefsX_1;
 
 namespace CityBus.Tests.Customization;
 

@@ -1,4 +1,4 @@
-using CityBus.Desktop;
+using CityBus.Desktop.UI;
 
 namespace CityBus.Tests.Desktop;
 

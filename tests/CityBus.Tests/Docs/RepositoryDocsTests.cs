@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Game.Vehicle.Core;
 using CityBus.Scenes;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Docs;
 

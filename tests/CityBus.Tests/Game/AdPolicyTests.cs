@@ -1,5 +1,7 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
 
 namespace CityBus.Tests.Game;
 

@@ -1,4 +1,8 @@
-using CityBus.Game;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
+using CityBus.Game.Settings;
 
 namespace CityBus.Tests.Game;
 

@@ -1,5 +1,7 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Game.Game;
 using CityBus.Tests.Audio;
 
 namespace CityBus.Tests.Game;

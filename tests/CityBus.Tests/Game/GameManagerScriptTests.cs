@@ -1,4 +1,11 @@
-using CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
 
 namespace CityBus.Tests.Game;
 

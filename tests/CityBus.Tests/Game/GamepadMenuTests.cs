@@ -1,4 +1,6 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
 
 namespace CityBus.Tests.Game;
 

@@ -1,6 +1,10 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Game;
 

@@ -1,4 +1,6 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Game;
 

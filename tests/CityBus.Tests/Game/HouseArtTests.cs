@@ -1,4 +1,5 @@
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Platform;
 
 namespace CityBus.Tests.Game;
 

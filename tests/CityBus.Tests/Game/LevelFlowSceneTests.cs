@@ -1,5 +1,10 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
 using CityBus.Scenes.TestScenes;
 
 namespace CityBus.Tests.Game;

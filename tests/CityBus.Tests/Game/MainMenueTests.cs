@@ -1,5 +1,13 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
+using CityBus.Game.Settings;
 using CityBus.Tests.TestSupport;
-using CityBus.Game;
 
 namespace CityBus.Tests.Game;
 

@@ -1,4 +1,12 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
+using CityBus.Game.Settings;
 
 namespace CityBus.Tests.Game;
 

@@ -1,5 +1,12 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Storage;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
 
 namespace CityBus.Tests.Game;
 

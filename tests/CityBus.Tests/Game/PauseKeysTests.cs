@@ -1,5 +1,12 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
+using CityBus.Game.Settings;
 
 namespace CityBus.Tests.Game;
 
@@ -94,7 +101,7 @@ public class PauseKeysTests
         var (host, manager) = Level();
         using var _ = host;
         Tap(host, KeyCode.Escape);
-        Assert.True(UiEventSystem.current!.Press(CityBus.Game.Content.WorkshopPanel.OpenButtonName));
+        Assert.True(UiEventSystem.current!.Press(CityBus.Game.Content.Gameplay.WorkshopPanel.OpenButtonName));
         host.RunFrame();
         var workshop = host.ActiveScene!.FindFirst<Workshop>()!;
         Assert.True(workshop.panel!.ActiveInHierarchy);
@@ -110,13 +117,13 @@ public class PauseKeysTests
         using var _ = host;
         Tap(host, KeyCode.Escape);
         var ui = UiEventSystem.current!;
-        Assert.True(ui.Press(CityBus.Game.Content.PauseSettingsPanel.OpenButtonName));
+        Assert.True(ui.Press(CityBus.Game.Content.Gameplay.PauseSettingsPanel.OpenButtonName));
         host.RunFrame();
-        var panel = host.ActiveScene!.Find(CityBus.Game.Content.PauseSettingsPanel.PanelName)!;
+        var panel = host.ActiveScene!.Find(CityBus.Game.Content.Gameplay.PauseSettingsPanel.PanelName)!;
         Assert.True(panel.ActiveInHierarchy);
 
         // A row's button changes the setting at once: the hint over the gauges goes.
-        var hint = host.ActiveScene!.FindFirst<CityBus.Game.Content.ControlsHint>()!;
+        var hint = host.ActiveScene!.FindFirst<CityBus.Game.Content.Controls.ControlsHint>()!;
         var band = hint.band!;
         Assert.True(band.ActiveSelf);
         var list = host.ActiveScene!.FindFirst<SettingsList>()!;

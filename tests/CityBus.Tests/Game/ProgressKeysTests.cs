@@ -1,5 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Game.Content;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Game;
 

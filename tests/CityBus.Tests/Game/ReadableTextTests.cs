@@ -1,6 +1,8 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
 using CityBus.Tests.Content;
 
 namespace CityBus.Tests.Game;

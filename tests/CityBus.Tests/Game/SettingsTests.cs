@@ -1,5 +1,11 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Engine.Storage;
+using CityBus.Game.Settings;
 
 namespace CityBus.Tests.Game;
 

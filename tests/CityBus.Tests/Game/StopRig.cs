@@ -1,6 +1,13 @@
 using System.Reflection;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Game;
 

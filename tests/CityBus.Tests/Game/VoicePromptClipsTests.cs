@@ -1,5 +1,6 @@
+using CityBus.Engine.Audio;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Game.Content;
 
 namespace CityBus.Tests.Game;
 

@@ -1,5 +1,9 @@
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
 
 namespace CityBus.Tests.Game;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using CityBus.Engine.Storage;
 
 namespace CityBus.Tests.Hosting;
 

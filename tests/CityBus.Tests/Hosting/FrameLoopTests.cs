@@ -1,5 +1,6 @@
-using CityBus.Tests.TestSupport;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Hosting;
 

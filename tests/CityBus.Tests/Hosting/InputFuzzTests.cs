@@ -1,6 +1,9 @@
 using System.Text;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Customization;
 
 namespace CityBus.Tests.Hosting;
 

@@ -1,3 +1,5 @@
+using CityBus.Engine.Mathematics;
+
 namespace CityBus.Tests.Mathematics;
 
 public class ConventionTests

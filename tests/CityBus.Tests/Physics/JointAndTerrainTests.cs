@@ -1,4 +1,8 @@
-namespace CityBus.Tests.PhysicsTests;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Tests.Physics;
 
 public class JointAndTerrainTests
 {

@@ -1,5 +1,8 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
 using CityBus.Tests.TestSupport;
-namespace CityBus.Tests.PhysicsTests;
+
+namespace CityBus.Tests.Physics;
 
 public class PhysicsAllocationTests
 {

@@ -1,6 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Physics;
 
-namespace CityBus.Tests.PhysicsTests;
+namespace CityBus.Tests.Physics;
 
 /// <summary>Small builders for physics test scenes.</summary>
 internal static class PhysicsScene

@@ -1,4 +1,8 @@
-namespace CityBus.Tests.PhysicsTests;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Tests.Physics;
 
 public class QueryTests
 {
@@ -21,22 +25,22 @@ public class QueryTests
             far.Transform.Position = new Vector3(0f, 0f, 8f);
             far.AddComponent<BoxCollider>();
         });
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, out var hit));
+        Assert.True(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ * 3f, out var hit));
         Assert.Equal("Near", hit.collider!.SceneObject.Name);
         Assert.InRange(hit.distance, 3.49f, 3.51f);
         Assert.True(Vector3.Distance(hit.point, new Vector3(0f, 0f, 3.5f)) < 1e-3f);
         Assert.True(Vector3.Dot(hit.normal, -Vector3.UnitZ) > 0.99f);
         Assert.Same(near, hit.rigidBody);
 
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, 1 << 9));
+        Assert.True(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, 1 << 9));
         Assert.Equal("Far", hit.collider!.SceneObject.Name);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.Everything, ignore: near));
+        Assert.True(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.Everything, ignore: near));
         Assert.Equal("Far", hit.collider!.SceneObject.Name);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.Everything, hitTriggers: true));
+        Assert.True(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, Layers.Everything, hitTriggers: true));
         Assert.Equal("Zone", hit.collider!.SceneObject.Name);
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 3f, 1 << 8), "too short");
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 1 << 10));
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _), "no direction");
+        Assert.False(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, 3f, 1 << 8), "too short");
+        Assert.False(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 1 << 10));
+        Assert.False(ScenePhysics.Raycast(Vector3.Zero, Vector3.Zero, out _), "no direction");
     }
 
     [Fact]
@@ -44,7 +48,7 @@ public class QueryTests
     {
         using var host = PhysicsScene.Host();
         host.CreateScene("sweep", _ => PhysicsScene.Floor());
-        Assert.True(Physics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, Vectors.Up * -1f, out var hit, 10f));
+        Assert.True(ScenePhysics.SphereCast(new Vector3(0f, 5f, 0f), 0.5f, Vectors.Up * -1f, out var hit, 10f));
         Assert.InRange(hit.distance, 4.45f, 4.55f);
         Assert.InRange(hit.point.Y, -0.05f, 0.05f);
         Assert.True(hit.normal.Y > 0.99f);
@@ -61,10 +65,10 @@ public class QueryTests
             // Left, ahead-left, right: faces up.
             road.AddComponent<MeshCollider>().SetMesh([new(-1f, 0f, 0f), new(-1f, 0f, 2f), new(1f, 0f, 0f)], [0, 1, 2]);
         });
-        Assert.True(Physics.Raycast(new Vector3(-0.5f, 3f, 0.5f), -Vectors.Up, out var hit));
+        Assert.True(ScenePhysics.Raycast(new Vector3(-0.5f, 3f, 0.5f), -Vectors.Up, out var hit));
         Assert.InRange(hit.point.Y, 0.99f, 1.01f);
         Assert.True(hit.normal.Y > 0.99f);
-        Assert.False(Physics.Raycast(new Vector3(-0.5f, -3f, 0.5f), Vectors.Up, out _), "back faces are not hit");
+        Assert.False(ScenePhysics.Raycast(new Vector3(-0.5f, -3f, 0.5f), Vectors.Up, out _), "back faces are not hit");
     }
 
     [Theory]
@@ -82,7 +86,7 @@ public class QueryTests
             road.Transform.Position = new Vector3(-5f, 0f, -5f);
             road.AddComponent<MeshCollider>().SetMesh(TriggerAndContactTests.GridVertices(10, 1f, out var tris), tris);
         });
-        Assert.True(Physics.Raycast(new Vector3(x, 2f, z), -Vectors.Up, out var hit, 5f));
+        Assert.True(ScenePhysics.Raycast(new Vector3(x, 2f, z), -Vectors.Up, out var hit, 5f));
         Assert.InRange(hit.point.Y, -1e-3f, 1e-3f);
         Assert.True(hit.normal.Y > 0.99f);
     }
@@ -101,16 +105,16 @@ public class QueryTests
         host.RunFrames(1);
         var world = host.ActiveScene!.GetSystem<PhysicsWorld>();
         Assert.Equal(1, world.ShapeCount);
-        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.True(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
         box.Transform.Position = new Vector3(0f, 0f, 20f);
         host.RunFrames(1);
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f), "moved away by a script");
+        Assert.False(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f), "moved away by a script");
         box.Transform.Position = new Vector3(0f, 0f, 5f);
         host.RunFrames(1);
         EngineObject.Destroy(box);
         host.RunFrames(1);
         Assert.Equal(0, world.ShapeCount);
-        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
+        Assert.False(ScenePhysics.Raycast(Vector3.Zero, Vector3.UnitZ, 10f));
     }
 
     [Fact]
@@ -142,7 +146,7 @@ public class QueryTests
         part.Transform.SetParent(null, keepWorld: true);
         host.RunFrames(1);
         Assert.True(Vector3.Distance(body.centerOfMass, Vector3.Zero) < 1e-3f, "the part became static");
-        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 8f), -Vector3.UnitZ, out var hit, 5f));
+        Assert.True(ScenePhysics.Raycast(new Vector3(0f, 10f, 8f), -Vector3.UnitZ, out var hit, 5f));
         Assert.Null(hit.rigidBody);
         EngineObject.Destroy(part.GetComponent<BoxCollider>());
         host.RunFrames(1);

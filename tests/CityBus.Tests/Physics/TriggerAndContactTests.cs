@@ -1,4 +1,7 @@
-namespace CityBus.Tests.PhysicsTests;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Tests.Physics;
 
 public class TriggerAndContactTests
 {

@@ -1,6 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Physics;
 
-namespace CityBus.Tests.PhysicsTests;
+namespace CityBus.Tests.Physics;
 
 /// <summary>
 /// The plain test vehicle: a 12 000 kg box on four wheels of radius 0.5 m (spring 350 000 N/m, damper

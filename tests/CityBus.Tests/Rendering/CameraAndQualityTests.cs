@@ -1,4 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
 
 namespace CityBus.Tests.Rendering;
 

@@ -1,4 +1,6 @@
 using CityBus.Desktop.Rendering;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 
 namespace CityBus.Tests.Rendering;
 

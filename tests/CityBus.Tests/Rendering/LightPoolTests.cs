@@ -1,3 +1,6 @@
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
 namespace CityBus.Tests.Rendering;
 
 public class LightPoolTests

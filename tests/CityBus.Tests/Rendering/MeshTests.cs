@@ -1,4 +1,7 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
 
 namespace CityBus.Tests.Rendering;
 

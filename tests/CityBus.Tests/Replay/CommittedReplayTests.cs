@@ -1,6 +1,8 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game.Replay;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Replay;
 

@@ -1,11 +1,12 @@
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game.Replay;
 
 namespace CityBus.Tests.Replay;
 
 /// <summary>A replay file that cannot be played gives one line saying why, never an exception.</summary>
 public class ReplayFileTests
 {
-    private static CityBus.Game.Replay Sample(ushort simulation = ReplayFormat.SimulationVersion) => new()
+    private static CityBus.Game.Game.Replay.Replay Sample(ushort simulation = ReplayFormat.SimulationVersion) => new()
     {
         SimulationVersion = simulation,
         GameVersion = "0.9",

@@ -1,5 +1,6 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game.Replay;
 
 namespace CityBus.Tests.Replay;
 
@@ -21,9 +22,9 @@ public sealed class ReplayLibraryTests : IDisposable
 
         var start = new DateTime(2026, 12, 1, 12, 0, 0, DateTimeKind.Utc);
         for (int i = 0; i < ReplayLibrary.Kept + 3; i++)
-            Assert.NotNull(ReplayLibrary.Keep(host.Context, new CityBus.Game.Replay { Level = i % 30, RecordedUtc = start.AddMinutes(i), Tape = [0] }));
+            Assert.NotNull(ReplayLibrary.Keep(host.Context, new CityBus.Game.Game.Replay.Replay { Level = i % 30, RecordedUtc = start.AddMinutes(i), Tape = [0] }));
         // Two drives in the same second keep both.
-        Assert.NotNull(ReplayLibrary.Keep(host.Context, new CityBus.Game.Replay { Level = 22, Seed = 99, RecordedUtc = start.AddMinutes(ReplayLibrary.Kept + 2), Tape = [0] }));
+        Assert.NotNull(ReplayLibrary.Keep(host.Context, new CityBus.Game.Game.Replay.Replay { Level = 22, Seed = 99, RecordedUtc = start.AddMinutes(ReplayLibrary.Kept + 2), Tape = [0] }));
 
         var kept = ReplayLibrary.Files(host.Context);
         Assert.Equal(ReplayLibrary.Kept, kept.Count);
@@ -39,6 +40,6 @@ public sealed class ReplayLibraryTests : IDisposable
     {
         using var host = new HeadlessHost();
         Assert.Null(ReplayLibrary.Folder(host.Context));
-        Assert.Null(ReplayLibrary.Keep(host.Context, new CityBus.Game.Replay()));
+        Assert.Null(ReplayLibrary.Keep(host.Context, new CityBus.Game.Game.Replay.Replay()));
     }
 }

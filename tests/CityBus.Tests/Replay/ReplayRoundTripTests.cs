@@ -1,6 +1,11 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
 
 namespace CityBus.Tests.Replay;
 

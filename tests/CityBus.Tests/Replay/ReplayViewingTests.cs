@@ -1,6 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Engine.UI;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
 
 namespace CityBus.Tests.Replay;
 

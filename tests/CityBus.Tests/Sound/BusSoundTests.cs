@@ -1,6 +1,16 @@
+using CityBus.Engine.Animation;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
 using CityBus.Tests.Audio;
 using CityBus.Tests.Vehicle;
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
 
 namespace CityBus.Tests.Storage;
 

@@ -1,3 +1,6 @@
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
+
 namespace CityBus.Tests.Storage;
 
 public sealed class PreferenceTests : IDisposable

@@ -1,4 +1,4 @@
-namespace CityBus.Tests;
+namespace CityBus.Tests.TestSupport;
 
 /// <summary>The repository the tests run from: the folder above the test binaries that holds CityBus.slnx.</summary>
 internal static class RepositoryRoot

@@ -1,5 +1,8 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle;
 

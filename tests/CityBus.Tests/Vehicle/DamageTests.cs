@@ -1,9 +1,15 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
 using CityBus.Game.Content;
-using CityBus.Tests.TestSupport;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
 using CityBus.Scenes;
 using CityBus.Scenes.TestScenes;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,5 +1,8 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Input;
 using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle;

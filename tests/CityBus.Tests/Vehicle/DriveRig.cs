@@ -1,5 +1,7 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
 using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle;

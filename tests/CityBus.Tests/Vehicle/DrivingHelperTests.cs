@@ -1,4 +1,8 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,5 +1,5 @@
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle;
 

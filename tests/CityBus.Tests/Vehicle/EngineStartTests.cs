@@ -1,5 +1,9 @@
-using CityBus.Game;
-using ControllerType = CityBus.Game.VKD_Settings_1.ControllerType;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+
+using ControllerType = CityBus.Game.Vehicle.Core.VKD_Settings_1.ControllerType;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,4 +1,3 @@
-using CityBus.Game;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,6 +1,8 @@
-using CityBus.Game;
-using ControllerType = CityBus.Game.VKD_Settings_1.ControllerType;
-using IndicatorsOn = CityBus.Game.VKD_CarControllerV3_1.IndicatorsOn;
+using CityBus.Engine.Input;
+using CityBus.Game.Vehicle.Core;
+
+using ControllerType = CityBus.Game.Vehicle.Core.VKD_Settings_1.ControllerType;
+using IndicatorsOn = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.IndicatorsOn;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,4 +1,6 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle;
 

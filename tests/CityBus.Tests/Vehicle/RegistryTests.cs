@@ -1,7 +1,12 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using ControllerType = CityBus.Game.VKD_Settings_1.ControllerType;
-using DisplayType = CityBus.Game.VKD_UIDashboardDisplay_1.DisplayType;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
+
+using ControllerType = CityBus.Game.Vehicle.Core.VKD_Settings_1.ControllerType;
+using DisplayType = CityBus.Game.Vehicle.Ui.VKD_UIDashboardDisplay_1.DisplayType;
 
 namespace CityBus.Tests.Vehicle;
 

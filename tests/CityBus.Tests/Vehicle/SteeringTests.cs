@@ -1,5 +1,10 @@
-using CityBus.Game;
-using RotateAround = CityBus.Game.VKD_CarControllerV3_1.SteeringWheelRotateAround;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
+
+using RotateAround = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.SteeringWheelRotateAround;
 
 namespace CityBus.Tests.Vehicle;
 

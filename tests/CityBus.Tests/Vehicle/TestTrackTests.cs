@@ -1,5 +1,4 @@
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
 using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle;

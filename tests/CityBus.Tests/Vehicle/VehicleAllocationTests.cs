@@ -1,6 +1,8 @@
-using CityBus.Tests.TestSupport;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Vehicle;
 

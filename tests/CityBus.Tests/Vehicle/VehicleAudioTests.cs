@@ -1,7 +1,14 @@
-using CityBus.Game;
-using AudioType = CityBus.Game.VKD_CarControllerV3_1.AudioType;
-using ControllerType = CityBus.Game.VKD_Settings_1.ControllerType;
-using EngineLayer = CityBus.Game.VKD_CarControllerV3_1.EngineLayer;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Services;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
+
+using AudioType = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.AudioType;
+using ControllerType = CityBus.Game.Vehicle.Core.VKD_Settings_1.ControllerType;
+using EngineLayer = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.EngineLayer;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,5 +1,6 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,5 +1,9 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Services;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,8 +1,13 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using IndicatorsOn = CityBus.Game.VKD_CarControllerV3_1.IndicatorsOn;
+using CityBus.Engine.Input;
+using CityBus.Engine.UI;
+using CityBus.Game.Content;
+using CityBus.Game.Vehicle.Core;
 using CityBus.Scenes;
 using CityBus.Scenes.VehicleTest;
+
+using IndicatorsOn = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.IndicatorsOn;
 
 namespace CityBus.Tests.Vehicle;
 

@@ -1,6 +1,7 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Ui;
 using CityBus.Tests.Vehicle;
 
 namespace CityBus.Tests.VehicleUi;

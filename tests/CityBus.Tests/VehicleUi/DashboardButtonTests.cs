@@ -1,7 +1,13 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
 using CityBus.Tests.Vehicle;
-using ButtonType = CityBus.Game.VKD_UIDashboardButton_1.ButtonType;
-using Indicators = CityBus.Game.VKD_CarControllerV3_1.IndicatorsOn;
+
+using ButtonType = CityBus.Game.Vehicle.Ui.VKD_UIDashboardButton_1.ButtonType;
+using Indicators = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.IndicatorsOn;
 
 namespace CityBus.Tests.VehicleUi;
 

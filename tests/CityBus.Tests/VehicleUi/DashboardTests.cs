@@ -1,6 +1,11 @@
-using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
 using CityBus.Tests.Vehicle;
 
 namespace CityBus.Tests.VehicleUi;

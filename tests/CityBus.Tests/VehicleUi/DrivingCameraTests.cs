@@ -1,6 +1,18 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Meshes;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
 
 namespace CityBus.Tests.VehicleUi;
 

@@ -1,6 +1,16 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
+using CityBus.Engine.UI;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Ui;
 
 namespace CityBus.Tests.VehicleUi;
 

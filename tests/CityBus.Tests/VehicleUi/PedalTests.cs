@@ -1,5 +1,9 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Ui;
 using CityBus.Tests.Vehicle;
 
 namespace CityBus.Tests.VehicleUi;

@@ -1,5 +1,10 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Platform;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Ui;
 
 namespace CityBus.Tests.VehicleUi;
 

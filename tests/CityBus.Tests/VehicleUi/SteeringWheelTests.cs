@@ -1,5 +1,9 @@
-using CityBus.Game;
-using Mode = CityBus.Game.VKD_Settings_1.MobileController;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
+
+using Mode = CityBus.Game.Vehicle.Core.VKD_Settings_1.MobileController;
 
 namespace CityBus.Tests.VehicleUi;
 

@@ -1,6 +1,13 @@
-using CityBus.Game;
-using CityBus.Game.Content;
-using Mode = CityBus.Game.VKD_Settings_1.MobileController;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Game;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
+
+using Mode = CityBus.Game.Vehicle.Core.VKD_Settings_1.MobileController;
 
 namespace CityBus.Tests.VehicleUi;
 

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>The city around the bus (loops, long enough not to be heard repeating): traffic, birds, open-ground wind.</summary>
 public static class AmbienceSounds

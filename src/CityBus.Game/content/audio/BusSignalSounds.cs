@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>The bus's pneumatics and signals: air released from the brakes and the suspension, the door chime, the intake, knocks from the road.</summary>
 public static class BusSignalSounds

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>
 /// The diesel engine: a six-cylinder four-stroke, built firing by firing. Each layer is a 2 s loop of 108

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>Amplitude shapes over time, in seconds.</summary>
 public static class Envelope

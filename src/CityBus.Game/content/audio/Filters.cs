@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>A two-pole filter for making sounds (low-, high-, band-pass and peaking forms of the audio cookbook).</summary>
 public struct Filter

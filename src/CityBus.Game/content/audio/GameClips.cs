@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>
 /// The game's synthesized clip set, made on first use and kept for the whole run (an engine-wide

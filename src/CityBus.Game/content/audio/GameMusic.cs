@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>The two music loops, made once per run (an engine-wide service like the clip set).</summary>
 public sealed class GameMusic

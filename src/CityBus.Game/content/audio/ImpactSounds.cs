@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>One-shots of things hitting, shifting, popping and moving: gear clunks, crashes, exhaust pops, doors.</summary>
 public static class ImpactSounds

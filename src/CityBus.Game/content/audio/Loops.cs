@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>
 /// What makes a clip loop without a seam: periodic parts with a whole number of cycles in the loop, and

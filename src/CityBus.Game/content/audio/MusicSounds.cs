@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>
 /// The game's two pieces of music, made by its own synthesizer as seamless loops: a bright menu theme

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>A small deterministic noise generator (xorshift), so every clip comes out the same on every run.</summary>
 public struct Noise

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>Oscillators and finishing steps for the game's synthesized clips (mono, 44.1 kHz).</summary>
 public static class Synth

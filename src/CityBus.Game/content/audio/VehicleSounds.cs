@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Audio;
 
 /// <summary>The vehicle's standing sounds (loops unless said otherwise) and its short signals.</summary>
 public static class VehicleSounds

@@ -1,4 +1,12 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The small parts every bus carries beside its body: a live picture in each wing mirror, brake calipers

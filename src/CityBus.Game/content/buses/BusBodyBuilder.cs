@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The shell of a bus: side panels cut round the wheel arches and the doors, a band of glass between

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// Gathers what a bus carries on its springs (the shell, cabin, dials, doors, lamps, riders and the

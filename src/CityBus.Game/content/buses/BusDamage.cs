@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// How a bus takes knocks: which of its meshes dent and how much. The shell with its glass, mirrors and

@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Gameplay;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>A door opening on the right (kerb) side: centre along the body and width, metres.</summary>
 public readonly record struct DoorSpec(float Z, float Width);

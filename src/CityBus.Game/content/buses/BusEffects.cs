@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Effects;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The working parts of a bus's lamps and exhaust: each lamp object gets its lamp logic (its role read from

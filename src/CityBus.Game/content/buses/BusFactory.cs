@@ -1,4 +1,17 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Vehicle.Body;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>The parts of a made bus that the driving scene wires to the game's components.</summary>
 public sealed class BusParts

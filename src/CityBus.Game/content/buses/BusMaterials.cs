@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>The materials every bus shares (paint takes each bus's colours from its vertices).</summary>
 public sealed class BusMaterials

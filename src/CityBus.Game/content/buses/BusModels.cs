@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>The built models of one bus, made once per run and shared by every copy of that bus.</summary>
 public sealed class BusModels

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Audio;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// Off-throttle twins of the diesel's engine layers, for the buses. A diesel on overrun burns no fuel: the

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>The smaller models of a bus: interior, wheel, door leaf, steering wheel, dial faces and lamp lenses.</summary>
 public static class BusPartsBuilder

@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// What a bus sounds like: its diesel is an <see cref="EngineVoice"/> (the firing layers with their quieter,

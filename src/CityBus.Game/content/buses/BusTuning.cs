@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The driving values of each bus, set on its vehicle controller, body and wheels when the bus is made. They

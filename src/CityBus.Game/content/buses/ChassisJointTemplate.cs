@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The joint a bus body hangs on: a ball joint at the vehicle's origin (the road under the middle of the

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The spark spray of a hard knock, copied to each vehicle at set-up and fired at the contact: a burst of

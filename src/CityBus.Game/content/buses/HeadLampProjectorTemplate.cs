@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The pool of light a head lamp throws on the road when the settings ask for projected head lamps: an

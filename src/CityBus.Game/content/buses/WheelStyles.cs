@@ -1,4 +1,10 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Meshes;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Content.Buses;
 
 /// <summary>
 /// The wheel models the workshop offers: the stock wheel every bus is built with, a white steel wheel with a

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// One block of the district: the sidewalk slab with its kerb, a ring of buildings (shops on the ground

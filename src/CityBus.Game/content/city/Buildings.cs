@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>A building of the district: footprint, storeys, window pattern, wall colour and an optional shop front.</summary>
 public readonly record struct BuildingPlan(Vector2 Min, Vector2 Max, int Storeys, int Style, Color Wall, int ShopSide, Color ShopColor)

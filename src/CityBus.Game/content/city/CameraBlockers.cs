@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The world's tree crowns (and anything else the camera should not pass through that has no collider),

@@ -1,4 +1,10 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Audio;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The city heard around the listener: traffic hum that grows near the streets, birds by day (most at dawn,

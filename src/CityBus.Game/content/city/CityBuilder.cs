@@ -1,4 +1,11 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>One built piece of the world: a model, where it sits, what is solid in it, and which surfaces wheels roll on.</summary>
 public sealed class WorldPiece(string name, Model model, IReadOnlyList<SolidBox> solids)

@@ -1,4 +1,4 @@
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// Where things are in the district: a square grid of two-lane streets, blocks of buildings between

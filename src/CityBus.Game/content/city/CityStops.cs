@@ -1,4 +1,4 @@
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The kerb sites of the district's bus stops, where the city puts its shelters. The city keeps them

@@ -1,4 +1,4 @@
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.City;
 
 /// <summary>What covers the ground at a point of the world, as the map and the level checks see it.</summary>
 public enum GroundKind { Grass, Sidewalk, Block, Road, Terminal, TrainingGround, Island }

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>Outlines of sidewalk slabs in x-z: rectangles with rounded corners, and the bite the roundabout takes out of a corner.</summary>
 public static class Outline

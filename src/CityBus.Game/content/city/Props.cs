@@ -1,4 +1,10 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// Street furniture and small things of the world, added into a block's model at a pose: trees,

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// One atlas with the faces of the street signs, 2 × 2 cells: bus stop, give way, parking, no entry.

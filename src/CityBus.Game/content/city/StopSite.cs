@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// A bus stop at the kerb: where the bus stands (centre of its stop zone, in the kerb lane) and which

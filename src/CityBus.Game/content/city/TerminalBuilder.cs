@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The bus terminal on the south-west block: an asphalt yard at road level ringed by sidewalk, two

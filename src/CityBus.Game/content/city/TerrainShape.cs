@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The land around the district: flat where the city, the access road and the training ground stand,

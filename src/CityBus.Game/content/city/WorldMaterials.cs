@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Audio;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The shared materials of the world, made once per run: every scene that shows the city draws with

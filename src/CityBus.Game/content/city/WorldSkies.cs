@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The game's skies as the world shows them: below the horizon each sky takes the haze of its fog, so

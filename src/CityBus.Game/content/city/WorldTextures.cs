@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Audio;
+
+namespace CityBus.Game.Content.City;
 
 /// <summary>
 /// The textures the world tiles, painted in code. Walls and windows are light and neutral so the

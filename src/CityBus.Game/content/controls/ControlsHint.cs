@@ -1,4 +1,10 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Settings;
+
+namespace CityBus.Game.Content.Controls;
 
 /// <summary>
 /// The line of driving keys over the gauges, on a dark band so it reads over any road. It names the

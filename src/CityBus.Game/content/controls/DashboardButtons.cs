@@ -1,6 +1,14 @@
-using ButtonType = CityBus.Game.VKD_UIDashboardButton_1.ButtonType;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
 
-namespace CityBus.Game.Content;
+using ButtonType = CityBus.Game.Vehicle.Ui.VKD_UIDashboardButton_1.ButtonType;
+
+namespace CityBus.Game.Content.Controls;
 
 /// <summary>
 /// Builds the dashboard strip at the top right: a main row (engine start, headlights, left indicator, hazard

@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Content.Controls;
 
 /// <summary>White pictures for the dashboard buttons, drawn once per engine context and tinted by their images.</summary>
 public static class DashboardIcons

@@ -1,6 +1,14 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Settings;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Controls;
 
 /// <summary>
 /// Builds the on-screen gauge cluster at the bottom centre: a rev counter and a speedometer with top arcs

@@ -1,4 +1,11 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Platform;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Ui;
+
+namespace CityBus.Game.Content.Controls;
 
 /// <summary>The on-screen driving controls of one scene and the router that feeds them to the bus.</summary>
 public sealed record TouchControlSet(

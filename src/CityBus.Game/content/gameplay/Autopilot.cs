@@ -1,4 +1,13 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Traffic;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Drives the bus in use along its level's route through the controller's raw inputs (gas, brake,

@@ -1,7 +1,13 @@
 using System.Globalization;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Storage;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>How a headless autopilot drive ended.</summary>
 public enum AutopilotOutcome { Complete, Failed, Timeout }

@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>Where a vehicle's axles lie along its length (local z, metres), from its wheels.</summary>
 public readonly record struct Axles(float FrontZ, float RearZ)

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>Shows a colour picker's colour on an image, every frame (a colour copy, nothing made).</summary>
 public sealed class ColorSwatch : Behaviour

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Driving scenes that open on the dashboard strip, for screenshots: "gameplay-dashboard" with the strip

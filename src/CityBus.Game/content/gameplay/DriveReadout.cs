@@ -1,4 +1,10 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Settings;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Speed and gear of the bus in use, whatever drives it (the player or the autopilot); for a bus another

@@ -1,4 +1,14 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+using CityBus.Game.Vehicle.Input;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The driving camera: a smooth chase view behind and above the bus that the mouse can swing round
@@ -111,7 +121,7 @@ public sealed class DrivingCamera : Behaviour
     protected override void OnLateFrame()
     {
         if (target == null || !target.SceneObject.ActiveInHierarchy) return;
-        if (Input.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || Input.gamepad.GetButtonDown(GamepadButton.RightStick))
+        if (FrameInput.GetKeyDown(VKD_Settings_1.Instance.changeCameraKB) || FrameInput.gamepad.GetButtonDown(GamepadButton.RightStick))
         {
             mode = NextMode(mode);
             // A camera newly riding the bus would see its smoothing jump once; the mount removes the jump.
@@ -254,7 +264,7 @@ public sealed class DrivingCamera : Behaviour
     private float Room(Vector3 from, Vector3 dir, float full)
     {
         float room = full;
-        if (Physics.SphereCast(from, ClearanceRadius, dir, out var hit, full, Physics.DefaultRaycastLayers, body)) room = hit.distance;
+        if (ScenePhysics.SphereCast(from, ClearanceRadius, dir, out var hit, full, ScenePhysics.DefaultRaycastLayers, body)) room = hit.distance;
         if (Blockers() is { } b && b.Cast(from, dir, ClearanceRadius, room, out float crown)) room = crown;
         return room;
     }
@@ -290,8 +300,8 @@ public sealed class DrivingCamera : Behaviour
 
     private void ReadMouse(float dt)
     {
-        var mouse = Input.mousePosition;
-        bool held = Input.GetMouseButton(0) || Input.GetMouseButton(1);
+        var mouse = FrameInput.mousePosition;
+        bool held = FrameInput.GetMouseButton(0) || FrameInput.GetMouseButton(1);
         if (held && dragging)
         {
             var delta = mouse - lastMouse;
@@ -302,7 +312,7 @@ public sealed class DrivingCamera : Behaviour
         dragging = held;
         lastMouse = mouse;
         // The gamepad's right stick orbits the view as a mouse drag does.
-        var pad = Input.gamepad;
+        var pad = FrameInput.gamepad;
         float padX = GamepadDriveShaping.Shape(pad.GetAxis(GamepadAxis.RightX), DriveFeel.Current.GamepadDeadZone, 1f);
         float padY = GamepadDriveShaping.Shape(pad.GetAxis(GamepadAxis.RightY), DriveFeel.Current.GamepadDeadZone, 1f);
         if (padX != 0f || padY != 0f)
@@ -312,7 +322,7 @@ public sealed class DrivingCamera : Behaviour
             held = true;
             releaseTimer = 0f;
         }
-        distance = Maths.Clamp(distance - Input.mouseScrollDelta.Y * 1.5f, 8f, 35f);
+        distance = Maths.Clamp(distance - FrameInput.mouseScrollDelta.Y * 1.5f, 8f, 35f);
         if (!held)
         {
             // After a moment the view settles back behind the bus.

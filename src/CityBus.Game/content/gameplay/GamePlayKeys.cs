@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The keyboard in the driving scene: the pause keys, and the arrow keys and Enter on every panel (pause,

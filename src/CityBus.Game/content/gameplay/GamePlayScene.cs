@@ -1,4 +1,22 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Traffic;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Ui;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The driving scene "GamePlay": the world, the three buses (switched off; the level flow manager puts

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The physics materials of the world's surfaces, one shared instance each, so the wheels' ground table

@@ -1,4 +1,14 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Traffic;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Input;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// A stand-in for a careful player at the keyboard, for the tests: it presses only the digital driving keys

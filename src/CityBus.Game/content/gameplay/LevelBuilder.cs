@@ -1,6 +1,15 @@
 using System.Reflection;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Meshes;
+using CityBus.Game.Content.People;
+using CityBus.Game.Game;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>What the scene builder made for one level: its object, start point and ordered targets.</summary>
 public sealed class BuiltLevel

@@ -1,4 +1,11 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The corner map: the part of the world the level's route covers, with the route, its stops and bay

@@ -1,4 +1,12 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Menu;
+using CityBus.Game.Game;
+using CityBus.Game.Settings;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The settings list over the pause panel: the pause card's Settings button opens it, Done (or Escape)

@@ -1,6 +1,10 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>How a headless playing of a replay went, beside the drive that recorded it.</summary>
 public sealed record ReplayPlayback(AutopilotResult Result, string Pose, string? OutOfStep, Replay Replay)

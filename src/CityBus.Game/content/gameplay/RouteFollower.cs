@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Levels;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// A driver's view of a level's route: which segment the bus is on, the point a given distance ahead along

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Keeps a level's stops in order: only the next stop zone is switched on; when the stop sequence has

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The whole driving scene when the chosen level cannot be played: back to scene index 0 (as Home goes) on

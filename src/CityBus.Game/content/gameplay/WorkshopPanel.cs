@@ -1,4 +1,14 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.City;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Ui;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// The workshop screen of the driving scene: a card on the left with four tabs (wheels, set-up, assists,

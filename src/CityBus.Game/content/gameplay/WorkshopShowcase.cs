@@ -1,6 +1,9 @@
 using System.Collections;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Platform;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Presses the named buttons of a driving scene one after another ("Name=value" moves the slider of that

@@ -1,6 +1,8 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Shows a workshop slider's value beside it: a number scaled and formatted with a unit, or the name of the

@@ -1,4 +1,12 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Ground;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
 /// Makes the placed world solid: the asphalt of roads, yards and the training ground as mesh colliders

@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>Road paint of the level objects: stop zones with their heading arrow and stop bar, the parking bay.</summary>
 public static class ZonePaint

@@ -1,6 +1,13 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Vehicle.Wheels;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Ground;
 
 /// <summary>
 /// The shipped ground-material table: asphalt first (the road, and what anything unknown falls back to),

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Content.Ground;
 
 /// <summary>
 /// The skidmark manager the first wheel of a scene copies: an object at the origin with a mesh filter

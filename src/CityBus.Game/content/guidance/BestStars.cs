@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>The best stars each level has been driven with, under the game's own keys ("citybus.stars." and the level index).</summary>
 public static class BestStars

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>A level tile's best stars, read each time the list is shown; hidden for a level not yet completed.</summary>
 public sealed class BestStarsLook : Behaviour

@@ -1,6 +1,8 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>One part of a drive's rating: what it judges, how well (0 to 1), how much it counts, and a line for the panel.</summary>
 public readonly record struct RatingFactor(string Name, float Score, float Weight, string Detail);

@@ -1,4 +1,11 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Traffic;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>A completed drive's rating: its stars, its score and the factors the panel lists.</summary>
 public sealed record DriveResult(int Stars, float Score, IReadOnlyList<RatingFactor> Factors);

@@ -1,6 +1,12 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>
 /// The line at the top of the screen that says what to do next ("Left in 80 m", "Stop in 40 m"), and under

@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>
 /// Builds the guidance at the top centre of the driving screen: the next manoeuvre, the stop feedback under

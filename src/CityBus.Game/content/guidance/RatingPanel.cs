@@ -1,6 +1,10 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>
 /// The rating beside the completion card: the drive's stars and a line for each factor it was rated on.

@@ -1,4 +1,13 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Meshes;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>
 /// Guide lines on the ground behind the bus while it is in reverse, as a reversing camera draws them: two

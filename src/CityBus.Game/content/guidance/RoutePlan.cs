@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Levels;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>What the driver does next along the route.</summary>
 public enum ManoeuvreKind { Left, Right, Stop, Park }

@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>A row of three stars, the first N lit: a level's rating on the completion panel and its best on the level list.</summary>
 public sealed class StarRow : Behaviour

@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>Where the bus's door stands against a stop's mark (or the middle of the bay's trigger), and how well it lines up.</summary>
 public static class StopGeometry

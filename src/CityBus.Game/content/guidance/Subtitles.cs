@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>
 /// The words of each voice prompt, written under the guidance while it plays (and a little after), unless

@@ -1,4 +1,10 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Guidance;
 
 /// <summary>
 /// Arrows painted on the road through each turn of the route, following its line round the corner, so a

@@ -1,7 +1,10 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
+using CityBus.Game.Game;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Levels;
 
 /// <summary>
 /// The levels stored in assets/levels (one file "level-NN.json" per level index). A file that is missing,

@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.Levels;
 
 /// <summary>
 /// What a level file must hold before a scene is built from it: every part present, every number finite

@@ -1,6 +1,8 @@
 using System.Text.Json.Serialization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Levels;
 
 /// <summary>A point on the ground (x, z) with a heading: yaw degrees, 0 = +z, 90 = +x.</summary>
 public sealed class GroundPose
@@ -9,7 +11,7 @@ public sealed class GroundPose
     public float yaw { get; set; }
 
     [JsonIgnore] public Vector3 Position => new(position.Length > 0 ? position[0] : 0, 0, position.Length > 1 ? position[1] : 0);
-    [JsonIgnore] public Quaternion Rotation => Engine.Rotation.Euler(0, yaw, 0);
+    [JsonIgnore] public Quaternion Rotation => CityBus.Engine.Mathematics.Rotation.Euler(0, yaw, 0);
     [JsonIgnore] public Vector3 Forward => Vector3.Transform(Vectors.Forward, Rotation);
     [JsonIgnore] public Vector3 Right => Vector3.Transform(Vectors.Right, Rotation);
 }

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Platform;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// Keeps the menu's headings clear of a banner along the top edge. Where the window is taller than the

@@ -1,6 +1,11 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// The three buses of the garage, by bus index, with what the garage says about them, and display copies

@@ -1,6 +1,11 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Buses;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// Places the garage camera's pose for each bus so that the bus, whichever way its turntable has turned it,

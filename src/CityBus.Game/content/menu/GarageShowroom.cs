@@ -1,6 +1,11 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Game;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// The 3D garage behind the menu: a dark showroom hall with a polished floor, a lit turntable per bus

@@ -1,6 +1,9 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// Fills a bar from empty to full over <see cref="seconds"/> of real time from the moment its object is

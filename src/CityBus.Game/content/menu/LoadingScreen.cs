@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// The full-screen loading picture shared by the start-up scene and the menu: the title art, the game's

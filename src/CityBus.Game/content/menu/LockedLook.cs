@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>Shows a padlock instead of the caption while its button cannot be pressed: locked level tiles.</summary>
 public sealed class LockedLook : Behaviour

@@ -1,4 +1,11 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+using CityBus.Game.Settings;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Menu;
 
 public static partial class MainMenuScene
 {

@@ -1,6 +1,12 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 public static partial class MainMenuScene
 {

@@ -1,6 +1,13 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 public static partial class MainMenuScene
 {
@@ -92,9 +99,9 @@ public static partial class MainMenuScene
         padlock.raycastTarget = false;
         padlock.SceneObject.SetActive(false);
 
-        var best = image.SceneObject.AddComponent<Content.BestStarsLook>();
+        var best = image.SceneObject.AddComponent<BestStarsLook>();
         best.level = level;
-        best.row = Content.StarRow.Build(caption.Transform, "Best Stars", UiPlace.Anchored(Anchors.Bottom, 0f, 4f, 150f, 34f), 34f);
+        best.row = StarRow.Build(caption.Transform, "Best Stars", UiPlace.Anchored(Anchors.Bottom, 0f, 4f, 150f, 34f), 34f);
 
         var look = image.SceneObject.AddComponent<LockedLook>();
         look.button = button;

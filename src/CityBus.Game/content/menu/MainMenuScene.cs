@@ -1,4 +1,14 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Game;
+using CityBus.Game.Settings;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// The menu scene: the 3D garage behind everything, and over it the main panel, the garage panel, the

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Platform;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// Pictures of the start-up and menu screens, painted in code once per run and shared: the title art

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Game;
+using CityBus.Game.Settings;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// Scenes that open the menu on one of its panels ("--scene menu-garage" and so on), by pressing the

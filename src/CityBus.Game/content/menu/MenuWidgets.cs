@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>The menu's recurring pieces: full-screen pages, headings, back and arrow buttons, modal cards, the coin pill.</summary>
 internal static class MenuWidgets

@@ -1,6 +1,13 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Game.Replay;
+using CityBus.Game.Ui;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>
 /// The menu's REPLAYS page: the last drives, newest first (level, bus, when, how it ended, how long), each a
@@ -86,11 +93,11 @@ public sealed class ReplayMenu : Behaviour
 
     private static string AutopilotResultWord(string line)
     {
-        if (!Content.AutopilotResult.TryParse(line, out var result)) return "left early";
+        if (!AutopilotResult.TryParse(line, out var result)) return "left early";
         return result.Outcome switch
         {
-            Content.AutopilotOutcome.Complete => result.Stars > 0 ? $"complete, {result.Stars} stars" : "complete",
-            Content.AutopilotOutcome.Failed => "failed",
+            AutopilotOutcome.Complete => result.Stars > 0 ? $"complete, {result.Stars} stars" : "complete",
+            AutopilotOutcome.Failed => "failed",
             _ => "left early",
         };
     }

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>Turns its object slowly about the vertical axis: the garage's display turntables.</summary>
 public sealed class Turntable : Behaviour

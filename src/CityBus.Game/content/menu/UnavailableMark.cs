@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Menu;
 
 /// <summary>The word on a level tile whose file cannot be played, so it is not mistaken for a level still to be unlocked.</summary>
 public static class UnavailableMark

@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+
+namespace CityBus.Game.Content.Meshes;
 
 /// <summary>
 /// Builds one mesh with a sub-mesh per material: each material gets its own <see cref="MeshBuilder"/>,

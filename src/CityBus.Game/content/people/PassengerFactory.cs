@@ -1,4 +1,11 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Meshes;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.People;
 
 /// <summary>
 /// Low-poly passengers: a body with head and hair, two legs and two arms on pivots, dressed in one of

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Game.Content.City;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// Which crossing's stop line the bus is heading for: the bus runs along a street in its right-hand lane

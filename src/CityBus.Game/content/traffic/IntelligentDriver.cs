@@ -1,4 +1,4 @@
-namespace CityBus.Game.Content;
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// Car following by the intelligent driver model: the acceleration a driver picks from its speed, the speed it

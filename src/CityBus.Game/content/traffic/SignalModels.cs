@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// A traffic light: a pole on the kerb with a head of three lenses (red over amber over green) and a white

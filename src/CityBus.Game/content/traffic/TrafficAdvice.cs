@@ -1,4 +1,8 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// What the traffic asks of a driver of the bus, as a speed not to exceed: stop at red (and at amber when a

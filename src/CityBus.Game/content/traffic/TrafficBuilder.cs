@@ -1,4 +1,17 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.People;
+using CityBus.Game.Game;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// Puts the living city into the driving scene: the heads of the lights at every signalled crossing, and for

@@ -1,4 +1,9 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Meshes;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>The lamps of one traffic vehicle model, each a separate small model so it can be lit by showing it.</summary>
 public sealed record VehicleLamps(Model Head, Model Tail, Model Brake, Model Left, Model Right);

@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.City;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>What a lane is for: a street between crossings, a movement across a crossing, or a piece of the roundabout.</summary>
 public enum LaneKind { Street, Turn, Ring, RingEntry, RingExit }

@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>The paint colours traffic comes in (taxis are always yellow, buses always their own livery).</summary>
 public static class TrafficPalette

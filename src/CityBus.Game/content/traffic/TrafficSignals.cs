@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.Traffic;
 
 public enum SignalLight { Green, Amber, Red }
 

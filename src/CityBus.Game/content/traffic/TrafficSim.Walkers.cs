@@ -1,4 +1,6 @@
-namespace CityBus.Game.Content;
+using CityBus.Game.Content.City;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>One walker: the sidewalk or zebra it is on (from one corner to another), how far along, and whether it waits at the kerb.</summary>
 public struct TrafficWalker

@@ -1,4 +1,7 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.City;
+
+namespace CityBus.Game.Content.Traffic;
 
 public enum TrafficKind { Car, Taxi, Van, Truck, Bus }
 

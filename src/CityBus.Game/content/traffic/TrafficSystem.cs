@@ -1,4 +1,15 @@
-namespace CityBus.Game.Content;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.City;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Game;
+
+namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// The living city in the driving scene: steps the <see cref="TrafficSim"/> every physics step with the bus

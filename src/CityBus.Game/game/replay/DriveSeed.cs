@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The seed of the drive in the driving scene: whatever in the simulation varies from drive to drive (traffic,

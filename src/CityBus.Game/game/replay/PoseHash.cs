@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.IO.Hashing;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>A short fingerprint of a body's exact pose: equal only when every bit of position and rotation is.</summary>
 public static class PoseHash

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// One recorded drive: what it started from (level, bus, seed and every preference the game read, so the

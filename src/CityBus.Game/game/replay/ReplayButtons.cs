@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>The "Watch replay" button of the level's completion and failure panels: the drive just ended, watched again.</summary>
 public static class ReplayButtons

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The replay's cinematic camera: it stands at a place by the road ahead of the bus, low or raised, to one side,
@@ -52,7 +56,7 @@ public sealed class ReplayCinematicCamera
         // A place inside a building or behind a wall is drawn in to the near side of it.
         var toPlace = place - target;
         float reach = toPlace.Length();
-        if (reach > 1f && Physics.Raycast(target, toPlace / reach, out var hit, reach) && !IsBus(hit, bus))
+        if (reach > 1f && ScenePhysics.Raycast(target, toPlace / reach, out var hit, reach) && !IsBus(hit, bus))
             place = target + toPlace / reach * MathF.Max(hit.distance - 1f, 3f);
     }
 
@@ -66,6 +70,6 @@ public sealed class ReplayCinematicCamera
     private bool Blocked(Vector3 target, float distance, Transform bus)
     {
         if (!placed || distance < 4f) return false;
-        return Physics.Raycast(place, (target - place) / distance, out var hit, distance - 3f) && !IsBus(hit, bus);
+        return ScenePhysics.Raycast(place, (target - place) / distance, out var hit, distance - 3f) && !IsBus(hit, bus);
     }
 }

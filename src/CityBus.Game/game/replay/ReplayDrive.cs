@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// What the next driving scene does with replays: play the one given here, or record its drive (always, unless

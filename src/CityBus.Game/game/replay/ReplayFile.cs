@@ -1,8 +1,9 @@
 using System.IO.Compression;
 using System.IO.Hashing;
 using System.Text;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// A replay on disk: the magic, the layout's and the simulation's versions and the game's version in the

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>The versions a replay file carries, and what a reader checks them against.</summary>
 public static class ReplayFormat

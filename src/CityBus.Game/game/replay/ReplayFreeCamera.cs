@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The replay's free camera: W A S D fly along the view, Q and E down and up, Shift three times as fast, and the
@@ -23,8 +27,8 @@ public sealed class ReplayFreeCamera
 
     public void Fly(Transform view, float dt)
     {
-        var mouse = Input.mousePosition;
-        bool held = Input.GetMouseButton(0) || Input.GetMouseButton(1);
+        var mouse = FrameInput.mousePosition;
+        bool held = FrameInput.GetMouseButton(0) || FrameInput.GetMouseButton(1);
         if (held && dragging)
         {
             var d = mouse - lastMouse;
@@ -35,14 +39,14 @@ public sealed class ReplayFreeCamera
         lastMouse = mouse;
         var rotation = Rotation.Euler(pitch, yaw, 0f);
         var move = Vector3.Zero;
-        if (Input.GetKey(KeyCode.W)) move += Vector3.UnitZ;
-        if (Input.GetKey(KeyCode.S)) move -= Vector3.UnitZ;
-        if (Input.GetKey(KeyCode.D)) move += Vector3.UnitX;
-        if (Input.GetKey(KeyCode.A)) move -= Vector3.UnitX;
+        if (FrameInput.GetKey(KeyCode.W)) move += Vector3.UnitZ;
+        if (FrameInput.GetKey(KeyCode.S)) move -= Vector3.UnitZ;
+        if (FrameInput.GetKey(KeyCode.D)) move += Vector3.UnitX;
+        if (FrameInput.GetKey(KeyCode.A)) move -= Vector3.UnitX;
         var step = Vector3.Transform(move, rotation);
-        if (Input.GetKey(KeyCode.E)) step += Vector3.UnitY;
-        if (Input.GetKey(KeyCode.Q)) step -= Vector3.UnitY;
-        float speed = Speed * (Input.GetKey(KeyCode.LeftShift) || Input.GetKey(KeyCode.RightShift) ? FastFactor : 1f);
+        if (FrameInput.GetKey(KeyCode.E)) step += Vector3.UnitY;
+        if (FrameInput.GetKey(KeyCode.Q)) step -= Vector3.UnitY;
+        float speed = Speed * (FrameInput.GetKey(KeyCode.LeftShift) || FrameInput.GetKey(KeyCode.RightShift) ? FastFactor : 1f);
         view.Position += step * speed * dt;
         view.Rotation = rotation;
     }

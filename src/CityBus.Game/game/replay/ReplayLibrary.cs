@@ -1,6 +1,8 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The last <see cref="Kept"/> drives, one file each in the "replays" folder beside the preference file. Only

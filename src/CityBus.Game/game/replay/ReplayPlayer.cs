@@ -1,6 +1,8 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// Plays a recorded drive back in the driving scene: the host takes each frame's length from it (<see cref="NextFrame"/>),

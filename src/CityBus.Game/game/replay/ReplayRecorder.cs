@@ -1,6 +1,11 @@
-using CityBus.Game.Content;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Storage;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Guidance;
+using CityBus.Game.Vehicle.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// Records the drive of the driving scene on a tape: each frame's length, and the bus's driver inputs and

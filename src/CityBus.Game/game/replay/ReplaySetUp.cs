@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// A bus's workshop set-up as the values the workshop saves (springs, dampers, travel, camber, gearbox, engine

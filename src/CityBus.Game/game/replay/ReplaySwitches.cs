@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The vehicle's switches that drivers, buttons and the level flow set and the simulation reads, packed in

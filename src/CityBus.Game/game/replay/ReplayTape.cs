@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The tape's records. Each starts with one byte: the low two bits say what it is (a frame, or a sample

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>Preference values on a replay: the drive's preferences in its header, a changed set-up on its tape.</summary>
 internal static class ReplayValues

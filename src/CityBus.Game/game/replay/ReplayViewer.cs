@@ -1,7 +1,15 @@
 using System.Globalization;
-using CityBus.Game.Content;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Content.Controls;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Ui;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>
 /// The replay's controls and cameras in the window. It watches: it runs once per shown frame with the player's
@@ -91,26 +99,26 @@ public sealed class ReplayViewer : Behaviour
     protected override void OnFrame()
     {
         if (viewing == null) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (FrameInput.GetKeyDown(KeyCode.Escape))
         {
             viewing.Leave();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (FrameInput.GetKeyDown(KeyCode.Space))
         {
             viewing.Paused = !viewing.Paused;
             // A paused replay is silent, as a paused drive is.
             AudioListener.pause = viewing.Paused;
         }
-        if (Input.GetKeyDown(KeyCode.UpArrow)) viewing.Faster();
-        if (Input.GetKeyDown(KeyCode.DownArrow)) viewing.Slower();
-        if (Input.GetKeyDown(KeyCode.RightArrow)) viewing.SeekTo(viewing.Position + SeekStep);
-        if (Input.GetKeyDown(KeyCode.LeftArrow)) viewing.SeekTo(viewing.Position - SeekStep);
-        if (Input.GetKeyDown(KeyCode.Home)) viewing.SeekTo(0);
-        if (Input.GetKeyDown(KeyCode.C)) viewing.Camera = (ReplayCamera)(((int)viewing.Camera + 1) % 4);
+        if (FrameInput.GetKeyDown(KeyCode.UpArrow)) viewing.Faster();
+        if (FrameInput.GetKeyDown(KeyCode.DownArrow)) viewing.Slower();
+        if (FrameInput.GetKeyDown(KeyCode.RightArrow)) viewing.SeekTo(viewing.Position + SeekStep);
+        if (FrameInput.GetKeyDown(KeyCode.LeftArrow)) viewing.SeekTo(viewing.Position - SeekStep);
+        if (FrameInput.GetKeyDown(KeyCode.Home)) viewing.SeekTo(0);
+        if (FrameInput.GetKeyDown(KeyCode.C)) viewing.Camera = (ReplayCamera)(((int)viewing.Camera + 1) % 4);
         for (int i = 0; i < 4; i++)
-            if (Input.GetKeyDown(KeyCode.Alpha1 + i)) viewing.Camera = (ReplayCamera)i;
-        if (Input.GetMouseButtonDown(0) && timeline != null && timeline.ScreenToLocal(Input.mousePosition, out var local) && timeline.ContainsScreenPoint(Input.mousePosition))
+            if (FrameInput.GetKeyDown(KeyCode.Alpha1 + i)) viewing.Camera = (ReplayCamera)i;
+        if (FrameInput.GetMouseButtonDown(0) && timeline != null && timeline.ScreenToLocal(FrameInput.mousePosition, out var local) && timeline.ContainsScreenPoint(FrameInput.mousePosition))
         {
             var r = timeline.rect;
             viewing.SeekTo((local.X - r.xMin) / r.width * viewing.Replay.Seconds);

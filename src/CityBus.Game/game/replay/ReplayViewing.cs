@@ -1,6 +1,9 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Replay;
 
 /// <summary>The cameras a replay is watched through.</summary>
 public enum ReplayCamera { Chase, Cabin, FreeFly, Cinematic }

@@ -1,4 +1,14 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Game.Sound;
 
 /// <summary>
 /// The bus's own sounds beside what its controller plays: it feeds the diesel voice from the engine, lets air

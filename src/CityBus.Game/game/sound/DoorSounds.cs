@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Animation;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Game.Sound;
 
 /// <summary>
 /// The door's pneumatics, heard whenever its animator's "Open" flag changes (whoever sets it): opening, the

@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Buses;
+
+namespace CityBus.Game.Game.Sound;
 
 /// <summary>
 /// A diesel heard from outside or from its cabin: four firing layers (tick-over, low, medium, high) crossfaded
@@ -80,7 +86,7 @@ public sealed class EngineVoice : Behaviour
         layerClips[1] ??= clips.EngineLow;
         layerClips[2] ??= clips.EngineMedium;
         layerClips[3] ??= clips.EngineHigh;
-        var overrun = Content.BusOverrunClips.Current;
+        var overrun = BusOverrunClips.Current;
         overrunClips[1] ??= overrun.Low;
         overrunClips[2] ??= overrun.Medium;
         overrunClips[3] ??= overrun.High;

@@ -1,6 +1,7 @@
 using System.Globalization;
+using CityBus.Engine.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Game.Sound;
 
 /// <summary>
 /// A line per one-off sound ("sound: SECONDS WHAT") while a run records its audio, so a measuring tool can

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Vehicle.Body;
 
 /// <summary>Measures what is drawn under an object: the combined world bounds of its renderers (trails and particles left out).</summary>
 public static class VKD_GetBounds_1

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Vehicle.Body;
 
 /// <summary>
 /// A suspension part (an arm, a strut, a spring) that moves with a wheel's travel: it slides along one of

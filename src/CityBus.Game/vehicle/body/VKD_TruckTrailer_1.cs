@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Body;
 
 /// <summary>
 /// A trailer towed under a vehicle's hierarchy, with a rigid body of its own: its centre of mass is held

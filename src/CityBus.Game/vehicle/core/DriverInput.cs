@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// What a driver asks of a vehicle: the raw pedals, steering, hand brake and boost, before the controller

@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// Sees (or supplies) what a driver asks of a vehicle at the moments the simulation reads it: the start of

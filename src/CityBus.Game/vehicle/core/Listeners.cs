@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// Subscribing to and leaving the game's static events. The listener list is immutable and swapped in with a

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>Convenience operations for code outside the vehicle: spawn, register and release, control, engine.</summary>
 public static class VKD_1

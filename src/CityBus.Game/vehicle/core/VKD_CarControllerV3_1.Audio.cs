@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Platform;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Vehicle sound: the standing sources made at set-up, the engine mix each physics step and the frame
 // sounds (wind, brakes, horn). Every source goes through the shared factory, so it sits under the

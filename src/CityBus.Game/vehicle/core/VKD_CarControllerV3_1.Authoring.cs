@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Building the wheel set-up of a new vehicle from its wheel models: an authoring step, run once on a
 // vehicle that has wheel models but no wheel components yet.

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Collision damage: the rest shape of the body meshes, dents where the vehicle hits something, sparks and the
 // crash sound at the contact, and the repair that eases every vertex back. Each deformable filter dents its

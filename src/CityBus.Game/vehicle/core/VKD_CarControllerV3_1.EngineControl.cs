@@ -1,6 +1,9 @@
 using System.Collections;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 // Switching the engine on and off, and the other small switches the dashboard and customization use.
 public sealed partial class VKD_CarControllerV3_1

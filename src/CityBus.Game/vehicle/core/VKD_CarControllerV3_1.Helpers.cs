@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Driving helpers: anti-roll bars, drift values, steering and traction helpers, slip detection and the
 // road-keeping aids of the highway road object. Called in the fixed order of the frame and physics steps.

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Game.Vehicle.Input;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Driver inputs: the one writer of the raw input fields, and the keyboard driver. With the touch or custom
 // schemes the raw inputs come from outside (the on-screen controls write the active vehicle's every frame).
@@ -30,21 +34,21 @@ public sealed partial class VKD_CarControllerV3_1
 
     private void KeyboardInputs(VKD_Settings_1 settings)
     {
-        int steerKeys = Input.GetAxisKeys(settings.horizontalInput);
-        int pedalKeys = Input.GetAxisKeys(settings.verticalInput);
+        int steerKeys = FrameInput.GetAxisKeys(settings.horizontalInput);
+        int pedalKeys = FrameInput.GetAxisKeys(settings.verticalInput);
         var shaping = keyboardShaping ??= new KeyboardDriveShaping();
         shaping.Step(steerKeys, pedalKeys > 0, pedalKeys < 0, speed, steerAngle, Feel, Time.deltaTime, direction == -1);
         // One axis for both pedals: the brake reads as negative gas, as the keyboard axis always has.
         float gas = shaping.Throttle > 0f ? shaping.Throttle : -shaping.Brake;
         float brake = shaping.Brake;
         float steer = shaping.Steer;
-        float boost = Input.GetKey(settings.boostKB) ? 2.5f : 1f;
-        var pad = Input.gamepad;
+        float boost = FrameInput.GetKey(settings.boostKB) ? 2.5f : 1f;
+        var pad = FrameInput.gamepad;
         // The pad drives while its stick or a trigger is in use and no driving key is down.
         if (steerKeys == 0 && pedalKeys == 0 && GamepadDriveShaping.InUse(pad, Feel.GamepadDeadZone))
         {
             var fromPad = GamepadDriveShaping.Read(pad, speed, steerAngle, Feel, boost);
-            if (Input.GetKey(settings.handbrakeKB)) fromPad = fromPad with { Handbrake = 1f };
+            if (FrameInput.GetKey(settings.handbrakeKB)) fromPad = fromPad with { Handbrake = 1f };
             WriteDriverInput(fromPad);
         }
         else
@@ -53,28 +57,28 @@ public sealed partial class VKD_CarControllerV3_1
                 Gas: gas,
                 Brake: brake,
                 Steer: steer,
-                Handbrake: Input.GetKey(settings.handbrakeKB) || pad.GetButton(GamepadButton.South) ? 1f : 0f,
+                Handbrake: FrameInput.GetKey(settings.handbrakeKB) || pad.GetButton(GamepadButton.South) ? 1f : 0f,
                 Boost: boost));
         }
 
         // The switches answer the keys and the pad's buttons alike.
-        if (Input.GetKeyDown(settings.lowBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.West)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
-        if (Input.GetKeyDown(settings.highBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.East)) highBeamHeadLightsOn = hornHeld = true;
-        if (Input.GetKeyUp(settings.highBeamHeadlightsKB) || pad.GetButtonUp(GamepadButton.East)) highBeamHeadLightsOn = hornHeld = false;
+        if (FrameInput.GetKeyDown(settings.lowBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.West)) lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+        if (FrameInput.GetKeyDown(settings.highBeamHeadlightsKB) || pad.GetButtonDown(GamepadButton.East)) highBeamHeadLightsOn = hornHeld = true;
+        if (FrameInput.GetKeyUp(settings.highBeamHeadlightsKB) || pad.GetButtonUp(GamepadButton.East)) highBeamHeadLightsOn = hornHeld = false;
 
-        if (Input.GetKeyDown(settings.startEngineKB) || pad.GetButtonDown(GamepadButton.North)) KillOrStartEngine();
+        if (FrameInput.GetKeyDown(settings.startEngineKB) || pad.GetButtonDown(GamepadButton.North)) KillOrStartEngine();
 
-        if (Input.GetKeyDown(settings.rightIndicatorKB) || pad.GetButtonDown(GamepadButton.RightShoulder)) ToggleIndicators(IndicatorsOn.Right);
-        if (Input.GetKeyDown(settings.leftIndicatorKB) || pad.GetButtonDown(GamepadButton.LeftShoulder)) ToggleIndicators(IndicatorsOn.Left);
-        if (Input.GetKeyDown(settings.hazardIndicatorKB) || pad.GetButtonDown(GamepadButton.Back)) ToggleIndicators(IndicatorsOn.All);
+        if (FrameInput.GetKeyDown(settings.rightIndicatorKB) || pad.GetButtonDown(GamepadButton.RightShoulder)) ToggleIndicators(IndicatorsOn.Right);
+        if (FrameInput.GetKeyDown(settings.leftIndicatorKB) || pad.GetButtonDown(GamepadButton.LeftShoulder)) ToggleIndicators(IndicatorsOn.Left);
+        if (FrameInput.GetKeyDown(settings.hazardIndicatorKB) || pad.GetButtonDown(GamepadButton.Back)) ToggleIndicators(IndicatorsOn.All);
 
-        if (Input.GetKeyDown(settings.NGear)) NGear = true;
-        if (Input.GetKeyUp(settings.NGear)) NGear = false;
+        if (FrameInput.GetKeyDown(settings.NGear)) NGear = true;
+        if (FrameInput.GetKeyUp(settings.NGear)) NGear = false;
 
         if (!automaticGear)
         {
-            if (Input.GetKeyDown(settings.shiftGearUp) || pad.GetButtonDown(GamepadButton.DPadUp)) GearShiftUp();
-            if (Input.GetKeyDown(settings.shiftGearDown) || pad.GetButtonDown(GamepadButton.DPadDown)) GearShiftDown();
+            if (FrameInput.GetKeyDown(settings.shiftGearUp) || pad.GetButtonDown(GamepadButton.DPadUp)) GearShiftUp();
+            if (FrameInput.GetKeyDown(settings.shiftGearDown) || pad.GetButtonDown(GamepadButton.DPadDown)) GearShiftDown();
         }
     }
 

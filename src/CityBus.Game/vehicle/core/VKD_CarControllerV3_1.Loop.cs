@@ -1,6 +1,12 @@
 using System.Collections;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Wheels;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 // Set-up, announcement and the fixed order of the frame and physics-step work. Each step lives in the
 // partial file of its topic; the order here is what the wheels, lights and dashboard rely on.

@@ -1,6 +1,10 @@
 using System.Collections;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Wheels;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 // Powertrain: speed tables and torque curves, engine speed, clutch, gearbox, boost, fuel and heat.
 // There are no gear ratios: every gear has a top speed and a torque curve over wheel speed. With the clutch

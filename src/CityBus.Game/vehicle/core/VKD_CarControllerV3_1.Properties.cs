@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Platform;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // The shared settings behind the controller and the effective inputs the simulation reads.
 public sealed partial class VKD_CarControllerV3_1

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Flip recovery and the cabin steering-wheel model, both run once a frame.
 public sealed partial class VKD_CarControllerV3_1

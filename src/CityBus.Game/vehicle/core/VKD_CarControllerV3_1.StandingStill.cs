@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Vehicle.Core;
 
 // Standing still, starting on a hill and backing up. The effective brake and hand brake do nothing below
 // minimumSpeed while the low-speed throttle pushes, so on their own they could never hold a bus still: it

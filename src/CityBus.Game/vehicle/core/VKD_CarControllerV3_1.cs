@@ -1,4 +1,12 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// The vehicle: sits on the root object of every drivable vehicle and holds the whole state of its

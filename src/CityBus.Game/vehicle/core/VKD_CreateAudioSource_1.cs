@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// Makes every vehicle sound source. Each source sits on its own child of the owner's "All Audio Sources"

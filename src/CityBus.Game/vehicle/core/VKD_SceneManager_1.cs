@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Customization;
+using CityBus.Game.Vehicle.Ui;
+
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// The scene's registry of vehicles: every vehicle that announces itself, and the active player vehicle that
@@ -98,8 +104,8 @@ public sealed class VKD_SceneManager_1 : Behaviour
         if (disableUIWhenNoPlayerVehicle && activePlayerCanvas != null) CheckCanvas();
 
         var slowMotion = VKD_Settings_1.Instance.slowMotionKB;
-        if (Input.GetKey(slowMotion)) Time.timeScale = SlowMotionTimeScale;
-        if (Input.GetKeyUp(slowMotion)) Time.timeScale = orgTimeScale;
+        if (FrameInput.GetKey(slowMotion)) Time.timeScale = SlowMotionTimeScale;
+        if (FrameInput.GetKeyUp(slowMotion)) Time.timeScale = orgTimeScale;
 
         activeMainCamera = Camera.main;
     }

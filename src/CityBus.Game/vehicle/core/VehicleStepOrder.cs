@@ -1,4 +1,4 @@
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Core;
 
 /// <summary>
 /// Where a vehicle's behaviours and what drives them run in each hook pass (<see cref="Behaviour.StepOrder"/>),

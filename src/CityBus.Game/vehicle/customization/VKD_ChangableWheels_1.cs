@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Services;
+
+namespace CityBus.Game.Vehicle.Customization;
 
 /// <summary>
 /// The wheel models the customizer offers. Each entry's <see cref="ChangableWheels.wheel"/> is a template

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Vehicle.Customization;
 
 /// <summary>A colour picker of three sliders (red, green, blue, each 0..1); the picked colour is opaque.</summary>
 public sealed class VKD_ColorPickerBySliders_1 : Behaviour

@@ -1,4 +1,14 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Storage;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+using CityBus.Game.Vehicle.Ui;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Vehicle.Customization;
 
 /// <summary>
 /// Changes a vehicle's set-up while the game runs and keeps it per vehicle in the preference store, under

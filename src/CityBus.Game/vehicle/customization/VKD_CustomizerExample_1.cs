@@ -1,6 +1,10 @@
 using System.Globalization;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Vehicle.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Customization;
 
 /// <summary>
 /// The customizer menu: four sub-menus (wheels, configuration, steering assistances, colours) whose widgets act

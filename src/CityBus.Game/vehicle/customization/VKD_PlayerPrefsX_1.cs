@@ -1,6 +1,9 @@
 using System.Buffers.Binary;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Customization;
 
 /// <summary>
 /// Richer values in the preference store, which keeps only integers, floats and strings: booleans and 64-bit

@@ -1,6 +1,8 @@
 using System.Collections;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// The shared work of the camera mounts: a camera newly put on a smoothed body sees it jump once, from

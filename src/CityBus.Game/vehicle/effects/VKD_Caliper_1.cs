@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Wheels;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// A brake caliper: it rides up and down and steers with its wheel but does not spin with it. At the first

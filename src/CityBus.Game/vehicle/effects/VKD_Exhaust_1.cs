@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// One exhaust pipe: puffs smoke from the particle system on its object, thicker and faster under heavy

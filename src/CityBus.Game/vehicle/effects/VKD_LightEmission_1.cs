@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// Makes a lamp's glass glow with its light: the light's intensity (and, for untextured glass, its colour)

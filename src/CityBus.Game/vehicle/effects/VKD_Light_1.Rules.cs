@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Game.Sound;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 // What each kind of lamp shows for the controller's state, and the indicator rhythm.
 public sealed partial class VKD_Light_1

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 // The visuals around a lamp's light: the head lamp's pool on the road, the lens flare and the light trail.
 public sealed partial class VKD_Light_1

@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// One lamp of a vehicle: drives the light on its object from the controller's lamp state (beams,

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// A mirror camera on a vehicle: its image is flipped left to right, and it renders only while the

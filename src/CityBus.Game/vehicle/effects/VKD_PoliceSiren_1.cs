@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>
 /// Flashes a red and a blue group of lights in turn while the siren is on: in even seconds the red lights

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Effects;
 
 /// <summary>A ground-shadow object under a vehicle: it faces straight down and turns with the vehicle's heading only, never its pitch or roll.</summary>
 public sealed class VKD_ShadowRotConst_1 : Behaviour

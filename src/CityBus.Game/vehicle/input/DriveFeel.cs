@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
+
+namespace CityBus.Game.Vehicle.Input;
 
 /// <summary>
 /// The player's three driving-feel settings, shared by the keyboard and the gamepad and saved under the

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Input;
 
 /// <summary>
 /// A gamepad's sticks and triggers as driving inputs. They stay analogue: past the player's dead zone the

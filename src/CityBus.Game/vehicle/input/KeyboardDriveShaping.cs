@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Vehicle.Input;
 
 /// <summary>
 /// Turns the digital driving keys into the smooth pedal and steering values a bus wants. A key is all or

@@ -1,4 +1,6 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Vehicle.Input;
 
 /// <summary>
 /// How far a player's full steering input turns the road wheels at a speed. A bus's own lock narrows only

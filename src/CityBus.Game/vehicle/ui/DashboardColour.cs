@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Customization;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>The colour of the on-screen gauges' scales, kept between levels under the game's own key.</summary>
 public static class DashboardColour

@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>
 /// Blinks the arrows of the indicator buttons in step with the player vehicle's indicator lamps (lit for

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>Shows its graphic (a backdrop) exactly while another graphic is shown, such as the info line it sits behind.</summary>
 public sealed class ShownWith : Behaviour

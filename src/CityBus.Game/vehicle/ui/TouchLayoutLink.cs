@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>
 /// Carries a layout switch of the mobile-controls manager (the level's control-change button) over to the

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>A tint for the on-screen dashboard images, picked with three colour sliders; each image keeps its own alpha.</summary>
 public sealed class VKD_DashboardColors_1 : Behaviour

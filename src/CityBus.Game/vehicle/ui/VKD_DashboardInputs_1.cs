@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>
 /// The on-screen gauge cluster of the player vehicle: needles for engine speed, road speed, turbo, boost

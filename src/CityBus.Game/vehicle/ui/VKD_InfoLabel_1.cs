@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>A one-line message label: <see cref="ShowInfo"/> shows a text for one second; a new text restarts the second.</summary>
 public sealed class VKD_InfoLabel_1 : Behaviour

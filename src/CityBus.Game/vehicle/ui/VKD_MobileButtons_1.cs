@@ -1,4 +1,11 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.UI;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>
 /// The touch input router: every frame it lays out the controls of the chosen touch scheme (buttons, tilt
@@ -124,7 +131,7 @@ public sealed class VKD_MobileButtons_1 : Behaviour
                 Show(rightButton);
                 break;
             case VKD_Settings_1.MobileController.Gyro:
-                gyroInput = Input.acceleration.X * VKDSettings.gyroSensitivity;
+                gyroInput = FrameInput.acceleration.X * VKDSettings.gyroSensitivity;
                 Hide(steeringWheel);
                 Show(NOSButton);
                 Hide(leftButton);

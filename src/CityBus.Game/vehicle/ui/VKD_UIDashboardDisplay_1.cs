@@ -1,6 +1,10 @@
 using System.Collections;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Platform;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>
 /// The score panel of the highway template (score, speed, distance, combo, time left, bomb health) with

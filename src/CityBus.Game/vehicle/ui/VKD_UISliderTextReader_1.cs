@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>A label that shows a slider's value with one decimal ("0.3").</summary>
 public sealed class VKD_UISliderTextReader_1 : Behaviour

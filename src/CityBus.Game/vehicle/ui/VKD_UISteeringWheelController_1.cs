@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Ui;
 
 /// <summary>
 /// The on-screen steering wheel. A finger circling the wheel's centre turns it (clockwise on screen is

@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 /// <summary>
 /// Hangs a vehicle's visible body on a copy of the joint template, once: the body's collision shapes are

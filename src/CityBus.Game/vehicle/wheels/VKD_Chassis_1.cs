@@ -1,6 +1,10 @@
 using System.Collections;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Core;
 
-namespace CityBus.Game;
+namespace CityBus.Game.Vehicle.Wheels;
 
 /// <summary>
 /// The swaying body of a vehicle; the controller adds it to its chassis object at set-up. With the

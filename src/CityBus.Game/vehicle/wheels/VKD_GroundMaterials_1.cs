@@ -1,4 +1,9 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Services;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 /// <summary>
 /// The shared ground-material table the wheels choose their grip, smoke and skid sound from. A wheel finds

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 /// <summary>
 /// The scene's one skidmark manager, on an object at the world origin with a mesh filter and renderer.

@@ -1,4 +1,7 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 // The frame step: the visible wheel follows the suspension, spins with the collider and steers with it;
 // camber tilts the collider object, which the model picks up on the next frame.

@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 // The physics step: drive torque by drivetrain, steering, service and hand brake, stability braking, then
 // the ground's grip, skidmarks and the skid sound. Traction control and ABS sit inside the apply operations.

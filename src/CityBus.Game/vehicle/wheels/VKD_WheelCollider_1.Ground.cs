@@ -1,4 +1,8 @@
-namespace CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 // The ground under the wheel: which table entry it is, the grip, damping, smoke and clip that follow from
 // it, the skidmark trail and the skid sound.

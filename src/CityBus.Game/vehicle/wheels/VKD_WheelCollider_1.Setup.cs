@@ -1,4 +1,11 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 // Set-up: the vehicle, the other wheels, the terrain's paint, the skidmark manager, the collider's
 // friction curves, the skid sound and one smoke system per ground.

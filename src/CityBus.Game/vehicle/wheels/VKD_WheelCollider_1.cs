@@ -1,4 +1,10 @@
-namespace CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+
+namespace CityBus.Game.Vehicle.Wheels;
 
 /// <summary>
 /// One wheel of a vehicle, between the vehicle controller and the engine's wheel collider on the same object.

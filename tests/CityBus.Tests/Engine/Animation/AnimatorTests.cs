@@ -1,4 +1,7 @@
+using CityBus.Engine.Animation;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Mathematics;
 
 namespace CityBus.Tests.Engine.Animation;
 

@@ -1,4 +1,8 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
 namespace CityBus.Tests.Engine.UI;
 
 public class CanvasScalingTests

@@ -1,4 +1,9 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Input;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
+
 namespace CityBus.Tests.Engine.UI;
 
 public class PointerEventTests

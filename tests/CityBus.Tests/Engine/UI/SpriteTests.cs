@@ -1,3 +1,6 @@
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.UI;
+
 namespace CityBus.Tests.Engine.UI;
 
 public class SpriteTests

@@ -1,5 +1,8 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
 using CityBus.Tests.TestSupport;
+
 namespace CityBus.Tests.Engine.UI;
 
 public class UiAllocationTests

@@ -1,5 +1,8 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Services;
+using CityBus.Engine.UI;
+using CityBus.Game.Ui;
 
 namespace CityBus.Tests.Engine.UI;
 

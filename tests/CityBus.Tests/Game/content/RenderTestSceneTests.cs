@@ -1,9 +1,13 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Input;
+using CityBus.Engine.Rendering;
+using CityBus.Engine.Services;
+using CityBus.Game.Content;
 using CityBus.Scenes;
 using CityBus.Scenes.TestScenes;
 
-namespace CityBus.Tests.Game.content;
+namespace CityBus.Tests.Game.Content;
 
 public class RenderTestSceneTests
 {

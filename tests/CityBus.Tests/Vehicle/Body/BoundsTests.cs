@@ -1,5 +1,7 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Body;
 using CityBus.Scenes.VehicleTest;
 
 namespace CityBus.Tests.Vehicle.Body;

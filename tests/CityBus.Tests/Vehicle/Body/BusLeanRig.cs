@@ -1,6 +1,9 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle.Body;
 

@@ -1,3 +1,5 @@
+using CityBus.Engine.Core;
+
 namespace CityBus.Tests.Vehicle.Body;
 
 /// <summary>The game's buses on the shipped body joint: a heavy vehicle's few degrees, level at rest, never coming loose.</summary>

@@ -1,6 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
 
 namespace CityBus.Tests.Vehicle.Body;
 

@@ -1,6 +1,13 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Storage;
 using CityBus.Game.Content;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
+using CityBus.Game.Vehicle.Body;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle.Body;
 

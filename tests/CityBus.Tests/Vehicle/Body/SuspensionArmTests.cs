@@ -1,6 +1,9 @@
-using CityBus.Game;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Game.Vehicle.Body;
 using CityBus.Tests.Vehicle.Wheels;
-using static CityBus.Game.VKD_SuspensionArm_1;
+
+using static CityBus.Game.Vehicle.Body.VKD_SuspensionArm_1;
 
 namespace CityBus.Tests.Vehicle.Body;
 

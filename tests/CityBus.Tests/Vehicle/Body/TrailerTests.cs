@@ -1,5 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Physics;
+using CityBus.Game.Vehicle.Body;
+using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Tests.Vehicle.Body;
 

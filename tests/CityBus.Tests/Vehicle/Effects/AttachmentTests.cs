@@ -1,5 +1,9 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Effects;
 using CityBus.Tests.Vehicle.Wheels;
 
 namespace CityBus.Tests.Vehicle.Effects;

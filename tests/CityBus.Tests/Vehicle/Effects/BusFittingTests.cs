@@ -1,7 +1,11 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
-using CityBus.Game.Content;
-using static CityBus.Game.VKD_Light_1.LightType;
+using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+
+using static CityBus.Game.Vehicle.Effects.VKD_Light_1.LightType;
 
 namespace CityBus.Tests.Vehicle.Effects;
 

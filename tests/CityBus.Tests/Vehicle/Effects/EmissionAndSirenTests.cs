@@ -1,5 +1,8 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Effects;
 
 namespace CityBus.Tests.Vehicle.Effects;
 

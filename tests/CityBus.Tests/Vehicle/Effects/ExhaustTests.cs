@@ -1,5 +1,11 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
 
 namespace CityBus.Tests.Vehicle.Effects;
 

@@ -1,6 +1,10 @@
-using CityBus.Game;
-using static CityBus.Game.VKD_CarControllerV3_1;
-using static CityBus.Game.VKD_Light_1.LightType;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Effects;
+
+using static CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1;
+using static CityBus.Game.Vehicle.Effects.VKD_Light_1.LightType;
 
 namespace CityBus.Tests.Vehicle.Effects;
 

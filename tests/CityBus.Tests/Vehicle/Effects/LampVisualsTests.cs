@@ -1,5 +1,9 @@
-using CityBus.Game;
-using static CityBus.Game.VKD_Light_1.LightType;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Vehicle.Effects;
+
+using static CityBus.Game.Vehicle.Effects.VKD_Light_1.LightType;
 
 namespace CityBus.Tests.Vehicle.Effects;
 

@@ -1,5 +1,9 @@
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content.Ground;
+using CityBus.Game.Vehicle.Wheels;
 using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Vehicle.Wheels;

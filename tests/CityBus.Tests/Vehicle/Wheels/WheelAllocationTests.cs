@@ -1,4 +1,5 @@
 using CityBus.Tests.TestSupport;
+
 namespace CityBus.Tests.Vehicle.Wheels;
 
 public class WheelAllocationTests

@@ -1,5 +1,8 @@
-using CityBus.Game;
-using static CityBus.Game.VKD_CarControllerV3_1;
+using CityBus.Engine.Core;
+using CityBus.Game.Platform;
+using CityBus.Game.Vehicle.Core;
+
+using static CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1;
 
 namespace CityBus.Tests.Vehicle.Wheels;
 

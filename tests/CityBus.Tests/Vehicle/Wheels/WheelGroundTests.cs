@@ -1,4 +1,12 @@
-using CityBus.Game;
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Rendering;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Ground;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
 
 namespace CityBus.Tests.Vehicle.Wheels;
 
@@ -207,8 +215,8 @@ public class WheelGroundTests
 
         var table = VKD_GroundMaterials_1.Instance!;
         Assert.Same(table, VKD_GroundMaterials_1.Instance);
-        Assert.Same(CityBus.Game.Content.GroundSurfaces.Asphalt, table.frictions[0].groundMaterial);
-        Assert.Same(CityBus.Game.Content.GroundSurfaces.Terrain, table.terrainPhysicMaterial);
+        Assert.Same(CityBus.Game.Content.Gameplay.GroundSurfaces.Asphalt, table.frictions[0].groundMaterial);
+        Assert.Same(CityBus.Game.Content.Gameplay.GroundSurfaces.Terrain, table.terrainPhysicMaterial);
         Assert.True(table.useTerrainSplatMapForGroundFrictions);
         Assert.All(table.frictions, f =>
         {
@@ -219,7 +227,7 @@ public class WheelGroundTests
         Assert.Equal(
             new[] { "Asphalt", "Grass", "Dirt", "Sand" },
             table.frictions.Take(GroundMaterialTable.TerrainLayers).Select(f => f.groundMaterial!.name));
-        Assert.True(CityBus.Game.Content.WorldColliders.TerrainData.alphamapLayers <= table.frictions.Length);
+        Assert.True(CityBus.Game.Content.Gameplay.WorldColliders.TerrainData.alphamapLayers <= table.frictions.Length);
         Assert.NotNull(VKD_Settings_1.Instance.skidmarksManager);
     }
 }

@@ -1,5 +1,12 @@
+using CityBus.Engine.Audio;
+using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
-using CityBus.Game;
+using CityBus.Engine.Mathematics;
+using CityBus.Engine.Physics;
+using CityBus.Engine.Services;
+using CityBus.Game.Content.Ground;
+using CityBus.Game.Vehicle.Core;
+using CityBus.Game.Vehicle.Wheels;
 
 namespace CityBus.Tests.Vehicle.Wheels;
 

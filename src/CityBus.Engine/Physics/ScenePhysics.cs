@@ -1,7 +1,9 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Physics;
 
 /// <summary>Queries and settings of the active scene's physics world.</summary>
-public static class Physics
+public static class ScenePhysics
 {
     private static PhysicsWorld? World
     {

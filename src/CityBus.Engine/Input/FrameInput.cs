@@ -1,7 +1,9 @@
-namespace CityBus.Engine;
+using CityBus.Engine.Core;
+
+namespace CityBus.Engine.Input;
 
 /// <summary>Static access to the current frame's input.</summary>
-public static class Input
+public static class FrameInput
 {
     private static InputState S => EngineContext.Current.Input;
 
