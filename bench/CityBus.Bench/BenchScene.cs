@@ -1,5 +1,10 @@
 using CityBus.Engine.Core;
+using CityBus.Engine.Hosting;
 using CityBus.Engine.Physics;
+using CityBus.Game.Content;
+using CityBus.Game.Content.Audio;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Game;
 
 namespace CityBus.Bench;
 
@@ -50,5 +55,21 @@ internal static class BenchScene
                 t.AddRange([a, ahead, a + 1, a + 1, ahead, ahead + 1]);
             }
         return (v, t.ToArray());
+    }
+
+    /// <summary>
+    /// A headless game set to drive <paramref name="level"/> with bus 0 under the autopilot, the clips made
+    /// first so making one is not counted; load "GamePlay" on it once anything else is chosen.
+    /// </summary>
+    internal static HeadlessHost AutopilotGame(int level)
+    {
+        var host = new HeadlessHost(rethrowHookExceptions: false);
+        host.Context.Log.Echo = false;
+        GameSetup.Register(host.Context);
+        GameClips.For(host.Context).Prewarm().Wait();
+        host.Context.Preferences.SetInt(ProgressKeys.Level, level);
+        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
+        GamePlayDirector.AutopilotRequested = true;
+        return host;
     }
 }

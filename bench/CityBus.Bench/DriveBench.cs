@@ -60,14 +60,7 @@ internal static class DriveBench
 
     private static void InProcess(int level)
     {
-        using var host = new HeadlessHost(rethrowHookExceptions: false);
-        host.Context.Log.Echo = false;
-        GameSetup.Register(host.Context);
-        // As the executable does at start; waited for here, so a clip still being made is not counted.
-        GameClips.For(host.Context).Prewarm().Wait();
-        host.Context.Preferences.SetInt(ProgressKeys.Level, level);
-        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
-        GamePlayDirector.AutopilotRequested = true;
+        using var host = BenchScene.AutopilotGame(level);
         host.LoadScene(SceneNames.GamePlay);
         host.FrameTime = AutopilotRun.DriveFrameTime;
         host.RunFrame();

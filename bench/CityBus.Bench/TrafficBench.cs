@@ -39,13 +39,7 @@ internal static class TrafficBench
     /// <summary>One drive; returns its median frame time in milliseconds (the steadier figure on a shared machine).</summary>
     private static double Drive(string density)
     {
-        using var host = new HeadlessHost(rethrowHookExceptions: false);
-        host.Context.Log.Echo = false;
-        GameSetup.Register(host.Context);
-        GameClips.For(host.Context).Prewarm().Wait();
-        host.Context.Preferences.SetInt(ProgressKeys.Level, Level);
-        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
-        GamePlayDirector.AutopilotRequested = true;
+        using var host = BenchScene.AutopilotGame(Level);
         TrafficSettings.DensityForRun = density;
         host.LoadScene(SceneNames.GamePlay);
         host.FrameTime = AutopilotRun.DriveFrameTime;

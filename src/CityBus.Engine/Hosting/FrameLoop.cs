@@ -255,15 +255,7 @@ public sealed class FrameLoop
             context.Preferences.Tick(context.Time.unscaledTimeExact);
             return;
         }
-        var scene = context.ActiveScene;
-        scene?.Sequencer.ResumeEndOfFrame();
-        RunDestroys();
-        scene?.Compact();
-        if (context.PendingSceneLoad is { } request)
-        {
-            context.PendingSceneLoad = null;
-            LoadSceneNow(request.Name, request.Index);
-        }
+        EndSimulatedFrame();
         context.Preferences.Tick(context.Time.unscaledTimeExact);
     }
 
