@@ -143,7 +143,7 @@ internal static class Program
         return app.Finish(code, recording?.Error, replayError);
     }
 
-    /// <summary>Each bus on the test track, without a window; every run has its own headless engine.</summary>
+    /// <summary>Each bus on the test track, without a window; every run has its own headless host.</summary>
     private static int RunVehicleReport()
     {
         foreach (var line in VehicleReport.Lines()) Console.WriteLine(line);

@@ -5,8 +5,8 @@ namespace CityBus.Engine.Audio;
 
 /// <summary>
 /// The software mixer: every live <see cref="AudioSource"/> with its filters, heard from the live
-/// <see cref="AudioListener"/>, mixed into 44.1 kHz interleaved stereo float frames. It is an engine-wide
-/// service (sources join it as they become live and leave it when they stop being live), it renders
+/// <see cref="AudioListener"/>, mixed into 44.1 kHz interleaved stereo float frames. It is a service of
+/// the engine context (sources join it as they become live and leave it when they stop being live), it renders
 /// deterministically in blocks of up to <see cref="BlockFrames"/> frames, and it allocates nothing per block.
 /// Whoever drives time calls <see cref="Render"/> (a sound card asking for frames) or
 /// <see cref="Advance"/> (a headless run or a silent window, by elapsed seconds).

@@ -7,6 +7,6 @@ public static class AdService
 {
     public static IAdService Current => EngineContext.Current.GetOrAddService<IAdService>(static () => new HouseAdService());
 
-    /// <summary>Registers <paramref name="service"/> as the engine-wide advertising service.</summary>
+    /// <summary>Registers <paramref name="service"/> as the engine context's advertising service.</summary>
     public static void Register(EngineContext context, IAdService service) => context.SetService(service);
 }

@@ -29,7 +29,7 @@ public sealed class HouseAdService : IAdService
         this.clock = clock ?? (static () => EngineContext.Current.Time.unscaledTime);
     }
 
-    /// <summary>Registers a house service as the engine-wide advertising service and paints its adverts ahead.</summary>
+    /// <summary>Registers a house service as the engine context's advertising service and paints its adverts ahead.</summary>
     public static HouseAdService Install(EngineContext context)
     {
         var service = new HouseAdService();

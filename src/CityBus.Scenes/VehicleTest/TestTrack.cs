@@ -10,7 +10,7 @@ using CityBus.Game.Vehicle.Core;
 namespace CityBus.Scenes.VehicleTest;
 
 /// <summary>
-/// One bus on a wide strip of asphalt in its own headless engine, settled on its wheels with the engine
+/// One bus on a wide strip of asphalt in its own headless host, settled on its wheels with the engine
 /// running and driven by fixed inputs (no keyboard). The strip runs along +z; it may be tilted nose-up by a
 /// grade, and extra ground (a kerb) may be added beside it.
 /// </summary>

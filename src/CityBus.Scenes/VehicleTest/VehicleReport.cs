@@ -15,7 +15,7 @@ public readonly record struct GearShiftSeen(int From, int To, float Speed);
 
 /// <summary>
 /// The test track: each of the game's buses alone on a flat, wide strip of asphalt, driven by fixed inputs
-/// (no keyboard), each run in a fresh headless engine. It measures the pull-away, the top speed, the
+/// (no keyboard), each run in a fresh headless host. It measures the pull-away, the top speed, the
 /// full-brake stop and the tightest circle, and records the gear changes the gearbox makes on the way.
 /// </summary>
 public static class VehicleReport

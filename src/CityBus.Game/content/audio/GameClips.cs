@@ -6,8 +6,8 @@ using CityBus.Engine.Core;
 namespace CityBus.Game.Content.Audio;
 
 /// <summary>
-/// The game's synthesized clip set, made on first use and kept for the whole run (an engine-wide
-/// service, so every scene and every vehicle shares the same clips). Making all of them takes most of a
+/// The game's synthesized clip set, made on first use and kept for the whole run (a service of the
+/// engine context, so every scene and every vehicle shares the same clips). Making all of them takes most of a
 /// second, so the executable calls <see cref="Prewarm"/> at start-up to make them on a worker thread
 /// while the start-up scene shows; a clip asked for before it is ready is made (or waited for) then.
 /// </summary>

@@ -3,7 +3,7 @@ using CityBus.Engine.Core;
 
 namespace CityBus.Game.Content.Audio;
 
-/// <summary>The two music loops, made once per run (an engine-wide service like the clip set).</summary>
+/// <summary>The two music loops, made once per run (a service of the engine context, like the clip set).</summary>
 public sealed class GameMusic
 {
     private readonly Lazy<AudioClip> menu = new(MusicSounds.MakeMenuTheme, LazyThreadSafetyMode.ExecutionAndPublication);

@@ -15,7 +15,7 @@ public sealed class Replay
     public int Seed { get; init; }
     public DateTime RecordedUtc { get; init; }
 
-    /// <summary>The engine's scaled clock and physics leftover when the drive's scene was built (<see cref="TimeState.Clock"/>).</summary>
+    /// <summary>The engine context's scaled clock and physics leftover when the drive's scene was built (<see cref="TimeState.Clock"/>).</summary>
     public double ClockTime { get; init; }
     public double PhysicsAccumulator { get; init; }
 

@@ -47,7 +47,7 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
 
     public void TZ_PlayerHandler_OnPlayerSpawned(TZ_PlayerHandler spawned)
     {
-        // The event is static: a player of an engine running beside this one (on another thread) is not ours.
+        // The event is static: a player in an engine context running beside this one (on another thread) is not ours.
         if (listeningIn == null || ReferenceEquals(EngineContext.Current, listeningIn)) player = spawned;
     }
 
