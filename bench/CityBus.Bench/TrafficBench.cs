@@ -1,10 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using CityBus.Engine.Core;
-using CityBus.Engine.Hosting;
-using CityBus.Engine.Storage;
-using CityBus.Game.Content;
-using CityBus.Game.Content.Audio;
 using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Content.Traffic;
 using CityBus.Game.Game;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using CityBus.Engine.Core;
 using CityBus.Engine.Input;
-using CityBus.Engine.Mathematics;
 using CityBus.Engine.Physics;
 using CityBus.Engine.Rendering;
 using static Raylib_cs.Raylib;

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using CityBus.Engine.Core;
-using CityBus.Engine.Mathematics;
 using CityBus.Engine.Rendering;
 using CityBus.Engine.UI;
 using static Raylib_cs.Raylib;

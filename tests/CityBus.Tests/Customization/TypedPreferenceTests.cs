@@ -2,7 +2,6 @@ using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
 using CityBus.Engine.Mathematics;
 using CityBus.Engine.Storage;
-using CityBus.Game.Vehicle.Customization;
 
 using P = CityBus.Game.Vehicle.Customization.VKD_PlayerPrefsX_1;
 

@@ -1,5 +1,4 @@
 using CityBus.Engine.Input;
-using CityBus.Game.Vehicle.Core;
 
 using ControllerType = CityBus.Game.Vehicle.Core.VKD_Settings_1.ControllerType;
 using IndicatorsOn = CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1.IndicatorsOn;

@@ -1,6 +1,5 @@
 using CityBus.Engine.Core;
 using CityBus.Engine.Mathematics;
-using CityBus.Game.Vehicle.Core;
 using CityBus.Game.Vehicle.Ui;
 
 using Mode = CityBus.Game.Vehicle.Core.VKD_Settings_1.MobileController;

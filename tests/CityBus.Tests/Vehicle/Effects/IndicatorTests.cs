@@ -1,7 +1,5 @@
 using CityBus.Engine.Audio;
 using CityBus.Engine.Core;
-using CityBus.Game.Vehicle.Core;
-using CityBus.Game.Vehicle.Effects;
 
 using static CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1;
 using static CityBus.Game.Vehicle.Effects.VKD_Light_1.LightType;

@@ -1,6 +1,5 @@
 using CityBus.Engine.Core;
 using CityBus.Game.Platform;
-using CityBus.Game.Vehicle.Core;
 
 using static CityBus.Game.Vehicle.Core.VKD_CarControllerV3_1;
 
