@@ -50,6 +50,7 @@ public sealed class TrafficVoices : Behaviour
         {
             var voice = new SceneObject($"Traffic Voice {i}", holder.Transform).AddComponent<EngineVoice>();
             voice.turbo = false;
+            voice.overrun = false;
             voice.volume = 0f;
             voice.running = false;
             voice.minDistance = NearDistance;
