@@ -71,7 +71,10 @@ public sealed class TrafficVoices : Behaviour
         lettingGo = new bool[voices.Length];
     }
 
-    protected override void OnLateFrame()
+    protected override void OnLateFrame() => Follow(Time.deltaTime);
+
+    /// <summary>Lends the voices to the nearest vehicles and sets each from its vehicle, <paramref name="dt"/> seconds on.</summary>
+    internal void Follow(float dt)
     {
         if (system?.sim is not { } sim || voices.Length == 0) return;
         var ears = Ears(system);
@@ -79,7 +82,7 @@ public sealed class TrafficVoices : Behaviour
         LetGoOfTheFar();
         LendTheFree();
         bool cabin = HeardFromCabin(system);
-        float step = HandOverRate * Time.deltaTime;
+        float step = HandOverRate * dt;
         for (int k = 0; k < voices.Length; k++)
         {
             var voice = voices[k];
