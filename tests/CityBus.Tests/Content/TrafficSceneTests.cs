@@ -80,6 +80,31 @@ public class TrafficSceneTests
     }
 
     [Fact]
+    public void A_busy_city_allocates_nothing_while_vehicles_come_and_go_round_the_bus()
+    {
+        using var host = Load(0, TrafficSettings.Busy);
+        host.RunSeconds(4f);
+        var traffic = TrafficSystem.Live!;
+        // The runtime now and then allocates on the test's thread under a busy full-suite run: a window with
+        // such a stray is tried again, but every window must have had boxes put on the street and parked.
+        long allocated = 0;
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            int moved = traffic.BoxesMoved;
+            allocated = 0;
+            for (int frame = 0; frame < 300; frame++)
+            {
+                host.RunFrame();
+                allocated += host.LastFrameAllocatedBytes;
+            }
+            Assert.True(traffic.BoxesMoved > moved, "no box came or went in the window");
+            if (allocated == 0) break;
+        }
+        Assert.Equal(0, allocated);
+        Assert.True(traffic.sim!.ActiveVehicles >= 40);
+    }
+
+    [Fact]
     public void The_training_ground_has_no_traffic()
     {
         using var host = Load(12, TrafficSettings.Busy);
