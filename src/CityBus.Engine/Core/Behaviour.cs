@@ -166,6 +166,12 @@ public abstract class Behaviour : Component
         SceneObject.Scene?.Scheduler.Add(this, methodName, seconds, repeatEvery);
 
     /// <summary>Cancels every pending call of <paramref name="methodName"/> on this behaviour.</summary>
+    /// <summary>
+    /// Looks <paramref name="methodName"/> up for <see cref="Schedule"/> now, at set-up, so that the first call of
+    /// it scheduled in a drive allocates nothing. False when this behaviour has no such method.
+    /// </summary>
+    public bool PrepareSchedule(string methodName) => Scheduler.Prepare(GetType(), methodName);
+
     public void CancelScheduled(string methodName) => SceneObject.Scene?.Scheduler.Cancel(this, methodName);
 
     /// <summary>Cancels every pending call on this behaviour.</summary>

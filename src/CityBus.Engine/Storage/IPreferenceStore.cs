@@ -33,7 +33,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void Write(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        saved = new Dictionary<string, PreferenceValue>(values);
+        // Into the same dictionary (the auto-save runs during a drive), walked without boxing its enumerator.
+        saved.Clear();
+        if (values is Dictionary<string, PreferenceValue> all)
+            foreach (var (key, value) in all) saved[key] = value;
+        else
+            foreach (var (key, value) in values) saved[key] = value;
         WriteCount++;
     }
 }
