@@ -24,5 +24,7 @@ internal static class PhysicsThreadScratch
         var b = new BoxShape(1f);
         NarrowPhase.MprEpa(a, b, JQuaternion.Identity, new JVector(0.1f, 0.2f, 0.05f), out _, out _, out _, out _);
         PhysicsHooks.MakeBuffer();
+        // The overlap sets' comparer is made at their first lookup (the first trigger of a run).
+        _ = EqualityComparer<ColliderPair>.Default.GetHashCode();
     }
 }

@@ -22,7 +22,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private Dictionary<string, PreferenceValue> saved;
 
-    public MemoryPreferenceStore() => saved = new();
+    public MemoryPreferenceStore() => saved = new(64);
 
     /// <summary>A store that starts with <paramref name="values"/> (a copy).</summary>
     public MemoryPreferenceStore(IReadOnlyDictionary<string, PreferenceValue> values) => saved = new(values);
