@@ -13,6 +13,7 @@ internal static class Program
         if (which is "all" or "drive") DriveBench.Run();
         if (which is "inprocess") DriveBench.InProcessOnly(args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         if (which is "all" or "hit") HitBench.Run();
+        if (which is "all" or "hit" or "traffic-hit") TrafficHitBench.Run();
         if (which is "all" or "traffic") TrafficBench.Run();
         return 0;
     }

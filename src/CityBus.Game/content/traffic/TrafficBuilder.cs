@@ -32,6 +32,9 @@ public static class TrafficBuilder
         system.signals = Heads(sim.Network, root.Transform);
         system.vehicles = new TrafficVehicleRig[vehicleCount];
         for (int i = 0; i < vehicleCount; i++) system.vehicles[i] = Vehicle(root.Transform, in sim.Vehicles[i], i, system);
+        int largest = 0;
+        foreach (var rig in system.vehicles) largest = Math.Max(largest, rig.Dent?.VertexCount ?? 0);
+        system.dentWork = new Vector3[largest];
         system.walkers = new TrafficWalkerRig[walkerCount];
         var walkers = new SceneObject("Walkers", root.Transform);
         for (int i = 0; i < walkerCount; i++)
@@ -51,7 +54,7 @@ public static class TrafficBuilder
     {
         var o = new SceneObject($"Traffic {index} {v.Kind}", parent) { Layer = Layers.IgnoreRaycast };
         o.Transform.Position = new Vector3(0f, -300f - index * 12f, 0f);
-        TrafficModels.Body(v.Kind, v.Colour).Place("Body", o.Transform);
+        var shell = TrafficModels.Body(v.Kind, v.Colour).Place("Body", o.Transform);
         var lamps = TrafficModels.Lamps(v.Kind);
         var body = o.AddComponent<RigidBody>();
         body.isKinematic = true;
@@ -74,6 +77,7 @@ public static class TrafficBuilder
             Brake = lamps.Brake.Place("Brake Lamps", o.Transform).Transform,
             Left = lamps.Left.Place("Left Indicators", o.Transform).Transform,
             Right = lamps.Right.Place("Right Indicators", o.Transform).Transform,
+            Dent = new TrafficDent(shell.GetComponent<MeshFilter>()!),
         };
     }
 
@@ -111,6 +115,6 @@ public sealed class TrafficBodyContact : Behaviour
 
     protected override void OnCollision(Collision collision)
     {
-        if (system != null && system.IsBus(collision.rigidBody)) system.Touched(index);
+        if (system != null && system.IsBus(collision.rigidBody)) system.Touched(index, collision);
     }
 }

@@ -99,6 +99,16 @@ public sealed class TrafficSystem : Behaviour
         for (int i = 0; i < vehicles.Length; i++) vehicles[i].Move(in sim!.Vehicles[i], i);
     }
 
+    /// <summary>Working vertices of a dent, as many as the largest traffic model has (made with the traffic).</summary>
+    public Vector3[] dentWork = [];
+
+    /// <summary>The bus struck a vehicle: its body dents where it was hit (hard enough), and it stops with its hazard lights on.</summary>
+    public void Touched(int vehicle, Collision collision)
+    {
+        if (vehicle >= 0 && vehicle < vehicles.Length && sim != null && sim.Vehicles[vehicle].Active) vehicles[vehicle].Dent?.Hit(collision, dentWork);
+        Touched(vehicle);
+    }
+
     /// <summary>A vehicle's body touched the bus: it stops where it is with its hazard lights on.</summary>
     public void Touched(int vehicle)
     {
@@ -154,6 +164,9 @@ public sealed class TrafficVehicleRig
     public required BoxCollider Box;
     public required Transform Head, Tail, Brake, Left, Right;
 
+    /// <summary>How its body dents when the bus strikes it.</summary>
+    public TrafficDent? Dent;
+
     private bool shown = true, head = true, tail = true, brake = true, left = true, right = true;
 
     /// <summary>Where a vehicle not on the streets waits: far under the ground, touching nothing.</summary>
@@ -161,6 +174,8 @@ public sealed class TrafficVehicleRig
 
     public void Move(in TrafficVehicle v, int index)
     {
+        // A vehicle back on the streets in a new life (or off them) is whole again.
+        if (Dent is { Dented: true } && (!v.Active || !v.Ghost)) Dent.Restore();
         if (!v.Active)
         {
             if (shown) Body.MovePosition(Parked(index));
