@@ -35,6 +35,7 @@ public static class TrafficBuilder
         int largest = 0;
         foreach (var rig in system.vehicles) largest = Math.Max(largest, rig.Dent?.VertexCount ?? 0);
         system.dentWork = new Vector3[largest];
+        if (vehicleCount > 0) TrafficVoices.Attach(root.Transform, system);
         system.walkers = new TrafficWalkerRig[walkerCount];
         var walkers = new SceneObject("Walkers", root.Transform);
         for (int i = 0; i < walkerCount; i++)
