@@ -85,22 +85,19 @@ public class TrafficSceneTests
         using var host = Load(0, TrafficSettings.Busy);
         host.RunSeconds(4f);
         var traffic = TrafficSystem.Live!;
-        // The runtime now and then allocates on the test's thread under a busy full-suite run: a window with
-        // such a stray is tried again, but every window must have had boxes put on the street and parked.
-        long allocated = 0;
-        for (int attempt = 0; attempt < 3; attempt++)
+        int moved = traffic.BoxesMoved, allocating = 0;
+        long most = 0;
+        for (int frame = 0; frame < 900; frame++)
         {
-            int moved = traffic.BoxesMoved;
-            allocated = 0;
-            for (int frame = 0; frame < 300; frame++)
-            {
-                host.RunFrame();
-                allocated += host.LastFrameAllocatedBytes;
-            }
-            Assert.True(traffic.BoxesMoved > moved, "no box came or went in the window");
-            if (allocated == 0) break;
+            host.RunFrame();
+            if (host.LastFrameAllocatedBytes > 0) allocating++;
+            most = Math.Max(most, host.LastFrameAllocatedBytes);
         }
-        Assert.Equal(0, allocated);
+        moved = traffic.BoxesMoved - moved;
+        // The runtime itself now and then allocates on the test's thread under a busy full-suite run: a stray
+        // frame or two is forgiven, far fewer than the boxes put on the street and parked meanwhile.
+        Assert.True(moved >= 4, $"only {moved} boxes came or went");
+        Assert.True(allocating <= 2, $"{allocating} of 900 frames allocated (up to {most} bytes in one), while {moved} boxes came or went");
         Assert.True(traffic.sim!.ActiveVehicles >= 40);
     }
 
