@@ -8,7 +8,8 @@ namespace CityBus.Game.Content.City;
 /// The town past the hedge, seen and never reached: blocks on the street grid's cells with plain boxes of
 /// flats and offices (the city's own façades, so their windows light at night), small houses with pitched
 /// roofs further out, a park here and there, and streets laid on the rolling land. Low detail throughout:
-/// no shop fronts, parapets, lamps or anything solid, three materials, one model per chunk of cells.
+/// no shop fronts, parapets, lamps or anything solid, four materials (two façades, plain, leaves), one model per
+/// chunk of cells.
 /// </summary>
 public static class OuterDistricts
 {
@@ -114,7 +115,7 @@ public static class OuterDistricts
         {
             var c = (min + max) * 0.5f;
             float half = 8f + (float)random.NextDouble() * 4f;
-            Box(b, m, c - new Vector2(half), c + new Vector2(half), 10 + random.Next(8), random, WorldTextures.FacadeStyle.Tall);
+            Box(b, m, c - new Vector2(half), c + new Vector2(half), 10 + random.Next(8), random, WorldTextures.FacadeStyle.Office);
         }
     }
 
@@ -128,7 +129,11 @@ public static class OuterDistricts
             var a = alongX ? new Vector2(from, min.Y) : new Vector2(min.X, from);
             var c = alongX ? new Vector2(from + length, max.Y) : new Vector2(max.X, from + length);
             var style = random.NextDouble() < 0.7 ? WorldTextures.FacadeStyle.Residential : WorldTextures.FacadeStyle.Office;
-            Box(b, m, a, c, low + random.Next(high - low + 1), random, style);
+            // Now and then a gap onto the courtyard, or a low building between taller ones, so the rows do not read as one wall.
+            double pick = random.NextDouble();
+            if (pick < 0.12) { from += length; continue; }
+            int storeys = pick < 0.35 ? 2 + random.Next(2) : low + random.Next(high - low + 1);
+            Box(b, m, a, c, storeys, random, style);
             from += length;
         }
     }
