@@ -187,11 +187,12 @@ public static class CityBuilder
             if (random.NextDouble() > density) continue;
             var (_, _, sand) = TerrainShape.Layers(x, z);
             if (sand > 0.2f) continue;
-            Props.Tree(b, m, new Vector3(x, TerrainShape.Height(x, z) - 0.1f, z), 1.1f + (float)random.NextDouble() * 0.9f, random.Next(12));
+            int solids = b.Solids.Count;
+            Props.Tree(b, m, new Vector3(x, TerrainShape.SurfaceHeight(x, z) - 0.1f, z), 1.1f + (float)random.NextDouble() * 0.9f, random.Next(12));
+            // A tree in the meadow inside the hedge can be driven into and stands firm; one past it the bus never reaches.
+            if (WorldEdge.DistanceOutsideBoundary(p) > -2f) b.Solids.RemoveRange(solids, b.Solids.Count - solids);
             placed++;
         }
-        // Trees drawn far out count for nothing solid: the bus never reaches them.
-        b.Solids.Clear();
     }
 
     private static int StopsKey(IReadOnlyList<StopSite> stops)

@@ -102,6 +102,8 @@ public static class OuterDistricts
     private static void Flats(ModelBuilder b, WorldMaterials m, Vector2 min, Vector2 max, float far, Random random)
     {
         int low = far < 200f ? 3 : 2, high = far < 200f ? 8 : far < 450f ? 6 : 4;
+        // Offices east of the training ground: seen from the ring road across its open apron, so taller.
+        if (min.X > WorldEdge.BoundaryMax.X && MathF.Abs((min.Y + max.Y) * 0.5f) < 320f) (low, high) = (5, 12);
         const float inset = 2f;
         var (x0, z0, x1, z1) = (min.X + inset, min.Y + inset, max.X - inset, max.Y - inset);
         float depth = 12f + (float)random.NextDouble() * 5f;
