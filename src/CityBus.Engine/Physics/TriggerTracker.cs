@@ -22,7 +22,16 @@ internal sealed class TriggerTracker
     private readonly List<ColliderPair> exits = new(32);
     private readonly List<ColliderPair> sending = new(32);
 
-    internal TriggerTracker(PhysicsWorld physics) => this.physics = physics;
+    // The collider being forgotten, and the test made once against it (a lambda per call would allocate each
+    // time a zone is switched off).
+    private Collider? forgetting;
+    private readonly Predicate<ColliderPair> involvesForgotten;
+
+    internal TriggerTracker(PhysicsWorld physics)
+    {
+        this.physics = physics;
+        involvesForgotten = p => p.Contains(forgetting!);
+    }
 
     internal int OverlapCount => previous.Count;
 
@@ -47,7 +56,10 @@ internal sealed class TriggerTracker
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape other || other.RigidBody == jb) continue;
-                    if (!owners.TryGetValue(other.ShapeId, out var theirs)) continue;
+                    // A static body's tag is its one collider: most candidates are road and wall triangles,
+                    // ruled out here without a lookup.
+                    var theirs = other.RigidBody.Tag as Collider;
+                    if (theirs == null && !owners.TryGetValue(other.ShapeId, out theirs)) continue;
                     if (!mine.isTrigger && !theirs.isTrigger) continue;
                     var key = ColliderPair.Of(mine, theirs);
                     if (current.Contains(key)) continue;
@@ -110,10 +122,12 @@ internal sealed class TriggerTracker
     /// <summary>Drops every overlap of a collider that left the world: they end without an exit hook.</summary>
     internal void Forget(Collider c)
     {
-        current.RemoveWhere(p => p.Contains(c));
-        previous.RemoveWhere(p => p.Contains(c));
-        enters.RemoveAll(p => p.Contains(c));
-        exits.RemoveAll(p => p.Contains(c));
+        forgetting = c;
+        current.RemoveWhere(involvesForgotten);
+        previous.RemoveWhere(involvesForgotten);
+        enters.RemoveAll(involvesForgotten);
+        exits.RemoveAll(involvesForgotten);
+        forgetting = null;
     }
 
     internal bool IsOverlapping(Collider a, Collider b) => current.Contains(ColliderPair.Of(a, b));
