@@ -10,14 +10,17 @@ namespace CityBus.Tests.Content;
 /// <summary>
 /// Level 0 driven to its end by the autopilot, frame by frame as a headless drive runs it, counting what each
 /// frame allocates on the game's thread. Allocation is counted, not timed, so the test holds however busy the
-/// machine is.
+/// machine is. It runs alone, as the game does: drives in other engine contexts at the same time share the
+/// process's statics (the physics library's own among them) and make this drive another one.
 /// </summary>
+[Collection(TimedCollection.Name)]
 public class DriveAllocationTests
 {
     [Fact]
     public void A_level_0_drive_allocates_nothing_while_the_bus_drives_and_no_frame_much_at_its_stops()
     {
         using var host = new HeadlessHost(rethrowHookExceptions: false);
+        using var log = host.Context.Log.Capture();
         GameSetup.Register(host.Context);
         // The clips are made on workers as the executable starts, long before a drive needs one. Waited for here,
         // not awaited: the host's engine context belongs to this thread, which an await might leave.
@@ -51,12 +54,13 @@ public class DriveAllocationTests
                 largest = Math.Max(largest, bytes);
                 // A frame the bus spends at a stop (it is frozen, the door and the riders play) or that ends the level.
                 bool atStop = heldBefore || stops.HoldsBus || manager.iscomplete;
-                if (bytes > 0 && !atStop) driving.Add(string.Create(CultureInfo.InvariantCulture, $"{elapsed:0.00} s: {bytes} B"));
+                if (bytes > 0 && !atStop) driving.Add(string.Create(CultureInfo.InvariantCulture, $"{elapsed:0.00} s: {bytes} B at {manager.rb[manager.Busno].Transform.Position}"));
             }
 
             Assert.True(manager.iscomplete, $"the drive did not complete ({elapsed:0.0} s)");
             Assert.True(frames > 1000, $"only {frames} frames driven");
-            Assert.True(driving.Count == 0, "driving frames that allocate: " + string.Join(", ", driving));
+            Assert.True(driving.Count == 0, "driving frames that allocate: " + string.Join(", ", driving)
+                + "; the drive logged: " + string.Join(" | ", log.Lines.Take(20)));
             Assert.True(largest <= 64 * 1024, $"a frame allocated {largest} B");
         }
         finally
