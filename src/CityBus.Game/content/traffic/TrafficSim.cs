@@ -185,6 +185,7 @@ public sealed partial class TrafficSim
     {
         bus = busNow;
         Signals.Clock += dt;
+        FindBusStreet();
         BoundBusPath();
         SortLanes();
         for (int i = 0; i < Vehicles.Length; i++)
@@ -193,6 +194,7 @@ public sealed partial class TrafficSim
             if (Vehicles[i].Active) Move(i, dt);
         SortLanes();
         Recycle();
+        FeedBusStreet(dt);
         StepWalkers(dt);
     }
 
@@ -591,7 +593,7 @@ public sealed partial class TrafficSim
     private int Choose(TrafficLane lane)
     {
         if (lane.Next.Length == 0) return -1;
-        return lane.Next[random.Below(lane.Next.Length)];
+        return Feed(lane, lane.Next[random.Below(lane.Next.Length)]);
     }
 
     // ----- keeping the traffic round the bus -----
