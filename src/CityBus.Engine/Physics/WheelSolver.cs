@@ -18,11 +18,8 @@ internal sealed class WheelSolver
 {
     private const int Passes = 4;
 
-    /// <summary>
-    /// A root is close enough within this share of the grip range (about a newton on a bus's wheel): far
-    /// below anything the body feels, and the next pass refines it anyway.
-    /// </summary>
-    private const float RootTolerance = 1f / (1 << 16);
+    /// <summary>A root is close enough within this share of the grip range (as fine as a float resolves it).</summary>
+    private const float RootTolerance = 1f / (1 << 24);
 
     /// <summary>Steps of the root search at most; it stops far earlier, at <see cref="RootTolerance"/>.</summary>
     private const int RootSteps = 40;
