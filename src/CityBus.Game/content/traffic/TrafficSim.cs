@@ -74,6 +74,8 @@ public sealed partial class TrafficSim
     public readonly TrafficNetwork Network;
     public readonly TrafficSignals Signals;
     public readonly TrafficVehicle[] Vehicles;
+    public readonly string[] DebugWhy = new string[200];
+    public string DebugHow = "";
 
     /// <summary>How many vehicles are kept on the streets (at most the pool's size).</summary>
     public int VehicleTarget;
@@ -203,6 +205,7 @@ public sealed partial class TrafficSim
     {
         ref var v = ref Vehicles[i];
         room = float.MaxValue;
+        DebugWhy[i] = "";
         if (v.Wrecked > 0f)
         {
             room = 0f;
@@ -226,6 +229,7 @@ public sealed partial class TrafficSim
         {
             a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, gap, leaderSpeed));
             room = MathF.Min(room, gap - IntelligentDriver.SafeGap);
+            DebugWhy[i] = "leader " + gap;
         }
 
         float busGap = BusAhead(ref v, look);
@@ -233,6 +237,7 @@ public sealed partial class TrafficSim
         {
             a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, busGap, 0f));
             room = MathF.Min(room, busGap - IntelligentDriver.SafeGap);
+            DebugWhy[i] += " bus " + busGap + " " + DebugHow;
         }
 
         // Stop lines and zebras on this lane and the next two.
@@ -247,8 +252,10 @@ public sealed partial class TrafficSim
                 float toLine = offset + l.StopAt;
                 if (toLine > -0.5f && toLine < look && MustStopAt(ref v, l, k, toLine, hasLeader ? gap : float.MaxValue, hasLeader ? leaderSpeed : 0f, busGap))
                 {
-                    a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, MathF.Max(toLine, 0f) + IntelligentDriver.StandstillGap * 0.4f, 0f));
-                    room = MathF.Min(room, MathF.Max(toLine, 0f));
+                    float stop = k == 0 ? ShortOfBusSweep(in v, MathF.Max(toLine, 0f)) : MathF.Max(toLine, 0f);
+                    a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, stop + IntelligentDriver.StandstillGap * 0.4f, 0f));
+                    room = MathF.Min(room, stop);
+                    DebugWhy[i] += $" line{k} {toLine} stop {stop}";
                 }
             }
             if (l.CrossingNearEnd >= 0 && walkersOn[l.CrossingNearEnd] > 0)
@@ -380,17 +387,27 @@ public sealed partial class TrafficSim
         bool pathNear = NearBusPath(v.Centre, reach + v.Length);
         bool inPath = pathNear && (OnBusPath(v.Centre, v.HalfWidth) || OnBusPath(PointAhead(in v, 0f), v.HalfWidth));
         bool busNear = Vector2.DistanceSquared(v.Centre, bus.Centre) < (reach + v.Length + bus.HalfLength + 2f) * (reach + v.Length + bus.HalfLength + 2f);
-        if (busNear || (pathNear && !inPath))
+        // Along its own street a vehicle keeps out of all the ground the bus's body will sweep, not only what the bus
+        // will surely drive: what stands there short of the box would be in the bus's way when it comes.
+        float onStreet = StreetAheadClearOfSweep(in v, pathNear);
+        if (busNear || (pathNear && !inPath) || onStreet > 0f)
         {
+            // It drives where it has edged over to, not down its lane's middle.
+            var beside = new Vector2(v.Heading.Y, -v.Heading.X) * v.Side;
+            float sideFor = Network.Lanes[v.Lane].Length - v.S;
+            // Crossing in front of the bus (or behind it) its flank, not its bumper, comes nearest.
+            float ends = 0.4f + v.HalfWidth * (1f - MathF.Abs(Vector2.Dot(v.Heading, bus.Forward)));
             for (float d = 0f; d <= reach; d += d < 10f ? 0.75f : 1.5f)
             {
                 var p = PointAhead(in v, d);
-                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, 0.4f)) return MathF.Max(0f, d - 0.75f);
-                if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
+                if (d <= sideFor) p += beside;
+                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, ends)) { DebugHow = "r400 d=" + d + " inPath=" + inPath + " onStreet=" + onStreet; return MathF.Max(0f, d - 0.75f); }
+                if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) { DebugHow = "r401 d=" + d + " inPath=" + inPath + " onStreet=" + onStreet; return MathF.Max(0f, d - 0.75f); }
+                if (d < onStreet && InBusSweep(p, v.HalfWidth + SweepMargin, all: true, v.Heading)) { DebugHow = "r402 d=" + d + " inPath=" + inPath + " onStreet=" + onStreet; return MathF.Max(0f, d - 0.75f); }
             }
         }
         // Alongside or overlapping the bus already (it turned into the vehicle): stand still.
-        if (Overlaps(in v, 0.3f)) return 0f;
+        if (Overlaps(in v, 0.3f)) { DebugHow="overlap"; return 0f; }
         // Nobody slips past the bus on its own side of the road: a bus pulling out to swing round a corner
         // leaves a gap that is not for taking.
         if (Vector2.Dot(bus.Forward, v.Heading) > 0.5f)
@@ -400,7 +417,7 @@ public sealed partial class TrafficSim
             var rel = rear - front;
             float ahead = Vector2.Dot(rel, v.Heading);
             float across = MathF.Abs(rel.X * v.Heading.Y - rel.Y * v.Heading.X);
-            if (ahead > -bus.HalfLength && ahead < reach && across < CityLayout.LaneWidth) return MathF.Max(0f, ahead - 0.75f);
+            if (ahead > -bus.HalfLength && ahead < reach && across < CityLayout.LaneWidth) { DebugHow="slip"; return MathF.Max(0f, ahead - 0.75f); }
         }
         return float.MaxValue;
     }
@@ -417,19 +434,21 @@ public sealed partial class TrafficSim
             pathMin = Vector2.Min(pathMin, BusPath[k]);
             pathMax = Vector2.Max(pathMax, BusPath[k]);
         }
+        BoundBusSweep();
     }
 
     /// <summary>Whether anything within <paramref name="radius"/> of <paramref name="p"/> can be near the bus's path at all.</summary>
     private bool NearBusPath(Vector2 p, float radius)
     {
-        if (BusPathCount == 0) return false;
-        float r = radius + bus.HalfWidth + BusPathMargin + 4f;
+        if (BusPathCount == 0 && BusSweepCount == 0) return false;
+        float r = radius + bus.HalfWidth + BusPathMargin + 4f + (BusSweepCount > 0 ? bus.HalfLength : 0f);
         return p.X > pathMin.X - r && p.X < pathMax.X + r && p.Y > pathMin.Y - r && p.Y < pathMax.Y + r;
     }
 
     private bool OnBusPath(Vector2 p, float halfWidth, bool all = false)
     {
         if (!NearBusPath(p, halfWidth)) return false;
+        if (InBusSweep(p, halfWidth + SweepMargin, all)) return true;
         // A long bus sweeps wider than its width round a corner: the strip grows with its length.
         float reach = bus.HalfWidth + halfWidth + BusPathMargin + MathF.Max(0f, bus.HalfLength - 6f) * 0.4f;
         int count = all ? BusPathCount : Math.Min(BusPathKept, BusPathCount);
