@@ -105,11 +105,11 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason} {TrafficAdvice.DebugLine}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
             if (TrafficAdvice.LastReason == "vehicle" && TrafficSystem.Live?.sim is { } t && TrafficAdvice.LastVehicle >= 0)
             {
                 var o = t.Vehicles[TrafficAdvice.LastVehicle];
-                Console.Error.WriteLine($"   behind {TrafficAdvice.LastVehicle} {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} wrecked={o.Wrecked:0} why={t.DebugWhy[TrafficAdvice.LastVehicle]}");
+                Console.Error.WriteLine($"   behind {TrafficAdvice.LastVehicle} {o.Kind} lane={o.Lane} ({t.Network.Lanes[o.Lane].Kind}) s={o.S:0.0} v={o.Speed:0.0} at {o.Centre} heading {o.Heading} wrecked={o.Wrecked:0}");
             }
         }
     }

@@ -81,11 +81,14 @@ public static class TrafficAdvice
         float lineStop = float.MaxValue, swing = SwingStart(bus, k);
         if (found && toLine > -0.5f) lineStop = MathF.Max(0f, MathF.Min(toLine - ShortOfLine, swing - SwingShort));
         bool stopsForLight = false;
-        DebugLine = found ? $"j={junction} arm={arm} toLine={toLine:0.0} light={sim.Signals.Light(junction, arm)} untilGreen={sim.Signals.UntilGreen(junction, arm):0.0} lineStop={lineStop:0.0} swing={swing:0.0}" : "nf";
         if (found && toLine > -0.5f && toLine < 80f)
         {
             var light = sim.Signals.Light(junction, arm);
-            if (light == SignalLight.Red || (light == SignalLight.Amber && StopsAtAmber(toLine, v, sim.Signals.UntilRed(junction, arm))))
+            float untilRed = sim.Signals.UntilRed(junction, arm);
+            // Swung out over the middle line for its turn, it goes on at amber if it makes the line in time: standing
+            // there it would block the lane traffic leaves the box by.
+            bool committed = light == SignalLight.Amber && toLine < v * untilRed - 1f && OverMiddle(bus.Centre, bus.Forward, bus);
+            if (light == SignalLight.Red || (light == SignalLight.Amber && !committed && StopsAtAmber(toLine, v, untilRed)))
                 (limit, LastReason, stopsForLight) = (MathF.Min(limit, StoppingKmh(lineStop)), "light", true);
             // The box is entered only once what crosses it has left: a bus standing in it would block the very turn it waits for.
             else if (toLine < BoxWatch && BoxBusy(sim, junction, bus))
@@ -101,7 +104,6 @@ public static class TrafficAdvice
             gap = MathF.Min(gap, swept);
             if (gap == swept) (leaderSpeed, LastVehicle) = (0f, hit);
         }
-        DebugLine += $" gap={gap:0.0} lv={LastVehicle} swept={(hit >= 0 ? swept : -1):0.0} hit={hit}";
         float holdAt = MathF.Min(MathF.Min(zebra, ring), stopsForLight ? lineStop : float.MaxValue);
         if (gap < float.MaxValue)
         {
@@ -129,7 +131,6 @@ public static class TrafficAdvice
         return limit;
     }
 
-    [ThreadStatic] public static string DebugLine = "";
     [ThreadStatic] private static Vector2[]? pathScratch;
     [ThreadStatic] private static float[]? pathAtScratch;
     [ThreadStatic] private static Vector2[]? sweepCentreScratch, sweepHeadingScratch;

@@ -42,6 +42,9 @@ public struct TrafficVehicle
     /// <summary>Metres it has backed up on this lane to clear the bus's way.</summary>
     public float Backed;
 
+    /// <summary>It stands back for the bus (backing up out of its sweep, or making room for the one ahead that does): it does not move up meanwhile.</summary>
+    public bool GivingWay;
+
     public bool Braking, Hazards;
 
     /// <summary>-1 left, +1 right, 0 none.</summary>
@@ -74,8 +77,6 @@ public sealed partial class TrafficSim
     public readonly TrafficNetwork Network;
     public readonly TrafficSignals Signals;
     public readonly TrafficVehicle[] Vehicles;
-    public readonly string[] DebugWhy = new string[200];
-    public string DebugHow = "";
 
     /// <summary>How many vehicles are kept on the streets (at most the pool's size).</summary>
     public int VehicleTarget;
@@ -155,6 +156,7 @@ public sealed partial class TrafficSim
         v.Ghost = false;
         v.Side = 0f;
         v.Backed = 0f;
+        v.GivingWay = false;
         var l = Network.Lanes[lane];
         v.Next1 = next1 >= 0 ? next1 : Choose(l);
         v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
@@ -205,11 +207,15 @@ public sealed partial class TrafficSim
     {
         ref var v = ref Vehicles[i];
         room = float.MaxValue;
-        DebugWhy[i] = "";
         if (v.Wrecked > 0f)
         {
             room = 0f;
             return -IntelligentDriver.HardestBraking;
+        }
+        if (v.GivingWay)
+        {
+            room = 0f;
+            return -IntelligentDriver.ComfortableBraking;
         }
         var lane = Network.Lanes[v.Lane];
         float desired = MathF.Min(v.Desired, lane.Limit);
@@ -229,7 +235,6 @@ public sealed partial class TrafficSim
         {
             a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, gap, leaderSpeed));
             room = MathF.Min(room, gap - IntelligentDriver.SafeGap);
-            DebugWhy[i] = "leader " + gap;
         }
 
         float busGap = BusAhead(ref v, look);
@@ -237,7 +242,6 @@ public sealed partial class TrafficSim
         {
             a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, busGap, 0f));
             room = MathF.Min(room, busGap - IntelligentDriver.SafeGap);
-            DebugWhy[i] += " bus " + busGap + " " + DebugHow;
         }
 
         // Stop lines and zebras on this lane and the next two.
@@ -255,7 +259,6 @@ public sealed partial class TrafficSim
                     float stop = k == 0 ? ShortOfBusSweep(in v, MathF.Max(toLine, 0f)) : MathF.Max(toLine, 0f);
                     a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, stop + IntelligentDriver.StandstillGap * 0.4f, 0f));
                     room = MathF.Min(room, stop);
-                    DebugWhy[i] += $" line{k} {toLine} stop {stop}";
                 }
             }
             if (l.CrossingNearEnd >= 0 && walkersOn[l.CrossingNearEnd] > 0)
@@ -401,13 +404,13 @@ public sealed partial class TrafficSim
             {
                 var p = PointAhead(in v, d);
                 if (d <= sideFor) p += beside;
-                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, ends)) { DebugHow = "r400 d=" + d + " inPath=" + inPath + " onStreet=" + onStreet; return MathF.Max(0f, d - 0.75f); }
-                if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) { DebugHow = "r401 d=" + d + " inPath=" + inPath + " onStreet=" + onStreet; return MathF.Max(0f, d - 0.75f); }
-                if (d < onStreet && InBusSweep(p, v.HalfWidth + SweepMargin, all: true, v.Heading)) { DebugHow = "r402 d=" + d + " inPath=" + inPath + " onStreet=" + onStreet; return MathF.Max(0f, d - 0.75f); }
+                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, ends)) return MathF.Max(0f, d - 0.75f);
+                if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
+                if (d < onStreet && InBusSweep(p, v.HalfWidth + SweepMargin, all: true, v.Heading)) return MathF.Max(0f, d - 0.75f);
             }
         }
         // Alongside or overlapping the bus already (it turned into the vehicle): stand still.
-        if (Overlaps(in v, 0.3f)) { DebugHow="overlap"; return 0f; }
+        if (Overlaps(in v, 0.3f)) return 0f;
         // Nobody slips past the bus on its own side of the road: a bus pulling out to swing round a corner
         // leaves a gap that is not for taking.
         if (Vector2.Dot(bus.Forward, v.Heading) > 0.5f)
@@ -417,7 +420,7 @@ public sealed partial class TrafficSim
             var rel = rear - front;
             float ahead = Vector2.Dot(rel, v.Heading);
             float across = MathF.Abs(rel.X * v.Heading.Y - rel.Y * v.Heading.X);
-            if (ahead > -bus.HalfLength && ahead < reach && across < CityLayout.LaneWidth) { DebugHow="slip"; return MathF.Max(0f, ahead - 0.75f); }
+            if (ahead > -bus.HalfLength && ahead < reach && across < CityLayout.LaneWidth) return MathF.Max(0f, ahead - 0.75f);
         }
         return float.MaxValue;
     }
@@ -508,6 +511,7 @@ public sealed partial class TrafficSim
         v.Acceleration = (speed - v.Speed) / dt;
         v.Speed = speed;
         v.S += travel;
+        v.GivingWay = false;
         if (speed == 0f && v.Wrecked <= 0f) BackAway(i, dt);
         if (v.Wrecked > 0f && (v.Wrecked -= dt) <= 0f) v.Hazards = false;
         while (v.S > Network.Lanes[v.Lane].Length)
@@ -531,7 +535,10 @@ public sealed partial class TrafficSim
     }
 
     /// <summary>Pace a vehicle backs up at to clear the bus's way, m/s, and how far at most, metres.</summary>
-    public const float BackingSpeed = 1f, MostBacked = 6f;
+    public const float BackingSpeed = 1f, MostBacked = 10f;
+
+    /// <summary>How near the bus a vehicle must be to back up for it, metres.</summary>
+    public const float BackingReach = 60f;
 
     /// <summary>
     /// A vehicle standing in the street where the bus, coming close, is about to sweep backs up along its lane
@@ -541,11 +548,25 @@ public sealed partial class TrafficSim
     {
         ref var v = ref Vehicles[i];
         if (BusPathCount == 0 || !bus.Present || Network.Lanes[v.Lane].Kind != LaneKind.Street) return;
-        if (v.Backed >= MostBacked || v.S - v.Length < 1f) return;
-        if (Vector2.DistanceSquared(v.Centre, bus.Centre) > 30f * 30f) return;
+        if (v.S - v.Length < 1f || AheadOfTheBus(in v)) return;
+        if (Vector2.DistanceSquared(v.Centre, bus.Centre) > BackingReach * BackingReach) return;
         var front = v.Centre + v.Heading * (v.Length / 2f);
-        if (!OnBusPath(front, v.HalfWidth + 1.5f, all: true) && !OnBusPath(v.Centre, v.HalfWidth + 1.5f, all: true)) return;
         int slot = orderIndex[i];
+        bool inWay = Vector2.DistanceSquared(v.Centre, bus.Centre) < 30f * 30f
+            && (OnBusPath(front, v.HalfWidth + 1.5f, all: true) || OnBusPath(v.Centre, v.HalfWidth + 1.5f, all: true));
+        // Standing where the bus is about to swing through its turn (queued at the far line, say), it backs off; and so,
+        // one by one, do those queued behind it, or it would have no room to.
+        if (!inWay && (InBusSweep(front, v.HalfWidth + SweepMargin + 0.5f, all: true, v.Heading)
+            || InBusSweep(v.Centre, v.HalfWidth + SweepMargin + 0.5f, all: true, v.Heading))) inWay = true;
+        if (!inWay && slot + 1 < laneFirst[v.Lane] + laneCount[v.Lane])
+        {
+            ref var ahead = ref Vehicles[laneOrder[slot + 1]];
+            inWay = ahead.GivingWay && ahead.S - ahead.Length - v.S < IntelligentDriver.StandstillGap + 1f;
+        }
+        if (!inWay) return;
+        v.GivingWay = true;
+        // Backed as far as it goes, it still stands back (it does not creep up into the sweep again).
+        if (v.Backed >= MostBacked) return;
         if (slot > laneFirst[v.Lane])
         {
             ref var behind = ref Vehicles[laneOrder[slot - 1]];
@@ -665,6 +686,7 @@ public sealed partial class TrafficSim
             v.Ghost = false;
             v.Side = 0f;
             v.Backed = 0f;
+            v.GivingWay = false;
             v.Next1 = Choose(lane);
             v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
             Pose(ref v);
