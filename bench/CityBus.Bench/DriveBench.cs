@@ -79,6 +79,10 @@ internal static class DriveBench
         int worstAt = bytes.IndexOf(worst);
         int over64 = bytes.Count(b => b > 64 * 1024);
         times.Sort();
+        var allocatingAt = new List<string>();
+        for (int i = 0; i < bytes.Count && allocatingAt.Count < 40; i++)
+            if (bytes[i] > 0) allocatingAt.Add(string.Create(CultureInfo.InvariantCulture, $"{1f + (i + 1) * host.FrameTime:0.00} s {bytes[i]} B"));
+        if (allocatingAt.Count > 0) Console.WriteLine("  allocating frames: " + string.Join(", ", allocatingAt));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  level {level,2}: {elapsed:0.0} s in {wall:0.00} s: {elapsed / wall:0}x; frames {bytes.Count}, {allocating} allocating (total {bytes.Sum() / 1024.0:0.0} KB), largest {worst / 1024.0:0.0} KB at {1f + (worstAt + 1) * host.FrameTime:0.0} s, {over64} above 64 KB; frame median {times[times.Count / 2]:0.000} ms, p99 {times[times.Count * 99 / 100]:0.000} ms, max {times[^1]:0.0} ms; {(manager.iscomplete ? "complete" : "not complete")}"));
     }

@@ -25,12 +25,19 @@ internal static class HitBench
         Once("a second one, in a new scene");
     }
 
-    private static void Once(string which)
+    /// <summary>A quiet headless host at 60 frames a second with the game registered and its clips made, as the executable has them when a drive starts.</summary>
+    internal static HeadlessHost GameHost()
     {
-        using var host = new HeadlessHost(frameTime: 1f / 60f, rethrowHookExceptions: false);
+        var host = new HeadlessHost(frameTime: 1f / 60f, rethrowHookExceptions: false);
         host.Context.Log.Echo = false;
         GameSetup.Register(host.Context);
         GameClips.For(host.Context).Prewarm().Wait();
+        return host;
+    }
+
+    private static void Once(string which)
+    {
+        using var host = GameHost();
         host.CreateScene("hit", scene =>
         {
             DamageTestScene.Build(scene);

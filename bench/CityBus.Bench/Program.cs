@@ -13,7 +13,8 @@ internal static class Program
         if (which is "all" or "drive") DriveBench.Run();
         if (which is "inprocess") DriveBench.InProcessOnly(args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         if (which is "all" or "hit") HitBench.Run();
-        if (which is "all" or "traffic") TrafficBench.Run();
+        if (which is "all" or "hit" or "traffic-hit") TrafficHitBench.Run();
+        if (which is "all" or "traffic") TrafficBench.Run(args.Length > 1 ? args[1] : null);
         return 0;
     }
 }

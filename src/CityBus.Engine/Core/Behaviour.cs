@@ -111,9 +111,31 @@ public abstract class Behaviour : Component
     // ----- timed sequences -----
 
     /// <summary>Starts a timed sequence: runs it now up to its first wait. Stops with the object's destruction or deactivation.</summary>
-    public Sequence StartSequence(IEnumerator routine)
+    public Sequence StartSequence(IEnumerator routine) => Begin(new Sequence(this, routine));
+
+    /// <summary>
+    /// Starts <paramref name="routine"/> on <paramref name="sequence"/>, a sequence this behaviour made ahead (see
+    /// <see cref="Sequence(Behaviour)"/>); one still running is stopped first. Allocates nothing.
+    /// </summary>
+    public Sequence StartSequence(Sequence sequence, IEnumerator routine)
     {
-        var sequence = new Sequence(this, routine);
+        if (sequence.Owner != this) throw new ArgumentException("The sequence belongs to another behaviour.", nameof(sequence));
+        sequence.Restart(routine);
+        return Begin(sequence);
+    }
+
+    // The list of running sequences keeps room for every sequence made ahead (and a one-off beside them), so
+    // starting one never grows it.
+    private int reservedSequences;
+
+    internal void ReserveSequence()
+    {
+        reservedSequences++;
+        if (sequences.Capacity < reservedSequences + 1) sequences.Capacity = reservedSequences + 1;
+    }
+
+    private Sequence Begin(Sequence sequence)
+    {
         if (!IsAlive || SceneObject.Scene == null || !SceneObject.ActiveInHierarchy)
         {
             Log.Error($"Sequence not started: object \"{SceneObject.Name}\" is not active.");
@@ -144,6 +166,12 @@ public abstract class Behaviour : Component
         SceneObject.Scene?.Scheduler.Add(this, methodName, seconds, repeatEvery);
 
     /// <summary>Cancels every pending call of <paramref name="methodName"/> on this behaviour.</summary>
+    /// <summary>
+    /// Looks <paramref name="methodName"/> up for <see cref="Schedule"/> now, at set-up, so that the first call of
+    /// it scheduled in a drive allocates nothing. False when this behaviour has no such method.
+    /// </summary>
+    public bool PrepareSchedule(string methodName) => Scheduler.Prepare(GetType(), methodName);
+
     public void CancelScheduled(string methodName) => SceneObject.Scene?.Scheduler.Cancel(this, methodName);
 
     /// <summary>Cancels every pending call on this behaviour.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace CityBus.Engine.Core;
@@ -7,40 +8,84 @@ internal sealed class Scheduler
 {
     private sealed class Entry
     {
-        public required Behaviour Target;
-        public required string Name;
-        public required MethodInfo Method;
+        public Behaviour Target = null!;
+        public string Name = "";
+        public Action<Behaviour> Call = null!;
         public double Due;
         public float Repeat;
         public bool Cancelled;
     }
 
-    private readonly List<Entry> entries = new();
-    private readonly List<Entry> due = new();
-    private readonly Dictionary<(Type, string), MethodInfo?> methods = new();
+    // Entries are kept for reuse, and the lists sized for a stop's handful of calls, so scheduling during a
+    // drive allocates nothing.
+    private const int EntriesMadeAhead = 8;
 
-    public void Clear() => entries.Clear();
+    private readonly List<Entry> entries = new(EntriesMadeAhead);
+    private readonly List<Entry> due = new(EntriesMadeAhead);
+    private readonly Stack<Entry> free = new(EntriesMadeAhead);
+    // Done with while the due calls run (a call may cancel or schedule): free only once they have all run.
+    private readonly List<Entry> retired = new(EntriesMadeAhead);
+    private bool running;
+
+    // One call per behaviour type and method name for the whole process: the lookup by reflection and the
+    // binding are made once, and calling through the bound delegate allocates nothing.
+    private static readonly ConcurrentDictionary<(Type, string), Action<Behaviour>?> Calls = new();
+
+    internal Scheduler()
+    {
+        for (int i = 0; i < EntriesMadeAhead; i++) free.Push(new Entry());
+    }
+
+    public void Clear()
+    {
+        foreach (var e in entries) Retire(e);
+        entries.Clear();
+    }
 
     public void Add(Behaviour target, string name, float seconds, float repeatEvery)
     {
-        var method = Lookup(target.GetType(), name);
-        if (method == null)
+        var call = Lookup(target.GetType(), name);
+        if (call == null)
         {
             Log.Error($"Scheduled call \"{name}\" not found on {target.GetType().Name}.");
             return;
         }
         var time = EngineContext.Current.Time;
-        entries.Add(new Entry { Target = target, Name = name, Method = method, Due = time.timeExact + Math.Max(0f, seconds), Repeat = repeatEvery });
+        var e = free.Count > 0 ? free.Pop() : new Entry();
+        e.Target = target;
+        e.Name = name;
+        e.Call = call;
+        e.Due = time.timeExact + Math.Max(0f, seconds);
+        e.Repeat = repeatEvery;
+        e.Cancelled = false;
+        entries.Add(e);
     }
 
-    private MethodInfo? Lookup(Type type, string name)
+    /// <summary>Looks the method up and binds it now, so that the first call scheduled in a drive does not.</summary>
+    public static bool Prepare(Type type, string name) => Lookup(type, name) != null;
+
+    private static Action<Behaviour>? Lookup(Type type, string name)
     {
-        if (methods.TryGetValue((type, name), out var cached)) return cached;
+        if (Calls.TryGetValue((type, name), out var cached)) return cached;
         MethodInfo? found = null;
         for (var t = type; t != null && found == null; t = t.BaseType)
             found = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-        methods[(type, name)] = found;
-        return found;
+        var call = found == null ? null : Bind(found);
+        return Calls.GetOrAdd((type, name), call);
+    }
+
+    private static Action<Behaviour> Bind(MethodInfo method)
+    {
+        var open = typeof(Scheduler).GetMethod(nameof(BindTo), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(method.DeclaringType!);
+        return (Action<Behaviour>)open.Invoke(null, [method])!;
+    }
+
+    private static Action<Behaviour> BindTo<T>(MethodInfo method) where T : Behaviour
+    {
+        // A method returning a value is called for its effect, as a reflection call would.
+        if (method.ReturnType != typeof(void)) return b => method.Invoke(b, null);
+        var call = method.CreateDelegate<Action<T>>();
+        return b => call((T)b);
     }
 
     public void Cancel(Behaviour target, string? name)
@@ -52,6 +97,7 @@ internal sealed class Scheduler
             {
                 e.Cancelled = true;
                 entries.RemoveAt(i);
+                Retire(e);
             }
         }
     }
@@ -73,32 +119,56 @@ internal sealed class Scheduler
             if (e.Due <= now) due.Add(e);
         if (due.Count == 0) return;
         due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
-        foreach (var e in due)
+        running = true;
+        try
         {
-            if (e.Cancelled) continue;
-            if (e.Repeat > 0f) e.Due += e.Repeat;
-            else entries.Remove(e);
-            if (!e.Target.IsAlive) { entries.Remove(e); continue; }
-            Invoke(e);
+            foreach (var e in due)
+            {
+                if (e.Cancelled) continue;
+                if (e.Repeat > 0f) e.Due += e.Repeat;
+                else Done(e);
+                if (!e.Target.IsAlive) { Done(e); continue; }
+                Invoke(e);
+            }
         }
-        due.Clear();
+        finally
+        {
+            running = false;
+            due.Clear();
+            foreach (var e in retired) Free(e);
+            retired.Clear();
+        }
+    }
+
+    private void Done(Entry e)
+    {
+        if (entries.Remove(e)) Retire(e);
+    }
+
+    private void Retire(Entry e)
+    {
+        if (running) retired.Add(e);
+        else Free(e);
+    }
+
+    private void Free(Entry e)
+    {
+        e.Target = null!;
+        e.Call = null!;
+        free.Push(e);
     }
 
     private static void Invoke(Entry e)
     {
         if (EngineContext.Current.RethrowHookExceptions)
         {
-            try { e.Method.Invoke(e.Target, null); }
-            catch (TargetInvocationException tie) when (tie.InnerException != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(tie.InnerException).Throw();
-            }
+            e.Call(e.Target);
             return;
         }
-        try { e.Method.Invoke(e.Target, null); }
+        try { e.Call(e.Target); }
         catch (Exception ex)
         {
-            Log.Error($"Scheduled call {e.Target.GetType().Name}.{e.Name} failed: {ex.InnerException ?? ex}");
+            Log.Error($"Scheduled call {e.Target.GetType().Name}.{e.Name} failed: {ex}");
         }
     }
 }

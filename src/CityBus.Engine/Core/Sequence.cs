@@ -35,15 +35,30 @@ public sealed class WaitUntil(Func<bool> condition)
     internal Func<bool> Condition { get; } = condition;
 }
 
-/// <summary>A running timed sequence (a C# iterator started on a behaviour).</summary>
+/// <summary>
+/// A running timed sequence (a C# iterator started on a behaviour). A behaviour that runs the same sequence
+/// again and again all drive long (a gear change, a stop) makes one ahead with <see cref="Sequence(Behaviour)"/>
+/// and restarts it with <see cref="Behaviour.StartSequence(Sequence, IEnumerator)"/>, so a start allocates nothing.
+/// </summary>
 public sealed class Sequence
 {
-    internal readonly Stack<IEnumerator> stack = new();
+    internal readonly Stack<IEnumerator> stack = new(2);
+
+    /// <summary>Counts the starts: a wait the sequencer filed for an earlier start of a reused sequence is dropped.</summary>
+    internal int run;
 
     internal Sequence(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
         stack.Push(routine);
+    }
+
+    /// <summary>A sequence made ahead for <paramref name="owner"/>, not running until started.</summary>
+    public Sequence(Behaviour owner)
+    {
+        Owner = owner;
+        IsRunning = false;
+        owner.ReserveSequence();
     }
 
     public Behaviour Owner { get; }
@@ -57,6 +72,14 @@ public sealed class Sequence
         IsRunning = false;
         stack.Clear();
         Owner.sequences.Remove(this);
+    }
+
+    internal void Restart(IEnumerator routine)
+    {
+        Stop();
+        run++;
+        IsRunning = true;
+        stack.Push(routine);
     }
 
     internal void Finish() => Stop();

@@ -8,15 +8,21 @@ internal sealed class Sequencer
     private struct Waiting
     {
         public Sequence Sequence;
+        public int Run;
         public int QueuedFrame;
         public double ResumeAt;
         public bool Realtime;
         public object? Until;
+        public int UntilRun;
+
+        /// <summary>Still the wait of the sequence's current start (a reused sequence may have been stopped and started again).</summary>
+        public readonly bool Live => Sequence.IsRunning && Run == Sequence.run;
     }
 
-    private List<Waiting> frame = new(), frameSpare = new();
-    private List<Waiting> physics = new(), physicsSpare = new();
-    private List<Waiting> endOfFrame = new(), endSpare = new();
+    // Sized for the few sequences a scene runs at once, so they do not grow during a drive.
+    private List<Waiting> frame = new(16), frameSpare = new(16);
+    private List<Waiting> physics = new(16), physicsSpare = new(16);
+    private List<Waiting> endOfFrame = new(16), endSpare = new(16);
 
     public void Clear()
     {
@@ -56,36 +62,37 @@ internal sealed class Sequencer
             switch (current)
             {
                 case null:
-                    frame.Add(new Waiting { Sequence = sequence, QueuedFrame = time.frameCount });
+                    frame.Add(new Waiting { Sequence = sequence, Run = sequence.run, QueuedFrame = time.frameCount });
                     return;
                 case WaitSeconds ws:
                     frame.Add(new Waiting
                     {
                         Sequence = sequence,
+                        Run = sequence.run,
                         QueuedFrame = time.frameCount,
                         ResumeAt = (ws.realtime ? time.unscaledTimeExact : time.timeExact) + ws.seconds,
                         Realtime = ws.realtime,
                     });
                     return;
                 case Wait.PhysicsStepWait:
-                    physics.Add(new Waiting { Sequence = sequence, QueuedFrame = time.frameCount });
+                    physics.Add(new Waiting { Sequence = sequence, Run = sequence.run, QueuedFrame = time.frameCount });
                     return;
                 case Wait.EndOfFrameWait:
-                    endOfFrame.Add(new Waiting { Sequence = sequence, QueuedFrame = time.frameCount });
+                    endOfFrame.Add(new Waiting { Sequence = sequence, Run = sequence.run, QueuedFrame = time.frameCount });
                     return;
                 case WaitUntil until:
                     if (until.Condition()) continue;
-                    frame.Add(new Waiting { Sequence = sequence, QueuedFrame = time.frameCount, Until = until });
+                    frame.Add(new Waiting { Sequence = sequence, Run = sequence.run, QueuedFrame = time.frameCount, Until = until });
                     return;
                 case Sequence other:
                     if (!other.IsRunning) continue;
-                    frame.Add(new Waiting { Sequence = sequence, QueuedFrame = time.frameCount, Until = other });
+                    frame.Add(new Waiting { Sequence = sequence, Run = sequence.run, QueuedFrame = time.frameCount, Until = other, UntilRun = other.run });
                     return;
                 case IEnumerator nested:
                     sequence.stack.Push(nested);
                     continue;
                 default:
-                    frame.Add(new Waiting { Sequence = sequence, QueuedFrame = time.frameCount });
+                    frame.Add(new Waiting { Sequence = sequence, Run = sequence.run, QueuedFrame = time.frameCount });
                     return;
             }
         }
@@ -96,7 +103,8 @@ internal sealed class Sequencer
     {
         if (physics.Count == 0) return;
         (physics, physicsSpare) = (physicsSpare, physics);
-        foreach (var w in physicsSpare) Advance(w.Sequence);
+        foreach (var w in physicsSpare)
+            if (w.Live) Advance(w.Sequence);
         physicsSpare.Clear();
     }
 
@@ -108,7 +116,7 @@ internal sealed class Sequencer
         (frame, frameSpare) = (frameSpare, frame);
         foreach (var w in frameSpare)
         {
-            if (!w.Sequence.IsRunning) continue;
+            if (!w.Live) continue;
             if (Ready(w, time)) Advance(w.Sequence);
             else frame.Add(w);
         }
@@ -121,7 +129,7 @@ internal sealed class Sequencer
         switch (w.Until)
         {
             case WaitUntil until: return until.Condition();
-            case Sequence other: return !other.IsRunning;
+            case Sequence other: return !other.IsRunning || other.run != w.UntilRun;
         }
         if (w.ResumeAt > 0 || w.Realtime)
         {
@@ -138,7 +146,7 @@ internal sealed class Sequencer
         // Swapping first means a sequence that waits for the end of the frame again waits for the next one.
         (endOfFrame, endSpare) = (endSpare, endOfFrame);
         foreach (var w in endSpare)
-            if (w.Sequence.IsRunning) Advance(w.Sequence);
+            if (w.Live) Advance(w.Sequence);
         endSpare.Clear();
     }
 }

@@ -23,7 +23,16 @@ internal sealed class ContactTracker
     private readonly List<ColliderPair> scratch = new(32);
     private readonly List<(Collider Receiver, Collision Collision)> sending = new(32);
 
-    internal ContactTracker(PhysicsWorld physics) => this.physics = physics;
+    // The collider being forgotten, and the test made once against it (a lambda per call would allocate each
+    // time a collider leaves the world).
+    private Collider? forgetting;
+    private readonly Predicate<(Collider Receiver, Collision Collision)> involvesForgotten;
+
+    internal ContactTracker(PhysicsWorld physics)
+    {
+        this.physics = physics;
+        involvesForgotten = p => ReferenceEquals(p.Receiver, forgetting) || ReferenceEquals(p.Collision.collider, forgetting);
+    }
 
     internal void Subscribe(JRigidBody jb)
     {
@@ -146,7 +155,9 @@ internal sealed class ContactTracker
             if (touching[key].Count == 0) released--;
             touching.Remove(key);
         }
-        pending.RemoveAll(p => ReferenceEquals(p.Receiver, c) || ReferenceEquals(p.Collision.collider, c));
+        forgetting = c;
+        pending.RemoveAll(involvesForgotten);
+        forgetting = null;
     }
 
     internal bool IsTouching(Collider a, Collider b) => touching.TryGetValue(ColliderPair.Of(a, b), out var e) && e.Count > 0;

@@ -10,6 +10,9 @@ internal static class PhysicsHooks
 
     internal enum Kind { TriggerEnter, TriggerExit, Collision }
 
+    /// <summary>Makes this thread's buffer ahead of its first hook.</summary>
+    internal static void MakeBuffer() => shared ??= new List<Behaviour>(64);
+
     internal static void Send(SceneObject target, Kind kind, Collider? other, Collision? collision)
     {
         if (!target.IsAlive || !target.ActiveInHierarchy) return;

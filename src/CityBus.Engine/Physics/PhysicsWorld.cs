@@ -39,6 +39,7 @@ public sealed partial class PhysicsWorld : SceneSystem
 
     public PhysicsWorld()
     {
+        PhysicsThreadScratch.MakeForThisThread();
         world = new World();
         world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = 2;

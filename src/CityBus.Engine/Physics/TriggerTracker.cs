@@ -22,7 +22,16 @@ internal sealed class TriggerTracker
     private readonly List<ColliderPair> exits = new(32);
     private readonly List<ColliderPair> sending = new(32);
 
-    internal TriggerTracker(PhysicsWorld physics) => this.physics = physics;
+    // The collider being forgotten, and the test made once against it (a lambda per call would allocate each
+    // time a zone is switched off).
+    private Collider? forgetting;
+    private readonly Predicate<ColliderPair> involvesForgotten;
+
+    internal TriggerTracker(PhysicsWorld physics)
+    {
+        this.physics = physics;
+        involvesForgotten = p => p.Contains(forgetting!);
+    }
 
     internal int OverlapCount => previous.Count;
 
@@ -110,10 +119,12 @@ internal sealed class TriggerTracker
     /// <summary>Drops every overlap of a collider that left the world: they end without an exit hook.</summary>
     internal void Forget(Collider c)
     {
-        current.RemoveWhere(p => p.Contains(c));
-        previous.RemoveWhere(p => p.Contains(c));
-        enters.RemoveAll(p => p.Contains(c));
-        exits.RemoveAll(p => p.Contains(c));
+        forgetting = c;
+        current.RemoveWhere(involvesForgotten);
+        previous.RemoveWhere(involvesForgotten);
+        enters.RemoveAll(involvesForgotten);
+        exits.RemoveAll(involvesForgotten);
+        forgetting = null;
     }
 
     internal bool IsOverlapping(Collider a, Collider b) => current.Contains(ColliderPair.Of(a, b));

@@ -194,6 +194,31 @@ public sealed class MeshBuilder
         if (bottom) Face(center + new Vector3(0, -h.Y, 0), Vectors.Down, Vectors.Forward, h.X, h.Z, Uv(size.X, size.Z));
     }
 
+    /// <summary>
+    /// A <see cref="Box"/> whose sides and top are <see cref="Panel"/>s cut into cells of at most
+    /// <paramref name="cell"/> metres, so a dent can push in a patch of any of them (the bottom, never struck
+    /// or seen, stays one quad). Neighbouring faces meet on shared positions, so a dent keeps them joined.
+    /// </summary>
+    public void PanelBox(Vector3 center, Vector3 size, float cell)
+    {
+        var h = size * 0.5f;
+        int Cells(float length) => Math.Max(1, (int)MathF.Ceiling(length / MathF.Max(cell, 0.01f)));
+        int nx = Cells(size.X), ny = Cells(size.Y), nz = Cells(size.Z);
+        var x = new Vector3(h.X, 0, 0);
+        var y = new Vector3(0, h.Y, 0);
+        var z = new Vector3(0, 0, h.Z);
+        Side(center - z, Vectors.Back, x, y, nx, ny);
+        Side(center + z, Vectors.Forward, x, y, nx, ny);
+        Side(center - x, Vectors.Left, z, y, nz, ny);
+        Side(center + x, Vectors.Right, z, y, nz, ny);
+        Side(center + y, Vectors.Up, x, z, nx, nz);
+        Side(center - y, Vectors.Down, x, z, 1, 1);
+    }
+
+    // One face of a panelled box: its middle, the way it faces, and its half extents along u and v.
+    private void Side(Vector3 middle, Vector3 outward, Vector3 u, Vector3 v, int nu, int nv) =>
+        PanelFacing(middle - u - v, middle - u + v, middle + u + v, middle + u - v, nu, nv, outward);
+
     /// <summary>A box standing on <paramref name="baseCenter"/> (its bottom centre), the usual way props are placed.</summary>
     public void BoxOnGround(Vector3 baseCenter, Vector3 size, float uvPerMetre = 0f) =>
         Box(baseCenter + new Vector3(0, size.Y * 0.5f, 0), size, uvPerMetre, bottom: false);

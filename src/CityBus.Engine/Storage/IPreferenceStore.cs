@@ -22,7 +22,7 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 {
     private Dictionary<string, PreferenceValue> saved;
 
-    public MemoryPreferenceStore() => saved = new();
+    public MemoryPreferenceStore() => saved = new(64);
 
     /// <summary>A store that starts with <paramref name="values"/> (a copy).</summary>
     public MemoryPreferenceStore(IReadOnlyDictionary<string, PreferenceValue> values) => saved = new(values);
@@ -33,7 +33,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public void Write(IReadOnlyDictionary<string, PreferenceValue> values)
     {
-        saved = new Dictionary<string, PreferenceValue>(values);
+        // Into the same dictionary (the auto-save runs during a drive), walked without boxing its enumerator.
+        saved.Clear();
+        if (values is Dictionary<string, PreferenceValue> all)
+            foreach (var (key, value) in all) saved[key] = value;
+        else
+            foreach (var (key, value) in values) saved[key] = value;
         WriteCount++;
     }
 }

@@ -1,24 +1,92 @@
-using System.Collections;
 using CityBus.Engine.Animation;
 using CityBus.Engine.Core;
 
 namespace CityBus.Game.Game;
 
 // The timed sequences: every stop's boarding sequence, driven by its row of BoardingSequences, and the
-// parking bay's.
+// parking bay's. Each is made once, with its waits, when the bus is set up and run again at every stop, so a
+// stop allocates nothing.
 public sealed partial class PlayerScript
 {
-    /// <summary>One stop's boarding sequence (its name in logs: <see cref="BoardingSequence.SequenceName"/>).</summary>
-    private IEnumerator Delay_Stop(BoardingSequence stop)
-    {
-        yield return Wait.Seconds(BoardingSequences.DoorDelay);
+    private static readonly WaitSeconds DoorWait = Wait.Seconds(BoardingSequences.DoorDelay);
+    private static readonly WaitSeconds ParkingWait = Wait.Seconds(BoardingSequences.ParkingDelay);
 
+    [NotCopied] private BoardingRun? boardingRun;
+    [NotCopied] private ParkingRun? parkingRun;
+
+    private void MakeSequences()
+    {
+        boardingRun = new BoardingRun(this);
+        parkingRun = new ParkingRun(this);
+        PrepareSchedule(nameof(SideCameOnOff));
+    }
+
+    /// <summary>One stop's boarding sequence (its name in logs: <see cref="BoardingSequence.SequenceName"/>).</summary>
+    private void Delay_Stop(BoardingSequence stop) => (boardingRun ??= new BoardingRun(this)).Start(stop);
+
+    /// <summary>The parking bay: the level completes a moment after the bus has stopped in it.</summary>
+    private void Time_Delay() => (parkingRun ??= new ParkingRun(this)).Start();
+
+    private sealed class BoardingRun(PlayerScript bus) : ReusableSequence(bus)
+    {
+        // The walk's length of every stop, made with the sequence.
+        private readonly Dictionary<float, WaitSeconds> walks = WalkWaits();
+        private BoardingSequence? stop;
+
+        private static Dictionary<float, WaitSeconds> WalkWaits()
+        {
+            var waits = new Dictionary<float, WaitSeconds>();
+            foreach (var row in BoardingSequences.All) waits.TryAdd(row.T, Wait.Seconds(row.T));
+            return waits;
+        }
+
+        internal void Start(BoardingSequence row)
+        {
+            stop = row;
+            Start();
+        }
+
+        protected override bool RunStep(int index, out object? wait)
+        {
+            var row = stop!;
+            switch (index)
+            {
+                case 0:
+                    wait = DoorWait;
+                    return true;
+                case 1:
+                    bus.OpenAndWalk(row);
+                    wait = walks.TryGetValue(row.T, out var walk) ? walk : Wait.Seconds(row.T);
+                    return true;
+                default:
+                    bus.EndStop(row);
+                    wait = null;
+                    return false;
+            }
+        }
+    }
+
+    private sealed class ParkingRun(PlayerScript bus) : ReusableSequence(bus)
+    {
+        protected override bool RunStep(int index, out object? wait)
+        {
+            wait = ParkingWait;
+            if (index == 0) return true;
+            GameManagerScript.Live?.Complete();
+            return false;
+        }
+    }
+
+    private void OpenAndWalk(BoardingSequence stop)
+    {
         SetDoorOpen(true);
         foreach (var list in stop.Walk)
             foreach (var walker in list(this))
                 walker.GetComponent<WayPointScript>()?.PrisnorMove();
-        yield return Wait.Seconds(stop.T);
+    }
 
+    private void EndStop(BoardingSequence stop)
+    {
         if (stop.Kind == StopKind.LastDrop)
         {
             GameManagerScript.Live?.Complete();
@@ -50,13 +118,6 @@ public sealed partial class PlayerScript
         foreach (var list in stop.Hide)
             foreach (var walker in list(this))
                 walker.SetActive(false);
-    }
-
-    /// <summary>The parking bay: the level completes a moment after the bus has stopped in it.</summary>
-    private IEnumerator Time_Delay()
-    {
-        yield return Wait.Seconds(BoardingSequences.ParkingDelay);
-        GameManagerScript.Live?.Complete();
     }
 
     // The door in use is looked up each time, as the bus index is the manager's.

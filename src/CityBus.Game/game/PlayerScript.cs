@@ -30,6 +30,7 @@ public sealed partial class PlayerScript : Behaviour
     {
         Time.timeScale = 1f;
         AudioListener.pause = false;
+        MakeSequences();
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -60,7 +61,7 @@ public sealed partial class PlayerScript : Behaviour
     private void StartParking(SceneObject zone)
     {
         SetBusFrozen(true);
-        StartSequence(Time_Delay());
+        Time_Delay();
         zone.SetActive(false);
     }
 
@@ -70,7 +71,7 @@ public sealed partial class PlayerScript : Behaviour
         if (stop.Kind != StopKind.LastDrop) Control_Buttons?.SetActive(false);
         vkd_Camera?.SetActive(false);
         sideview_Camera?.SetActive(true);
-        StartSequence(Delay_Stop(stop));
+        Delay_Stop(stop);
         AudioManager.Live?.Gate_Open();
         SetBusFrozen(true);
         zone.SetActive(false);

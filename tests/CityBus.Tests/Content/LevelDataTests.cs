@@ -1,6 +1,7 @@
 using CityBus.Game.Content.City;
 using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
@@ -40,7 +41,8 @@ public class LevelDataTests
     {
         var level = LevelCatalog.Get(index)!;
         Assert.Equal(index, level.index);
-        Assert.True(level.route.Count >= 2, "a level needs a route to guide and drive along");
+        // A parking level may leave the way into its bay to the autopilot's planner: its route is its start.
+        Assert.True(level.route.Count >= 2 || BayApproach.Needed(level), "a level needs a route to guide and drive along");
         if (index >= 10)
         {
             Assert.NotNull(level.parking);

@@ -5,6 +5,7 @@ using CityBus.Engine.Storage;
 using CityBus.Game.Content;
 using CityBus.Game.Content.City;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
@@ -65,6 +66,8 @@ public class LevelRouteTests
         var level = LevelCatalog.Get(index);
         Assert.NotNull(level);
         Assert.True(GroundMap.IsDrivable(level!.start.Position.X, level.start.Position.Z), $"start {level.start.Position} is off the road");
+        // A level whose way into the bay the autopilot plans has no route past its start: the planner's tests drive it.
+        if (BayApproach.Needed(level)) return;
         var start = Nearest(level, level.start.Position);
         Assert.True(Vectors.Angle(start.Direction, level.start.Forward) < 5f, "the bus starts facing along its route");
         for (int i = 0; i + 1 < level.route.Count; i++)
@@ -105,6 +108,19 @@ public class LevelRouteTests
             Assert.True(along > last, $"{stop.tag} comes before the stop listed ahead of it");
             Assert.True(along > 40f, $"{stop.tag} leaves no room to get going");
             last = along;
+        }
+        if (level.parking is { } planned && BayApproach.Needed(level))
+        {
+            // No route to lie on: the prompt stands along the bay, facing as the bus will when it passes it.
+            foreach (var prompt in level.prompts)
+            {
+                var off = prompt.pose.Position - planned.pose.Position;
+                Assert.True(MathF.Abs(Vector3.Dot(off, planned.pose.Right)) < planned.width && MathF.Abs(Vector3.Dot(off, planned.pose.Forward)) < planned.length,
+                    $"{prompt.tag} prompt at {prompt.pose.Position} is not along the bay");
+                Assert.True(Vectors.Angle(prompt.pose.Forward, planned.pose.Forward) < 30f, $"{prompt.tag} prompt faces away from the bay");
+            }
+            Assert.Contains(level.prompts, p => p.tag == "Perfect_Park");
+            return;
         }
         if (level.parking is { } bay)
         {

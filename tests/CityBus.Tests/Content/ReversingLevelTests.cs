@@ -1,10 +1,11 @@
 using CityBus.Game.Content.Buses;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Game;
 
 namespace CityBus.Tests.Content;
 
-/// <summary>The reversing levels (a route with reversing legs) can only be finished by backing up.</summary>
+/// <summary>The reversing levels (whose way into the bay the autopilot plans) can only be finished by backing up.</summary>
 public class ReversingLevelTests
 {
     public static TheoryData<int, int> ReversingLevelsAndBuses
@@ -13,7 +14,7 @@ public class ReversingLevelTests
         {
             var data = new TheoryData<int, int>();
             for (int level = ProgressKeys.FirstParkingLevel; level <= ProgressKeys.LastParkingLevel; level++)
-                if (LevelCatalog.Get(level) is { reverseFrom.Count: > 0 })
+                if (LevelCatalog.Get(level) is { } planned && BayApproach.Needed(planned))
                     for (int bus = 0; bus < BusDesign.All.Length; bus++) data.Add(level, bus);
             return data;
         }

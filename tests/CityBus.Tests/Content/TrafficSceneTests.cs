@@ -45,6 +45,41 @@ public class TrafficSceneTests
     }
 
     [Fact]
+    public void Only_the_vehicles_near_the_bus_have_their_boxes_on_the_street_and_every_model_stands_where_its_vehicle_is()
+    {
+        using var host = Load(0, TrafficSettings.Busy);
+        var traffic = TrafficSystem.Live!;
+        var sim = traffic.sim!;
+        int near = 0, far = 0;
+        for (int second = 0; second < 30 && (near == 0 || far == 0); second++)
+        {
+            host.RunSeconds(1f);
+            var bus = traffic.Footprint();
+            float reach = bus.HalfLength + TrafficSystem.SolidWithin;
+            for (int i = 0; i < sim.Vehicles.Length; i++)
+            {
+                ref readonly var v = ref sim.Vehicles[i];
+                if (!v.Active) continue;
+                var rig = traffic.vehicles[i];
+                var model = rig.Root.Transform.Position;
+                Assert.True(Vector2.Distance(new Vector2(model.X, model.Z), v.Centre) < 1e-3f, $"vehicle {i}'s model stands away from it");
+                var box = rig.Body.Transform.Position;
+                if (Vector2.Distance(v.Centre, bus.Centre) < reach - 1f)
+                {
+                    near++;
+                    Assert.True(Vector2.Distance(new Vector2(box.X, box.Z), v.Centre) < 1e-3f, $"vehicle {i} near the bus has its box elsewhere");
+                }
+                else if (Vector2.Distance(v.Centre, bus.Centre) > reach + 1f)
+                {
+                    far++;
+                    Assert.True(box.Y < -100f, $"vehicle {i} far from the bus has its box on the street");
+                }
+            }
+        }
+        Assert.True(near > 0 && far > 0, $"{near} near, {far} far");
+    }
+
+    [Fact]
     public void The_training_ground_has_no_traffic()
     {
         using var host = Load(12, TrafficSettings.Busy);

@@ -8,7 +8,7 @@ public class SequenceTests
 {
     private sealed class Runner : Behaviour
     {
-        public readonly List<(string What, int Frame, bool InPhysics)> marks = new();
+        public readonly List<(string What, int Frame, bool InPhysics)> marks = new(16);
         public int scheduledCalls;
 
         public void Mark(string what) => marks.Add((what, Time.frameCount, Time.inPhysicsStep));
@@ -21,6 +21,27 @@ public class SequenceTests
         }
 
         public void Ping() => scheduledCalls++;
+    }
+
+    // A routine that can be run again: marks its start, waits, marks its resumption.
+    private sealed class Rerunnable(Runner runner, object wait) : IEnumerator
+    {
+        private int step;
+
+        public object? Current => wait;
+
+        public bool MoveNext()
+        {
+            if (step++ == 0)
+            {
+                runner.Mark("start");
+                return true;
+            }
+            runner.Mark("resumed");
+            return false;
+        }
+
+        public void Reset() => step = 0;
     }
 
     private static Runner NewRunner(HeadlessHost host)
@@ -77,6 +98,43 @@ public class SequenceTests
         host.RunFrames(5);
         Assert.False(s2.IsRunning);
         Assert.DoesNotContain(runner.marks, m => m.What == "resumed");
+    }
+
+    [Fact]
+    public void A_sequence_made_ahead_restarts_without_allocating_and_forgets_the_wait_of_its_earlier_start()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var runner = NewRunner(host);
+        var sequence = new Sequence(runner);
+        var routine = new Rerunnable(runner, Wait.Seconds(0.25f));
+        Assert.False(sequence.IsRunning);
+
+        runner.StartSequence(sequence, routine);
+        host.RunFrames(2);
+        // Restarted while it waits: only the new start's wait resumes it, 0.25 s after the restart.
+        routine.Reset();
+        Assert.Same(sequence, runner.StartSequence(sequence, routine));
+        int restartedIn = Time.frameCount;
+        host.RunFrames(6);
+        Assert.Equal(new[] { "start", "start", "resumed" }, runner.marks.Select(m => m.What));
+        Assert.Equal(restartedIn + 3, runner.marks[^1].Frame);
+        Assert.False(sequence.IsRunning);
+
+        routine.Reset();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runner.StartSequence(sequence, routine);
+        long started = GC.GetAllocatedBytesForCurrentThread() - before;
+        long framesAllocated = 0;
+        for (int i = 0; i < 4; i++)
+        {
+            host.RunFrame();
+            framesAllocated += host.LastFrameAllocatedBytes;
+        }
+        Assert.Equal("resumed", runner.marks[^1].What);
+        Assert.Equal((0L, 0L), (started, framesAllocated));
+
+        var other = new SceneObject("Other").AddComponent<Runner>();
+        Assert.Throws<ArgumentException>(() => other.StartSequence(sequence, routine));
     }
 
     [Fact]

@@ -430,7 +430,8 @@ public class VehicleAudioTests
     public void Each_gear_change_clunks_with_its_own_one_shot()
     {
         var clunks = new[] { Tone("clunk a", 0.3f), Tone("clunk b", 0.3f) };
-        using var rig = Rig(settings: s => { s.gearShiftingClips = clunks; s.maxGearShiftingSoundVolume = 0.4f; });
+        // A manual gearbox, so that only the test's changes play.
+        using var rig = Rig(settings: s => { s.gearShiftingClips = clunks; s.maxGearShiftingSoundVolume = 0.4f; s.useAutomaticGear = false; });
         var car = rig.Vehicle;
         car.ChangeGear(1);
         var first = car.gearShiftingSound!;
@@ -444,8 +445,15 @@ public class VehicleAudioTests
             Assert.Contains(clunk.clip, clunks);
         }
         rig.Host.RunSeconds(0.4f);
-        Assert.False(first.IsAlive);
-        Assert.False(second.IsAlive);
+        Assert.False(first.isPlaying);
+        Assert.False(second.isPlaying);
+
+        // The voices are kept for later changes rather than made and destroyed at each one.
+        var voices = SourceNames(car).Count(n => n == "Gear Shifting AudioSource");
+        car.ChangeGear(3);
+        Assert.Contains(car.gearShiftingSound, new[] { first, second });
+        Assert.True(car.gearShiftingSound!.isPlaying);
+        Assert.Equal(voices, SourceNames(car).Count(n => n == "Gear Shifting AudioSource"));
     }
 
     [Theory]

@@ -1,8 +1,10 @@
 using CityBus.Engine.Core;
 using CityBus.Engine.Mathematics;
 using CityBus.Engine.Physics;
+using CityBus.Game.Content.Buses;
 using CityBus.Game.Content.Guidance;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Content.Traffic;
 using CityBus.Game.Game;
 using CityBus.Game.Vehicle.Core;
@@ -37,7 +39,9 @@ public sealed class Autopilot : Behaviour
 
     protected override void OnFrame()
     {
-        if (car == null || body == null || level == null || level.route.Count < 2) return;
+        if (car == null || body == null || level == null) return;
+        bool planning = BayApproach.Needed(level);
+        if (!planning && level.route.Count < 2) return;
         car.externalController = true;
         if (body.isKinematic)
         {
@@ -45,21 +49,35 @@ public sealed class Autopilot : Behaviour
             return;
         }
         var pos = Transform.Position;
+        if (route == null && planning)
+        {
+            // The way into the bay is worked out standing still, a slice of the search a frame.
+            approach ??= new BayApproach(level, design ?? BusDesign.All[0], car.orgSteerAngle > 0f ? car.orgSteerAngle : car.steerAngle);
+            route = approach.Advance(approach.PoseOf(Transform));
+            if (route == null)
+            {
+                car.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = 1f, Steer = 0f });
+                return;
+            }
+            if (DebugTrace) Console.Error.WriteLine($"AP planned runs {string.Join(",", approach.Plan!.Runs())} in {approach.Frames} frames, {approach.Explored} places, {approach.Milliseconds:0.0} ms, longest frame {approach.LongestSliceMilliseconds:0.0} ms");
+        }
         route ??= new RouteFollower(level);
         axles ??= Axles.Of(car);
         bool reverse = route.Reversing;
-        // Going backwards the rear axle leads, so it is the point that follows the route.
-        var reference = reverse ? pos + Transform.Forward * axles.Value.RearZ : pos;
+        // Going backwards the rear axle leads, so it is the point that follows the route; a planned manoeuvre is
+        // the rear axle's way in both directions.
+        bool axleLed = reverse || planning;
+        var reference = axleLed ? pos + Transform.Forward * axles.Value.RearZ : pos;
         route.Advance(reference);
         reverse = route.Reversing;
         car.pedalReverse = reverse || car.direction == -1;
         float speed = MathF.Abs(car.speed);
-        float steer = reverse ? ReverseSteer(reference, speed) : ForwardSteer(pos, speed);
+        float steer = planning ? PlannedSteer() : axleLed ? AxleSteer(reference, speed, reverse) : ForwardSteer(pos, speed);
 
-        float wanted = reverse ? reverseKmh : cruiseKmh;
+        float wanted = reverse ? reverseKmh : planning ? ManoeuvreSpeed(reference) : cruiseKmh;
         // Bends are seen early enough to slow for them on a light brake.
-        if (!reverse && route.BendAhead(pos, 40f) > 25f) wanted = bendKmh;
-        if (!reverse) Signal(pos);
+        if (!axleLed && route.BendAhead(pos, 40f) > 25f) wanted = bendKmh;
+        if (!axleLed) Signal(pos);
         // A run that ends in a change of direction ends at rest on its last point.
         if (route.RunEndsInTurnBack) wanted = MathF.Min(wanted, StoppingSpeed(route.ToRunEnd(reference)));
         // The lights, the vehicles ahead, walkers on a zebra and the roundabout's ring.
@@ -71,7 +89,8 @@ public sealed class Autopilot : Behaviour
             wanted = MathF.Min(wanted, limit);
         }
         var next = order?.Current;
-        if (next != null)
+        // A planned manoeuvre passes its bay on the way round: only its last run stops on the mark.
+        if (next != null && !(planning && route.RunEndsInTurnBack))
         {
             // Brake so the door comes to rest on the stop's mark (in a bay, on the middle of its trigger):
             // a stop only counts once the bus stands in it.
@@ -98,7 +117,7 @@ public sealed class Autopilot : Behaviour
         // A light or a vehicle that stops it at short notice, still fast, is braked for firmly: the line is not a stop's mark.
         else if (wanted == 0f) (gas, brake) = (0f, speed > 2f ? (heldByTraffic && speed > 6f ? 0.6f : 0.3f) : 1f);
         // Pulling away, the throttle opens with the speed, so standing passengers are not thrown back.
-        else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f), 0f);
+        else if (speed < wanted - 1f) (gas, brake) = (MathF.Min(Maths.Clamp((wanted - speed) * 0.12f, 0.25f, 1f), 0.3f + speed * 0.04f + Heave(planning, speed)), 0f);
         else if (speed > wanted + 1.5f) (gas, brake) = (0f, Maths.Clamp((speed - wanted) * 0.08f, 0.15f, 0.5f));
         else (gas, brake) = (0.15f, 0f);
         car.WriteDriverInput(car.driverInput with { Gas = gas, Brake = brake, Steer = steer });
@@ -117,6 +136,19 @@ public sealed class Autopilot : Behaviour
     /// <summary>Walking pace it backs up at, km/h (the buses allow 8).</summary>
     public float reverseKmh = 4.5f;
 
+    /// <summary>Pace of the forward moves of a planned manoeuvre, km/h, and along its straights.</summary>
+    public float manoeuvreKmh = 6f, manoeuvreStraightKmh = 12f;
+
+    private float ManoeuvreSpeed(Vector3 rear) => route!.BendAhead(rear, 12f) < 6f ? manoeuvreStraightKmh : manoeuvreKmh;
+
+    /// <summary>The bus it drives, for planning its way into a bay.</summary>
+    public BusDesign? design;
+
+    private BayApproach? approach;
+
+    /// <summary>The way into the bay it planned itself (null when it follows the level's route).</summary>
+    public BayApproach? Approach => approach;
+
     /// <summary>Metres short of a run's end at which a bus standing still may change direction.</summary>
     private const float TurnBackWithin = 1.2f;
 
@@ -131,22 +163,42 @@ public sealed class Autopilot : Behaviour
         return Maths.Clamp(heading / 30f, -1f, 1f);
     }
 
+    private float crawlFor;
+
     /// <summary>
-    /// Backing up it steers the rear axle onto the arc through the route point a few metres behind: the rear
-    /// axle runs on a circle of curvature tan(lock) / wheelbase whichever way the bus goes, and reversed the
-    /// wheel turns the other way for the same arc.
+    /// Throttle added while a manoeuvre crawls: with the wheel near full lock the tyres scrub, and the gentle
+    /// pull-away that suits the passengers leaves the bus creeping at walking pace's tenth.
     /// </summary>
-    private float ReverseSteer(Vector3 rear, float speed)
+    private float Heave(bool planning, float speed)
+    {
+        crawlFor = planning && speed < manoeuvreKmh - 1f ? crawlFor + Time.deltaTime : 0f;
+        return MathF.Min(crawlFor * 0.25f, 0.5f);
+    }
+
+    /// <summary>The wheel for the curvature that holds the rear axle on the planned manoeuvre.</summary>
+    private float PlannedSteer()
+    {
+        float k = ManoeuvreSteering.Curvature(approach!.Plan!, route!.Segment, approach.PoseOf(Transform));
+        float lockDegrees = MathF.Atan(k * axles!.Value.Wheelbase) * 180f / MathF.PI;
+        return Maths.Clamp(lockDegrees / MathF.Max(car!.steerAngle, 1f), -1f, 1f);
+    }
+
+    /// <summary>
+    /// Steers the rear axle onto the arc through the route point a few metres on (behind the bus when it backs
+    /// up): the rear axle runs on a circle of curvature tan(lock) / wheelbase whichever way the bus goes, and
+    /// reversed the wheel turns the other way for the same arc.
+    /// </summary>
+    private float AxleSteer(Vector3 rear, float speed, bool backwards)
     {
         float look = 4f + speed * 0.2f;
         var target = route!.PointAhead(rear, look);
-        var back = -Transform.Forward;
+        var way = backwards ? -Transform.Forward : Transform.Forward;
         var to = new Vector3(target.X - rear.X, 0, target.Z - rear.Z);
         if (to.LengthSquared() < 1e-4f) return 0f;
-        float alpha = Vectors.SignedAngle(new Vector3(back.X, 0, back.Z), to, Vectors.Up) * MathF.PI / 180f;
+        float alpha = Vectors.SignedAngle(new Vector3(way.X, 0, way.Z), to, Vectors.Up) * MathF.PI / 180f;
         float curvature = 2f * MathF.Sin(alpha) / MathF.Max(to.Length(), 1f);
-        float lockDegrees = -MathF.Atan(curvature * axles!.Value.Wheelbase) * 180f / MathF.PI;
-        return Maths.Clamp(lockDegrees / MathF.Max(car!.steerAngle, 1f), -1f, 1f);
+        float lockDegrees = MathF.Atan(curvature * axles!.Value.Wheelbase) * 180f / MathF.PI;
+        return Maths.Clamp((backwards ? -lockDegrees : lockDegrees) / MathF.Max(car!.steerAngle, 1f), -1f, 1f);
     }
 
     /// <summary>

@@ -251,6 +251,7 @@ public sealed class GamePlayDirector : Behaviour
             autopilot.level = levelData[level];
             autopilot.order = orders[level];
             autopilot.sensor = sensors[bus];
+            autopilot.design = BusDesign.All[Math.Clamp(bus, 0, BusDesign.All.Length - 1)];
         }
         else if ((KeyboardDriverRequested || GamepadDriverRequested) && levelData[level] != null)
         {

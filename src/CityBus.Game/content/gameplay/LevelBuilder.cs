@@ -105,6 +105,9 @@ public static class LevelBuilder
     /// <summary>Depth of the bay's trigger along the bay, metres: the slack a driver has stopping in it.</summary>
     public const float ParkingTriggerDepth = 2.4f;
 
+    /// <summary>Metres from the bay's head to the middle of its trigger.</summary>
+    public const float ParkingTriggerFromHead = 4f;
+
     /// <summary>
     /// A stop: the trigger across the lane about the door mark, a few metres deep so a driver can bring the
     /// bus to rest in it, and the zone painted behind it (a child, so it goes with it).
@@ -124,7 +127,7 @@ public static class LevelBuilder
     private static SceneObject Parking(Transform parent, ParkingData bay)
     {
         ZonePaint.Bay(bay.width, bay.length).Place("Bay Paint", parent, bay.pose.Position, bay.pose.Rotation);
-        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - 4f), new Vector3(bay.width, 3f, ParkingTriggerDepth));
+        return Trigger(parent, TriggerTags.Parking, TriggerTags.Parking, bay.pose, new Vector3(0, 1.5f, bay.length / 2 - ParkingTriggerFromHead), new Vector3(bay.width, 3f, ParkingTriggerDepth));
     }
 
     private static void Course(Transform parent, LevelData data)

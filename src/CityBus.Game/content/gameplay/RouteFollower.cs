@@ -9,10 +9,34 @@ namespace CityBus.Game.Content.Gameplay;
 /// A driver's view of a level's route: which segment the bus is on, the point a given distance ahead along
 /// the route, how sharply it bends further on, and how far the next stop's mark still lies ahead. A route
 /// with reversing legs (<see cref="LevelData.reverseFrom"/>) is driven in runs: the points ahead never reach
-/// past the end of the run the bus is on, where it stops and changes direction.
+/// past the end of the run the bus is on, where it stops and changes direction. A planned manoeuvre is
+/// followed the same way, from its own points and directions.
 /// </summary>
-public sealed class RouteFollower(LevelData level)
+public sealed class RouteFollower
 {
+    private readonly Vector3[] points;
+    private readonly bool[] backwards;
+
+    public RouteFollower(LevelData level)
+    {
+        points = new Vector3[level.route.Count];
+        for (int i = 0; i < points.Length; i++) points[i] = level.RoutePoint(i);
+        backwards = new bool[points.Length];
+        foreach (int i in level.reverseFrom)
+            if (i >= 0 && i < backwards.Length) backwards[i] = true;
+    }
+
+    /// <summary>Follows <paramref name="points"/>, the move from point i to i + 1 backwards where <paramref name="backwardMoves"/> says so.</summary>
+    public RouteFollower(Vector3[] points, bool[] backwardMoves)
+    {
+        this.points = points;
+        backwards = new bool[points.Length];
+        Array.Copy(backwardMoves, backwards, Math.Min(backwardMoves.Length, backwards.Length));
+    }
+
+    /// <summary>Points of the route.</summary>
+    public int Count => points.Length;
+
     /// <summary>How far behind its mark a stop zone reaches, metres: past that the bus has left it.</summary>
     public const float StopZoneDepth = 3f;
 
@@ -27,7 +51,7 @@ public sealed class RouteFollower(LevelData level)
     public bool Reversing => IsReversed(segment);
 
     /// <summary>The route's segment <paramref name="i"/> (from point i to i + 1) is driven backwards.</summary>
-    public bool IsReversed(int i) => level.reverseFrom.Contains(i);
+    public bool IsReversed(int i) => i >= 0 && i < backwards.Length && backwards[i];
 
     /// <summary>Index of the last point of the run the bus is on: where the route ends or the direction changes.</summary>
     public int RunEnd
@@ -35,16 +59,16 @@ public sealed class RouteFollower(LevelData level)
         get
         {
             int end = segment + 1;
-            while (end < level.route.Count - 1 && IsReversed(end) == Reversing) end++;
+            while (end < points.Length - 1 && IsReversed(end) == Reversing) end++;
             return end;
         }
     }
 
     /// <summary>The run the bus is on ends in a change of direction (not at the route's end).</summary>
-    public bool RunEndsInTurnBack => RunEnd < level.route.Count - 1;
+    public bool RunEndsInTurnBack => RunEnd < points.Length - 1;
 
     /// <summary>Goes on to the first segment of the next run (the bus has stopped at the end of its run).</summary>
-    public void StartNextRun() => segment = Math.Min(RunEnd, level.route.Count - 2);
+    public void StartNextRun() => segment = Math.Min(RunEnd, points.Length - 2);
 
     /// <summary>Metres along the route from the bus's place on its segment to the end of its run.</summary>
     public float ToRunEnd(Vector3 pos)
@@ -60,7 +84,7 @@ public sealed class RouteFollower(LevelData level)
         return left;
     }
 
-    private Vector3 Point(int i) => level.RoutePoint(Math.Clamp(i, 0, level.route.Count - 1));
+    private Vector3 Point(int i) => points[Math.Clamp(i, 0, points.Length - 1)];
 
     /// <summary>Moves on to the next route segment once the bus has passed the end of the current one (within its run).</summary>
     public void Advance(Vector3 pos)

@@ -11,7 +11,10 @@ public readonly record struct RatingFactor(string Name, float Score, float Weigh
 public sealed class DriveLog
 {
     /// <summary>At each stop served: how far the door stood from the mark (metres) and the heading off the zone's (degrees).</summary>
-    public readonly List<(float Metres, float Degrees)> stops = new();
+    public readonly List<(float Metres, float Degrees)> stops = new(MostStops);
+
+    /// <summary>Room for the stops of the longest route, so noting one during the drive never grows the list.</summary>
+    private const int MostStops = 16;
 
     /// <summary>Whether passengers rode at all, and the worst of the ride while they did (m/s², m/s³).</summary>
     public bool carriedPassengers;

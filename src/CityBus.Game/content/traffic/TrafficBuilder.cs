@@ -32,6 +32,10 @@ public static class TrafficBuilder
         system.signals = Heads(sim.Network, root.Transform);
         system.vehicles = new TrafficVehicleRig[vehicleCount];
         for (int i = 0; i < vehicleCount; i++) system.vehicles[i] = Vehicle(root.Transform, in sim.Vehicles[i], i, system);
+        int largest = 0;
+        foreach (var rig in system.vehicles) largest = Math.Max(largest, rig.Dent?.VertexCount ?? 0);
+        system.dentWork = new Vector3[largest];
+        if (vehicleCount > 0) TrafficVoices.Attach(root.Transform, system);
         system.walkers = new TrafficWalkerRig[walkerCount];
         var walkers = new SceneObject("Walkers", root.Transform);
         for (int i = 0; i < walkerCount; i++)
@@ -50,18 +54,22 @@ public static class TrafficBuilder
     private static TrafficVehicleRig Vehicle(Transform parent, in TrafficVehicle v, int index, TrafficSystem system)
     {
         var o = new SceneObject($"Traffic {index} {v.Kind}", parent) { Layer = Layers.IgnoreRaycast };
-        o.Transform.Position = new Vector3(0f, -300f - index * 12f, 0f);
-        TrafficModels.Body(v.Kind, v.Colour).Place("Body", o.Transform);
+        o.Transform.Position = TrafficVehicleRig.Parked(index);
+        var shell = TrafficModels.Body(v.Kind, v.Colour).Place("Body", o.Transform);
         var lamps = TrafficModels.Lamps(v.Kind);
-        var body = o.AddComponent<RigidBody>();
+        // The solid box is an object of its own, beside the model: moving it every physics step drags no model
+        // and lamps along, and while the vehicle is far from the bus it need not move at all.
+        var solid = new SceneObject($"Traffic {index} {v.Kind} Box", parent) { Layer = Layers.IgnoreRaycast };
+        solid.Transform.Position = TrafficVehicleRig.Parked(index);
+        var body = solid.AddComponent<RigidBody>();
         body.isKinematic = true;
         body.useGravity = false;
         var size = TrafficModels.Size(v.Kind);
-        var box = o.AddComponent<BoxCollider>();
+        var box = solid.AddComponent<BoxCollider>();
         // Clear of the road and the kerbs: only what stands as high as a body (the bus) meets it.
         box.center = new Vector3(0f, 0.35f + (size.Y - 0.35f) / 2f, 0f);
         box.size = new Vector3(size.X, size.Y - 0.35f, size.Z);
-        var touch = o.AddComponent<TrafficBodyContact>();
+        var touch = solid.AddComponent<TrafficBodyContact>();
         touch.system = system;
         touch.index = index;
         return new TrafficVehicleRig
@@ -74,6 +82,7 @@ public static class TrafficBuilder
             Brake = lamps.Brake.Place("Brake Lamps", o.Transform).Transform,
             Left = lamps.Left.Place("Left Indicators", o.Transform).Transform,
             Right = lamps.Right.Place("Right Indicators", o.Transform).Transform,
+            Dent = new TrafficDent(shell.GetComponent<MeshFilter>()!),
         };
     }
 
@@ -111,6 +120,6 @@ public sealed class TrafficBodyContact : Behaviour
 
     protected override void OnCollision(Collision collision)
     {
-        if (system != null && system.IsBus(collision.rigidBody)) system.Touched(index);
+        if (system != null && system.IsBus(collision.rigidBody)) system.Touched(index, collision);
     }
 }

@@ -19,6 +19,9 @@ public static class TrafficModels
     private static readonly Dictionary<TrafficKind, VehicleLamps> lamps = new();
     private static Material? white, red, brake, amber, tyre;
 
+    /// <summary>Largest cell of the painted panels and the glass, metres: fine enough for a dent to push in a patch where the bus struck.</summary>
+    public const float DentCell = 0.45f;
+
     /// <summary>Length, width and height of a kind, metres.</summary>
     public static Vector3 Size(TrafficKind kind) => kind switch
     {
@@ -119,10 +122,10 @@ public static class TrafficModels
             case TrafficKind.Car:
             case TrafficKind.Taxi:
                 body.Color = paint;
-                body.Box(new Vector3(0, clearance + 0.35f, 0), new Vector3(w, 0.7f, l));
+                body.PanelBox(new Vector3(0, clearance + 0.35f, 0), new Vector3(w, 0.7f, l), DentCell);
                 body.Box(new Vector3(0, clearance + 0.72f + 0.02f, -0.2f), new Vector3(w - 0.1f, 0.06f, l * 0.5f));
                 glass.Color = Color.White;
-                glass.Box(new Vector3(0, clearance + 1.0f, -0.2f), new Vector3(w - 0.16f, 0.5f, l * 0.48f));
+                glass.PanelBox(new Vector3(0, clearance + 1.0f, -0.2f), new Vector3(w - 0.16f, 0.5f, l * 0.48f), DentCell);
                 body.Box(new Vector3(0, h - 0.04f, -0.2f), new Vector3(w - 0.2f, 0.08f, l * 0.44f));
                 if (kind == TrafficKind.Taxi)
                 {
@@ -133,23 +136,23 @@ public static class TrafficModels
                 break;
             case TrafficKind.Van:
                 body.Color = paint;
-                body.Box(new Vector3(0, clearance + 0.45f, 0.1f), new Vector3(w, 0.9f, l - 0.2f));
-                body.Box(new Vector3(0, clearance + 1.3f, -0.4f), new Vector3(w, 0.8f, l - 1.2f));
+                body.PanelBox(new Vector3(0, clearance + 0.45f, 0.1f), new Vector3(w, 0.9f, l - 0.2f), DentCell);
+                body.PanelBox(new Vector3(0, clearance + 1.3f, -0.4f), new Vector3(w, 0.8f, l - 1.2f), DentCell);
                 glass.Color = Color.White;
                 glass.Box(new Vector3(0, clearance + 1.25f, l / 2f - 1.05f), new Vector3(w - 0.1f, 0.65f, 0.6f));
                 break;
             case TrafficKind.Truck:
                 body.Color = paint;
-                body.Box(new Vector3(0, clearance + 0.9f, l / 2f - 0.9f), new Vector3(w, 1.8f, 1.8f));
+                body.PanelBox(new Vector3(0, clearance + 0.9f, l / 2f - 0.9f), new Vector3(w, 1.8f, 1.8f), DentCell);
                 glass.Color = Color.White;
                 glass.Box(new Vector3(0, clearance + 1.45f, l / 2f - 0.1f), new Vector3(w - 0.2f, 0.6f, 0.25f));
                 var box = model[m.Plain];
                 box.Color = new Color(0.9f, 0.9f, 0.88f);
-                box.Box(new Vector3(0, clearance + 0.2f + (h - clearance) / 2f, -0.95f), new Vector3(w, h - clearance - 0.2f, l - 1.9f));
+                box.PanelBox(new Vector3(0, clearance + 0.2f + (h - clearance) / 2f, -0.95f), new Vector3(w, h - clearance - 0.2f, l - 1.9f), DentCell);
                 break;
             default:
                 body.Color = paint;
-                body.Box(new Vector3(0, clearance + 0.6f, 0), new Vector3(w, 1.2f, l));
+                body.PanelBox(new Vector3(0, clearance + 0.6f, 0), new Vector3(w, 1.2f, l), DentCell);
                 body.Color = new Color(0.92f, 0.92f, 0.9f);
                 body.Box(new Vector3(0, h - 0.25f, 0), new Vector3(w, 0.5f, l));
                 glass.Color = Color.White;

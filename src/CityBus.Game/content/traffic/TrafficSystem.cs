@@ -13,10 +13,11 @@ namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
 /// The living city in the driving scene: steps the <see cref="TrafficSim"/> every physics step with the bus
-/// in use, moves the vehicles' kinematic bodies (so the bus can hit them, and they never push it: a vehicle
-/// stops short of the bus and stands still when touched), poses the walkers and lights the lamps and the
-/// heads of the lights. It notices the bus running a red light. Its objects are made once, when the scene
-/// is built; a frame allocates nothing.
+/// in use, moves the kinematic boxes of the vehicles near the bus (so the bus can hit them, and they never push
+/// it: a vehicle stops short of the bus and stands still when touched; the others' boxes wait out of the way),
+/// poses the vehicles' models and the walkers once a frame and lights the lamps and the heads of the lights.
+/// It notices the bus running a red light. Its objects are made once, when the scene is built; a frame
+/// allocates nothing.
 /// </summary>
 public sealed class TrafficSystem : Behaviour
 {
@@ -80,7 +81,7 @@ public sealed class TrafficSystem : Behaviour
             populated = true;
         }
         sim.Step(Time.physicsStep, bus);
-        MoveBodies();
+        MoveBodies(bus);
         WatchLights(bus);
     }
 
@@ -88,15 +89,45 @@ public sealed class TrafficSystem : Behaviour
     {
         if (sim == null) return;
         bool blinkOn = (int)(sim.Clock / BlinkHalf) % 2 == 0;
-        for (int i = 0; i < vehicles.Length; i++) vehicles[i].Lamps(in sim.Vehicles[i], nightLamps, blinkOn);
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            vehicles[i].Pose(in sim.Vehicles[i], i);
+            vehicles[i].Lamps(in sim.Vehicles[i], nightLamps, blinkOn);
+        }
         for (int i = 0; i < walkers.Length; i++) walkers[i].Pose(in sim.Walkers[i]);
         for (int i = 0; i < signals.Length; i++) signals[i].Show(sim.Signals);
         if (note != null && noteLeft > 0f && (noteLeft -= Time.deltaTime) <= 0f) note.SetActive(false);
     }
 
-    private void MoveBodies()
+    /// <summary>
+    /// How far beyond the bus's half length a vehicle's centre may be for its box to be in the physics: past it,
+    /// no vehicle reaches the bus within a step (the longest is 11 m, and neither goes 1 m in a step).
+    /// </summary>
+    public const float SolidWithin = 25f;
+
+    private void MoveBodies(in BusFootprint bus)
     {
-        for (int i = 0; i < vehicles.Length; i++) vehicles[i].Move(in sim!.Vehicles[i], i);
+        float reach = bus.HalfLength + SolidWithin;
+        for (int i = 0; i < vehicles.Length; i++)
+        {
+            ref readonly var v = ref sim!.Vehicles[i];
+            bool near = bus.Present && Vector2.DistanceSquared(v.Centre, bus.Centre) < reach * reach;
+            vehicles[i].Move(in v, i, near);
+        }
+    }
+
+    /// <summary>Working vertices of a dent, as many as the largest traffic model has (made with the traffic).</summary>
+    public Vector3[] dentWork = [];
+
+    /// <summary>The bus struck a vehicle: its body dents where it was hit (hard enough), and it stops with its hazard lights on.</summary>
+    public void Touched(int vehicle, Collision collision)
+    {
+        if (vehicle >= 0 && vehicle < vehicles.Length && sim != null && sim.Vehicles[vehicle].Active && vehicles[vehicle].Dent is { } dent)
+        {
+            vehicles[vehicle].PoseAtBox();
+            dent.Hit(collision, dentWork);
+        }
+        Touched(vehicle);
     }
 
     /// <summary>A vehicle's body touched the bus: it stops where it is with its hazard lights on.</summary>
@@ -147,7 +178,7 @@ public sealed class TrafficSystem : Behaviour
     }
 }
 
-/// <summary>The scene objects of one pooled vehicle: its kinematic body and its lamps.</summary>
+/// <summary>The scene objects of one pooled vehicle: its model with its lamps, and beside it the kinematic box the bus can hit.</summary>
 public sealed class TrafficVehicleRig
 {
     public required SceneObject Root;
@@ -155,26 +186,65 @@ public sealed class TrafficVehicleRig
     public required BoxCollider Box;
     public required Transform Head, Tail, Brake, Left, Right;
 
-    private bool shown = true, head = true, tail = true, brake = true, left = true, right = true;
+    /// <summary>How its body dents when the bus strikes it.</summary>
+    public TrafficDent? Dent;
+
+    private Vector2 posedCentre, posedHeading;
+    private bool shown = true, placed = true, head = true, tail = true, brake = true, left = true, right = true;
 
     /// <summary>Where a vehicle not on the streets waits: far under the ground, touching nothing.</summary>
-    private static Vector3 Parked(int i) => new(0f, -300f - i * 12f, 0f);
+    public static Vector3 Parked(int i) => new(0f, -300f - i * 12f, 0f);
 
-    public void Move(in TrafficVehicle v, int index)
+    /// <summary>
+    /// Moves the solid box with the vehicle while it is near the bus (<paramref name="nearBus"/>), the only body it
+    /// can touch; otherwise the box waits parked under the ground, where the physics has nothing to do with it.
+    /// </summary>
+    public void Move(in TrafficVehicle v, int index, bool nearBus)
     {
-        if (!v.Active)
+        // A vehicle back on the streets in a new life (or off them) is whole again.
+        if (Dent is { Dented: true } && (!v.Active || !v.Ghost)) Dent.Restore();
+        if (!v.Active || !nearBus)
         {
-            if (shown) Body.MovePosition(Parked(index));
-            shown = false;
+            if (placed) Body.MovePosition(Parked(index));
+            placed = false;
             return;
         }
-        shown = true;
+        placed = true;
         // A wreck stops being solid a moment after the hit (until it comes back elsewhere), so it never pins the bus.
         bool solid = !v.Ghost || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
         if (Box.isTrigger == solid) Box.isTrigger = !solid;
-        Body.MovePosition(new Vector3(v.Centre.X, CityLayout.RoadY, v.Centre.Y));
-        Body.MoveRotation(Rotation.Euler(0f, MathF.Atan2(v.Heading.X, v.Heading.Y) * (180f / MathF.PI), 0f));
+        Body.MovePosition(GroundPosition(in v));
+        Body.MoveRotation(Yaw(in v));
     }
+
+    /// <summary>Puts the model where the vehicle is (once a frame: nothing but the picture and the sounds read it).</summary>
+    public void Pose(in TrafficVehicle v, int index)
+    {
+        if (!v.Active)
+        {
+            if (shown) Root.Transform.Position = Parked(index);
+            shown = false;
+            return;
+        }
+        // A vehicle standing still (at the lights, in a queue) keeps its pose: nothing to write.
+        if (shown && v.Centre == posedCentre && v.Heading == posedHeading) return;
+        shown = true;
+        posedCentre = v.Centre;
+        posedHeading = v.Heading;
+        Root.Transform.SetPositionAndRotation(GroundPosition(in v), Yaw(in v));
+    }
+
+    /// <summary>The model stands where the box touched the bus, so a dent lands where the contacts are.</summary>
+    public void PoseAtBox()
+    {
+        var t = Body.Transform;
+        Root.Transform.SetPositionAndRotation(t.Position, t.Rotation);
+        posedHeading = Vector2.Zero;
+    }
+
+    private static Vector3 GroundPosition(in TrafficVehicle v) => new(v.Centre.X, CityLayout.RoadY, v.Centre.Y);
+
+    private static Quaternion Yaw(in TrafficVehicle v) => Rotation.Euler(0f, MathF.Atan2(v.Heading.X, v.Heading.Y) * (180f / MathF.PI), 0f);
 
     public void Lamps(in TrafficVehicle v, bool night, bool blinkOn)
     {
@@ -202,6 +272,7 @@ public sealed class TrafficWalkerRig
     public required Transform Root;
     public required Animator? Animator;
 
+    private Vector2 posedPosition, posedHeading;
     private bool walking, shown = true;
 
     public void Pose(in TrafficWalker w)
@@ -212,15 +283,21 @@ public sealed class TrafficWalkerRig
             shown = false;
             return;
         }
+        bool now = !w.Waiting;
+        if (now != walking && Animator != null)
+        {
+            walking = now;
+            Animator.SetBool(Walking.IsWalking, now);
+        }
+        // One waiting at the kerb stands where it stood.
+        if (shown && w.Position == posedPosition && w.Heading == posedHeading) return;
         shown = true;
+        posedPosition = w.Position;
+        posedHeading = w.Heading;
         // On a zebra a walker is down on the road; elsewhere up on the sidewalk.
         bool onRoad = MathF.Abs(w.Position.X - Nearest(w.Position.X)) < CityLayout.RoadHalf || MathF.Abs(w.Position.Y - Nearest(w.Position.Y)) < CityLayout.RoadHalf;
-        Root.Position = new Vector3(w.Position.X, onRoad ? CityLayout.RoadY : BlockBuilder.SidewalkY, w.Position.Y);
-        Root.Rotation = Rotation.Euler(0f, MathF.Atan2(w.Heading.X, w.Heading.Y) * (180f / MathF.PI), 0f);
-        bool now = !w.Waiting;
-        if (now == walking || Animator == null) return;
-        walking = now;
-        Animator.SetBool(Walking.IsWalking, now);
+        Root.SetPositionAndRotation(new Vector3(w.Position.X, onRoad ? CityLayout.RoadY : BlockBuilder.SidewalkY, w.Position.Y),
+            Rotation.Euler(0f, MathF.Atan2(w.Heading.X, w.Heading.Y) * (180f / MathF.PI), 0f));
     }
 
     private static float Nearest(float c)

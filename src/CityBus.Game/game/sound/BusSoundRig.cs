@@ -61,6 +61,8 @@ public sealed class BusSoundRig : Behaviour
         foreach (var extra in car.ExtraRearWheelsCollider ?? Array.Empty<VKD_WheelCollider_1>()) list.Add(extra?.wheelCollider);
         wheels = list.ToArray();
         lastLoad = new float[wheels.Length];
+        // The notes' listener list is made now rather than at the drive's first knock or air release.
+        SoundEvents.For(EngineContext.Current);
     }
 
     protected override void OnFrame()

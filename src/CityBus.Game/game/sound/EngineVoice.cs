@@ -53,6 +53,9 @@ public sealed class EngineVoice : Behaviour
     /// <summary>Whether the voice has a turbo to spool.</summary>
     public bool turbo = true;
 
+    /// <summary>Whether the firing layers have their duller overrun twins (a far, small engine does without: three loops fewer to mix).</summary>
+    public bool overrun = true;
+
     /// <summary>Hearing distances, metres: a bus's engine is a big source, at full loudness for its own length around it.</summary>
     public float minDistance = 12f;
     public float maxDistance = 100f;
@@ -86,10 +89,13 @@ public sealed class EngineVoice : Behaviour
         layerClips[1] ??= clips.EngineLow;
         layerClips[2] ??= clips.EngineMedium;
         layerClips[3] ??= clips.EngineHigh;
-        var overrun = BusOverrunClips.Current;
-        overrunClips[1] ??= overrun.Low;
-        overrunClips[2] ??= overrun.Medium;
-        overrunClips[3] ??= overrun.High;
+        if (overrun)
+        {
+            var twins = BusOverrunClips.Current;
+            overrunClips[1] ??= twins.Low;
+            overrunClips[2] ??= twins.Medium;
+            overrunClips[3] ??= twins.High;
+        }
         roarClip ??= clips.IntakeRoar;
         hornClip ??= clips.Horn;
         turboClip ??= clips.TurboWhistle;
@@ -103,9 +109,10 @@ public sealed class EngineVoice : Behaviour
         for (int i = 0; i < 4; i++)
         {
             balance[i] = layerClips[i] is { } clip ? reference / MathF.Max(Rms(clip), 1e-4f) : 0f;
-            twinBalance[i] = overrunClips[i] is { } twin ? reference * TwinLoudness / MathF.Max(Rms(twin), 1e-4f) : 0f;
+            var twin = overrun ? overrunClips[i] : null;
+            twinBalance[i] = twin != null ? reference * TwinLoudness / MathF.Max(Rms(twin), 1e-4f) : 0f;
             on[i] = Loop($"Engine Layer {i}", layerClips[i]);
-            off[i] = overrunClips[i] != null ? Loop($"Engine Layer {i} Overrun", overrunClips[i]) : null;
+            off[i] = twin != null ? Loop($"Engine Layer {i} Overrun", twin) : null;
         }
         roar = Loop("Intake Roar", roarClip);
         whistle = turbo ? Loop("Turbo Whistle", turboClip) : null;

@@ -57,6 +57,7 @@ public sealed partial class VKD_CarControllerV3_1
             turboSound = VKD_CreateAudioSource_1.NewAudioSource(SceneObject, "Turbo Sound AudioSource", 0.1f, 0.5f, 0f, settings.turboClip, true, true, false);
             VKD_CreateAudioSource_1.NewHighPassFilter(turboSound, 10000f, 10);
         }
+        MakeGearChanges();
     }
 
     /// <summary>A looping source that starts silent and plays at once; the mix sets its volume.</summary>

@@ -94,10 +94,8 @@ public sealed partial class VKD_CarControllerV3_1
         var contact = collision.GetContact(0);
         CollisionParticles(contact.point, contact.normal);
 
-        // Hits from above or below (landing, a kerb under the floor) are mostly taken by the wheels and the frame.
-        var impact = collision.relativeVelocity * (1f - MathF.Abs(Vector3.Dot(Transform.Up, contact.normal)));
+        var impact = MeshDenting.Impact(collision.relativeVelocity, Transform.Up, contact.normal, out float cos);
         float impactSpeed = impact.Length();
-        float cos = impactSpeed > 0f ? MathF.Abs(Vector3.Dot(contact.normal, impact / impactSpeed)) : 0f;
 
         if (impactSpeed * cos >= minimumCollisionForce)
         {
@@ -123,62 +121,10 @@ public sealed partial class VKD_CarControllerV3_1
     public void DeformMesh(Mesh mesh, Vector3[] originalMesh, Collision collision, float cos, Transform meshTransform, Quaternion rot)
     {
         int n = mesh.vertexCount;
-        // A mesh whose vertices changed count since its rest shape was taken cannot be held to it.
         if (n == 0 || originalMesh.Length != n) return;
-        var vertices = DamageBuffer(n);
-        mesh.GetVertices(vertices);
-
-        float radius = damageRadius;
-        float noise = randomizeVertices / 500f;
-        float limit = maximumDamage;
         // The impact is known in the vehicle's frame; a part turned on the body (a rear lamp) needs it in its own.
         var dent = meshTransform.InverseTransformDirection(Transform.TransformDirection(localVector)) * cos;
-        var bounds = mesh.bounds;
-        var reachMin = bounds.min - new Vector3(radius);
-        var reachMax = bounds.max + new Vector3(radius);
-
-        var contacts = collision.contacts;
-        bool moved = false;
-        for (int c = 0; c < contacts.Length; c++)
-        {
-            var p = meshTransform.InverseTransformPoint(contacts[c].point);
-            if (p.X < reachMin.X || p.Y < reachMin.Y || p.Z < reachMin.Z || p.X > reachMax.X || p.Y > reachMax.Y || p.Z > reachMax.Z) continue;
-            for (int j = 0; j < vertices.Length; j++)
-            {
-                var v = vertices[j];
-                float d = Vector3.Distance(p, v);
-                if (!(d < radius)) continue;
-                float falloff = (radius - d) / radius;
-                var displacement = dent * falloff + NoiseDirection(v) * noise;
-                v += Vector3.Transform(displacement, rot);
-                if (limit > 0f)
-                {
-                    var rest = originalMesh[j];
-                    var away = v - rest;
-                    float distance = away.Length();
-                    if (distance > limit) v = rest + away * (limit / distance);
-                }
-                vertices[j] = v;
-                moved = true;
-            }
-        }
-        if (moved) Reshape(mesh, vertices);
-    }
-
-    /// <summary>Hands moved vertices back to the mesh, with the normals and bounds of the new shape.</summary>
-    private static void Reshape(Mesh mesh, ReadOnlySpan<Vector3> vertices)
-    {
-        mesh.SetVertices(vertices);
-        mesh.RecalculateNormals();
-        mesh.RecalculateBounds();
-    }
-
-    /// <summary>A direction fixed by the vertex's position, so neighbours crumple differently and the same vertex the same way each time.</summary>
-    private static Vector3 NoiseDirection(Vector3 v)
-    {
-        var u = new Vector3(MathF.Sin(1000f * v.Y), MathF.Sin(1000f * v.Z), MathF.Sin(100f * v.X));
-        float length = u.Length();
-        return length > 1e-6f ? u / length : Vector3.Zero;
+        MeshDenting.Dent(mesh, originalMesh, DamageBuffer(n), collision.contacts, meshTransform, dent, damageRadius, randomizeVertices / 500f, maximumDamage, rot);
     }
 
     /// <summary>Fires the idle sparks at <paramref name="contactPoint"/>: every one from the start of the list up to the first still burning.</summary>
@@ -238,7 +184,7 @@ public sealed partial class VKD_CarControllerV3_1
                 vertices[j] = v;
                 changed = true;
             }
-            if (changed) Reshape(mesh, vertices);
+            if (changed) MeshDenting.Reshape(mesh, vertices);
         }
         if (repaired) repairNow = false;
     }

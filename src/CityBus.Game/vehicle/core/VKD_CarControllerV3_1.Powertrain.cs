@@ -200,10 +200,41 @@ public sealed partial class VKD_CarControllerV3_1
     }
 
     /// <summary>Starts a gear change towards <paramref name="gear"/> (-1 = reverse); it takes <see cref="gearShiftingDelay"/> seconds.</summary>
-    public void ChangeGear(int gear) => StartSequence(ChangingGear(gear));
+    public void ChangeGear(int gear) => FreeGearChange().Start(gear);
+
+    /// <summary>Gear changes kept ready, with their clunk voices: enough for changes that overlap.</summary>
+    private const int GearChangesMadeAhead = 3;
+
+    [NotCopied] private List<GearChange>? gearChanges;
+    [NotCopied] private WaitSeconds? gearShiftingWait;
+
+    /// <summary>Makes the gear changes and their voices ahead (at set-up), so the first shift of a drive allocates nothing.</summary>
+    private void MakeGearChanges()
+    {
+        gearChanges = new List<GearChange>(GearChangesMadeAhead + 1);
+        for (int i = 0; i < GearChangesMadeAhead; i++)
+            gearChanges.Add(new GearChange(this, VKDSettings.gearShiftingClips.Length > 0 ? NewClunkVoice() : null));
+        gearShiftingWait = Wait.Seconds(gearShiftingDelay);
+    }
+
+    private GearChange FreeGearChange()
+    {
+        if (gearChanges == null) MakeGearChanges();
+        var changes = gearChanges!;
+        for (int i = 0; i < changes.Count; i++)
+            if (!changes[i].Busy) return changes[i];
+        // Every one still busy (shifts faster than a clunk lasts): one more joins them.
+        var more = new GearChange(this, null);
+        changes.Add(more);
+        return more;
+    }
+
+    // The clunk's own source, silent until a change plays it: a source per clunk, so clunks overlap.
+    private AudioSource NewClunkVoice() =>
+        VKD_CreateAudioSource_1.NewAudioSource(SceneObject, "Gear Shifting AudioSource", 0f, 0.5f, 0f, null, false, false, false);
 
     // Gas is cut and the clutch opens while changingGear is set; the new gear and direction apply at the end.
-    private IEnumerator ChangingGear(int gear)
+    internal WaitSeconds BeginGearChange(GearChange change, int gear)
     {
         changingGear = true;
         var settings = VKDSettings;
@@ -212,12 +243,20 @@ public sealed partial class VKD_CarControllerV3_1
         var clips = settings.gearShiftingClips;
         if (clips.Length > 0)
         {
-            gearShiftingSound = VKD_CreateAudioSource_1.NewAudioSource(SceneObject, "Gear Shifting AudioSource", 0f, 0.5f,
-                settings.maxGearShiftingSoundVolume, clips[Random.Shared.Next(clips.Length)], false, true, true);
+            if (change.Voice is not { IsAlive: true }) change.Voice = NewClunkVoice();
+            var voice = change.Voice;
+            voice.volume = settings.maxGearShiftingSoundVolume;
+            voice.clip = clips[Random.Shared.Next(clips.Length)];
+            voice.Play();
+            gearShiftingSound = voice;
         }
 
-        yield return Wait.Seconds(gearShiftingDelay);
+        if (gearShiftingWait == null || gearShiftingWait.seconds != gearShiftingDelay) gearShiftingWait = Wait.Seconds(gearShiftingDelay);
+        return gearShiftingWait;
+    }
 
+    internal void EndGearChange(int gear)
+    {
         currentGear = gear == -1 ? 0 : gear;
         direction = NGear ? 0 : gear == -1 ? -1 : 1;
         changingGear = false;

@@ -1,4 +1,3 @@
-using System.Collections;
 using CityBus.Engine.Core;
 using CityBus.Engine.Mathematics;
 using CityBus.Engine.UI;
@@ -39,7 +38,8 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
 
     public enum DisplayType { Full = 0, Customization = 1, TopButtonsOnly = 2, Off = 3 }
 
-    [NotCopied] private Sequence? display;
+    [NotCopied] private TextRefresh? display;
+    [NotCopied] private TZ_PlayerHandler.onPlayerSpawned? onSpawned;
     [NotCopied] private bool listening;
     [NotCopied] private EngineContext? listeningIn;
 
@@ -62,6 +62,9 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
         timeAttackImage = timeLeft?.GetComponentInParent<Image>();
         bombRect = bombSlider?.GetComponent<RectTransform>();
         bombDefPos = bombRect?.anchoredPosition ?? Vector2.Zero;
+        // Made once: the panel is switched off and on at every stop.
+        display = new TextRefresh(this);
+        onSpawned = TZ_PlayerHandler_OnPlayerSpawned;
     }
 
     protected override void OnEnabled()
@@ -69,37 +72,44 @@ public sealed class VKD_UIDashboardDisplay_1 : Behaviour
         if (!listening)
         {
             listeningIn = EngineContext.Current;
-            TZ_PlayerHandler.OnPlayerSpawned += TZ_PlayerHandler_OnPlayerSpawned;
+            TZ_PlayerHandler.OnPlayerSpawned += onSpawned ??= TZ_PlayerHandler_OnPlayerSpawned;
             listening = true;
         }
-        if (display != null) StopSequence(display);
-        display = StartSequence(Display());
+        (display ??= new TextRefresh(this)).Start();
     }
 
     protected override void OnDisabled()
     {
-        TZ_PlayerHandler.OnPlayerSpawned -= TZ_PlayerHandler_OnPlayerSpawned;
+        TZ_PlayerHandler.OnPlayerSpawned -= onSpawned;
         listening = false;
     }
 
-    private IEnumerator Display()
+    /// <summary>The texts, rebuilt every <see cref="TextInterval"/> seconds while the panel shows.</summary>
+    private sealed class TextRefresh(VKD_UIDashboardDisplay_1 panel) : ReusableSequence(panel)
     {
-        var interval = Wait.Seconds(TextInterval);
-        while (true)
+        private static readonly WaitSeconds Interval = Wait.Seconds(TextInterval);
+
+        protected override bool RunStep(int index, out object? wait)
         {
-            yield return interval;
-            var p = player;
-            if (p == null || !p.IsAlive) continue;
-            SetNumber(score, p.score, "F0");
-            SetNumber(speed, p.speed, "F0");
-            SetNumber(distance, p.distance, "F2");
-            SetNumber(highSpeed, p.highSpeedCurrent, "F1");
-            SetNumber(oppositeDirection, p.oppositeDirectionCurrent, "F1");
-            SetNumber(timeLeft, p.timeLeft, "F1");
-            SetNumber(combo, p.combo, "F0");
-            if (bombSlider != null && TZ_GamePlayHandler.Instance is { mode: TZ_GamePlayHandler.Mode.Bomb })
-                bombSlider.value = p.bombHealth / 100f;
+            wait = Interval;
+            if (index > 0) panel.ShowTexts();
+            return true;
         }
+    }
+
+    private void ShowTexts()
+    {
+        var p = player;
+        if (p == null || !p.IsAlive) return;
+        SetNumber(score, p.score, "F0");
+        SetNumber(speed, p.speed, "F0");
+        SetNumber(distance, p.distance, "F2");
+        SetNumber(highSpeed, p.highSpeedCurrent, "F1");
+        SetNumber(oppositeDirection, p.oppositeDirectionCurrent, "F1");
+        SetNumber(timeLeft, p.timeLeft, "F1");
+        SetNumber(combo, p.combo, "F0");
+        if (bombSlider != null && TZ_GamePlayHandler.Instance is { mode: TZ_GamePlayHandler.Mode.Bomb })
+            bombSlider.value = p.bombHealth / 100f;
     }
 
     protected override void OnFrame()
