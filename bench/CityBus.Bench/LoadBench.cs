@@ -23,8 +23,8 @@ internal static class LoadBench
         host.Context.Log.Echo = false;
         host.Context.Preferences.SetInt(ProgressKeys.Level, level);
         GameSetup.Register(host.Context);
-        // As the executable starts: sounds and the shared content made ahead on workers.
-        GameClips.For(host.Context).Prewarm();
+        // As the executable starts headless: the few sounds read unheard and the shared content made ahead on workers.
+        GameClips.For(host.Context).Prewarm(heard: false);
         ContentAhead.Start();
         host.LoadScene(SceneNames.GamePlay);
         host.RunFrame();

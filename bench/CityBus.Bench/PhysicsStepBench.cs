@@ -20,25 +20,40 @@ internal static class PhysicsStepBench
     }
 
     /// <summary>
-    /// The same scene through the engine and straight on Jitter2, in turns (three rounds each, so a busy
-    /// machine weighs on both alike), and the ratio of their medians.
+    /// The same scene through the engine and straight on Jitter2, in turns, so a busy machine weighs on both
+    /// alike: first <see cref="WarmRounds"/> rounds of each that are not counted (the precompiled code runs
+    /// until the runtime has recompiled the hot methods, and that takes a few rounds of other compiling to
+    /// settle), then <see cref="Rounds"/> counted rounds of each. Each round's figure is the median of its
+    /// steps; the ratio is of the medians of those, and of their minimums (the least disturbed round).
     /// </summary>
     internal static void SideBySide()
     {
+        for (int round = 0; round < WarmRounds; round++)
+        {
+            var o = Measure(out _);
+            BareJitterBench.Run(400, o.Length);
+        }
         var ours = new List<double>();
         var bare = new List<double>();
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < Rounds; round++)
         {
             var o = Measure(out _);
             var b = BareJitterBench.Run(400, o.Length);
             ours.Add(o[o.Length / 2]);
             bare.Add(b[b.Length / 2]);
         }
+        string inTurns = string.Join(" ", ours.Select((x, i) => $"{x * 1000:F1}/{bare[i] * 1000:F1}"));
         ours.Sort();
         bare.Sort();
-        Console.WriteLine("physics step, the same scene through the engine and on bare Jitter2 (median of a round's steps, median of 3 rounds):");
-        Console.WriteLine($"  engine {ours[1]:F3} ms, bare Jitter2 {bare[1]:F3} ms: {ours[1] / bare[1]:F2}x (rounds: engine {string.Join(" ", ours.Select(x => x.ToString("F3")))}, bare {string.Join(" ", bare.Select(x => x.ToString("F3")))})");
+        double oursMedian = ours[Rounds / 2], bareMedian = bare[Rounds / 2];
+        Console.WriteLine($"physics step, the same scene through the engine and on bare Jitter2 (median of a round's steps; {WarmRounds} rounds each to warm up, then {Rounds} each in turns):");
+        Console.WriteLine($"  median round: engine {oursMedian * 1000:F1} us, bare Jitter2 {bareMedian * 1000:F1} us: {oursMedian / bareMedian:F2}x; "
+            + $"best round: {ours[0] * 1000:F1} us against {bare[0] * 1000:F1} us: {ours[0] / bare[0]:F2}x");
+        Console.WriteLine($"  rounds in turns, engine/bare (us): {inTurns}");
     }
+
+    private const int WarmRounds = 3;
+    private const int Rounds = 9;
 
     /// <summary>Sorted frame times (ms) of the timed steps.</summary>
     internal static double[] Measure(out string where)

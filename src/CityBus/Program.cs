@@ -1,6 +1,7 @@
 using CityBus.Desktop;
 using CityBus.Engine.Audio;
 using CityBus.Engine.Core;
+using CityBus.Engine.Diagnostics;
 using CityBus.Engine.Hosting;
 using CityBus.Engine.Rendering;
 using CityBus.Engine.Services;
@@ -20,6 +21,7 @@ internal static class Program
 {
     internal static int Main(string[] args)
     {
+        StartupTrace.Mark("main");
         CommandLine options;
         try
         {
@@ -120,13 +122,18 @@ internal static class Program
         TestSceneSetup.Register(context);
         ApplyGameOptions(context, options);
         using var recording = StartRecording(context, options);
-        GameClips.For(context).Prewarm();
-        GameMusic.For(context).Prewarm();
+        StartupTrace.Mark("game registered");
+        // Headless, only a recording hears anything: without one the clips' samples are never mixed, so none
+        // but the few the engine reads itself are made.
+        GameClips.For(context).Prewarm(heard: recording != null);
+        if (recording != null) GameMusic.For(context).Prewarm();
         ContentAhead.Start();
+        StartupTrace.Mark("content started ahead");
         ReplayDrive.Pending = replay;
         try
         {
             StartScene(context, options);
+            StartupTrace.Mark("first scene loaded");
         }
         catch (StartupException e)
         {
@@ -137,7 +144,11 @@ internal static class Program
         string? replayError = null;
         if (replay != null) code = LevelStart.ReportReplay(host, replay);
         else if (options.Autopilot || options.KeyboardDriver || options.GamepadDriver) code = LevelStart.ReportAutopilot(host, options, out replayError);
-        else if (options.Frames > 0) host.RunFrames(options.Frames);
+        else if (options.Frames > 0)
+        {
+            host.RunFrames(options.Frames);
+            StartupTrace.Mark("frames run");
+        }
         else host.RunSeconds(options.Seconds > 0 ? options.Seconds : 10f);
         recording?.Dispose();
         return app.Finish(code, recording?.Error, replayError);

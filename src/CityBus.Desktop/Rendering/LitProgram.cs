@@ -7,7 +7,7 @@ internal sealed class LitProgram : IDisposable
     public readonly int Mvp, Model, Normal, ShadowVP, UvTransform, Texture, ShadowMap, Diffuse, Emission, Unlit, Facing, TwoSided,
         Smoothness, ViewPos, SunDir, SunColor, AmbientSky, AmbientGround, LightCount, LightPosRange, LightDirOuter,
         LightColorInner, ProjCount, ProjVP, ProjColor, ProjPosMode, FogParams, FogColor, Fade, FadeColor, ShadowOn, ShadowTexel,
-        PoolMap, PoolRect, PoolStrength, NightGlow, ShadowNearVP;
+        PoolMap, PoolRect, PoolStrength, NightGlow, ShadowNearVP, Backdrop;
 
     public LitProgram()
     {
@@ -25,6 +25,7 @@ internal sealed class LitProgram : IDisposable
         ShadowOn = p.Location("shadowOn"); ShadowTexel = p.Location("shadowTexel");
         PoolMap = p.Location("poolMap"); PoolRect = p.Location("poolRect"); PoolStrength = p.Location("poolStrength");
         NightGlow = p.Location("nightGlow"); ShadowNearVP = p.Location("shadowNearVP");
+        Backdrop = p.Location("backdrop");
         p.Use();
         GlProgram.Int(Texture, 0);
         GlProgram.Int(ShadowMap, 1);

@@ -233,7 +233,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
             if (mesh == null || mesh.vertexCount == 0) continue;
             var model = RenderMath.LocalToWorld(renderer.Transform);
             var bounds = mesh.bounds.Transformed(model);
-            bool unbounded = mesh.bounds.extents == Vector3.Zero;
+            // A backdrop stands past the draw distance on purpose; the far plane does not cut it either (see the lit program).
+            bool unbounded = mesh.bounds.extents == Vector3.Zero || IsBackdrop(renderer);
             if (!unbounded && (!frustum.Intersects(bounds) || DistanceTo(bounds) > drawDistance)) continue;
             var gl = meshes.Get(mesh);
             if (gl == null || gl.IsEmpty) continue;
@@ -319,6 +320,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
         // The window share goes in by day too: it is what keeps the panes' texture alpha out of the picture.
         var glow = night > 0f && material.HasNightEmission ? ToVec3(material.nightEmission) * night : Vector3.Zero;
         GlProgram.Vec4(lit.NightGlow, new Vector4(glow, material.litWindowShare));
+        GlProgram.Float(lit.Backdrop, material.backdrop ? MathF.Max(0f, material.backdropHaze) : -1f);
         GlProgram.Int(lit.Unlit, material.shader == MaterialShader.Lit ? 0 : 1);
         GlProgram.Int(lit.TwoSided, material.doubleSided ? 1 : 0);
         GlProgram.Float(lit.Smoothness, material.smoothness);
@@ -347,6 +349,8 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
 
     private static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    private static bool IsBackdrop(MeshRenderer renderer) => renderer.MaterialCount > 0 && renderer.GetMaterial(0) is { backdrop: true };
 
     private float DistanceTo(in Bounds b)
     {

@@ -21,6 +21,8 @@ internal static class ShaderSources
         uniform mat4 shadowVP;
         uniform mat4 shadowNearVP;
         uniform vec4 uvTransform;
+        uniform vec3 viewPos;
+        uniform float backdrop;      // a backdrop's haze per kilometre; negative: an ordinary surface
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
@@ -36,6 +38,13 @@ internal static class ShaderSources
             fragShadow = shadowVP * world;
             fragShadowNear = shadowNearVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            if (backdrop >= 0.0) {
+                // Past the far plane yet not cut off: in the last sliver of the depth range, behind all that is
+                // drawn nearer and in front of the sky (which sits on the far plane itself), and still in order
+                // of distance among themselves (about 20 m a step of a 24-bit depth buffer).
+                float k = clamp(length(world.xyz - viewPos) / 5000.0, 0.0, 1.0);
+                gl_Position.z = (0.99996 + 0.00003 * k) * gl_Position.w;
+            }
         }
         """;
 
@@ -80,6 +89,7 @@ internal static class ShaderSources
         uniform vec4 poolRect;       // the pool map's first corner (x, z) and 1 / its size in metres
         uniform float poolStrength;  // night lights × the map's scale; 0: no pools
         uniform vec4 nightGlow;      // night emission (rgb, already × night lights), share of lit window panes
+        uniform float backdrop;
         out vec4 finalColor;
 
         // A hash without sines: sines are slow in a software renderer.
@@ -222,15 +232,20 @@ internal static class ShaderSources
             } else {
                 color += albedo.rgb * nightGlow.rgb;
             }
-            if (fogParams.x >= 0.0) {
-                float f;
-                if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
-                else if (fogParams.x < 1.5) f = exp(-fogParams.y * dist);
-                else { float e = fogParams.y * dist; f = exp(-e * e); }
-                color = mix(fogColor, color, f);
+            if (backdrop >= 0.0) {
+                // The fog would swallow a backdrop whole; it takes a thinner veil of the same colour instead.
+                color = mix(fadeColor, color, exp(-backdrop * dist * 0.001));
+            } else {
+                if (fogParams.x >= 0.0) {
+                    float f;
+                    if (fogParams.x < 0.5) f = clamp((fogParams.w - dist) / max(fogParams.w - fogParams.z, 1e-3), 0.0, 1.0);
+                    else if (fogParams.x < 1.5) f = exp(-fogParams.y * dist);
+                    else { float e = fogParams.y * dist; f = exp(-e * e); }
+                    color = mix(fogColor, color, f);
+                }
+                float far = clamp((dist - fade.x) / max(fade.y - fade.x, 1e-3), 0.0, 1.0);
+                color = mix(color, fadeColor, far * far);
             }
-            float far = clamp((dist - fade.x) / max(fade.y - fade.x, 1e-3), 0.0, 1.0);
-            color = mix(color, fadeColor, far * far);
             // A soft shoulder keeps sunlit pale surfaces from clipping to white; mid-tones are untouched.
             vec3 over = max(color - 0.75, 0.0);
             color = min(color, 0.75) + 0.25 * (1.0 - exp(-over * 4.0));

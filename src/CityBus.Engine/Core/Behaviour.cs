@@ -14,6 +14,7 @@ public abstract class Behaviour : Component
     internal bool hadFirstFrame;
     internal int stepOrder;
     internal bool watches;
+    internal FrameHooks hooks = FrameHooks.All;   // until the scene reads the type's
     internal int joinIndex;
     internal bool enabledHookCalled;
     internal readonly List<Sequence> sequences = new();

@@ -55,6 +55,7 @@ public sealed class Scene
         if (component is not Behaviour b) return;
         b.stepOrder = b.StepOrder;
         b.watches = b.Watches;
+        b.hooks = FrameHookTable.Of(b.GetType());
         b.joinIndex = behavioursJoined++;
         if (behaviours.Count > 0 && behaviours[^1].stepOrder > b.stepOrder) behaviourOrderStale = true;
         behaviours.Add(b);

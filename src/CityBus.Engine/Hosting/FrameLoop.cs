@@ -155,7 +155,7 @@ public sealed class FrameLoop
                 for (int i = 0; i < count && i < list.Count; i++)
                 {
                     var b = list[i];
-                    if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.PhysicsStep);
+                    if (b.hadFirstFrame && (b.hooks & FrameHooks.PhysicsStep) != 0 && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.PhysicsStep);
                 }
                 scene.Sequencer.ResumePhysics();
                 for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnPhysicsStep((float)step);
@@ -183,7 +183,7 @@ public sealed class FrameLoop
             var b = list[i];
             if (b.hadFirstFrame || !b.IsActiveAndEnabled || (skipWatchers && b.watches)) continue;
             b.hadFirstFrame = true;
-            Call(b, Hook.FirstFrame);
+            if ((b.hooks & FrameHooks.FirstFrame) != 0) Call(b, Hook.FirstFrame);
         }
     }
 
@@ -194,7 +194,7 @@ public sealed class FrameLoop
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.Frame);
+            if (b.hadFirstFrame && (b.hooks & FrameHooks.Frame) != 0 && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.Frame);
         }
     }
 
@@ -205,7 +205,7 @@ public sealed class FrameLoop
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.LateFrame);
+            if (b.hadFirstFrame && (b.hooks & FrameHooks.LateFrame) != 0 && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.LateFrame);
         }
     }
 

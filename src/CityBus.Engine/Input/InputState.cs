@@ -133,11 +133,13 @@ public sealed class InputState
     public void BeginFrame(float unscaledDeltaTime)
     {
         Array.Copy(held, heldPrevious, KeyCount);
-        for (int i = 0; i < KeyCount; i++)
-        {
-            held[i] = feed[i] || pressedLatch[i];
-            pressedLatch[i] = false;
-        }
+        // held = feed | latch over all 512 keys, a vector at a time: this runs every frame, mostly over keys nobody pressed.
+        var feedBytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(feed.AsSpan());
+        var latchBytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(pressedLatch.AsSpan());
+        var heldBytes = System.Runtime.InteropServices.MemoryMarshal.AsBytes(held.AsSpan());
+        for (int i = 0; i < KeyCount; i += Vector<byte>.Count)
+            (new Vector<byte>(feedBytes[i..]) | new Vector<byte>(latchBytes[i..])).CopyTo(heldBytes[i..]);
+        Array.Clear(pressedLatch);
         // A latched press that was released again shows as held for one frame only.
         Array.Copy(mouseHeld, mousePrevious, 3);
         for (int i = 0; i < 3; i++)

@@ -56,7 +56,10 @@ internal sealed class TriggerTracker
                 for (int k = 0; k < candidates.Count; k++)
                 {
                     if (candidates[k] is not RigidBodyShape other || other.RigidBody == jb) continue;
-                    if (!owners.TryGetValue(other.ShapeId, out var theirs)) continue;
+                    // A static body's tag is its one collider: most candidates are road and wall triangles,
+                    // ruled out here without a lookup.
+                    var theirs = other.RigidBody.Tag as Collider;
+                    if (theirs == null && !owners.TryGetValue(other.ShapeId, out theirs)) continue;
                     if (!mine.isTrigger && !theirs.isTrigger) continue;
                     var key = ColliderPair.Of(mine, theirs);
                     if (current.Contains(key)) continue;

@@ -193,7 +193,7 @@ public sealed class WheelCollider : Collider
         load = float.IsFinite(load) ? MathF.Max(load, 0f) : 0f;
 
         var n = rh.normal;
-        var fwdRaw = Vector3.Transform(Vector3.UnitZ, rot * Rotation.Euler(0f, steerAngle, 0f));
+        var fwdRaw = Vector3.Transform(Vector3.UnitZ, rot * SteerRotation());
         var fwd = fwdRaw - n * Vector3.Dot(fwdRaw, n);
         fwd = fwd.LengthSquared() > 1e-10f ? Vector3.Normalize(fwd) : Vector3.Normalize(Vector3.Cross(Vector3.Transform(Vector3.UnitX, rot), n));
         var side = Vector3.Normalize(Vector3.Cross(n, fwd));
@@ -234,6 +234,21 @@ public sealed class WheelCollider : Collider
         return true;
     }
 
+    // Copied with the wheel as a pair, so a copy's cache still matches its angle.
+    private float steerMade = float.NaN;
+    private Quaternion steerTurn;
+
+    /// <summary>The turn of <see cref="steerAngle"/>, made again only when the angle changed (a bus mostly drives straight).</summary>
+    private Quaternion SteerRotation()
+    {
+        if (steerAngle != steerMade)
+        {
+            steerTurn = Rotation.Euler(0f, steerAngle, 0f);
+            steerMade = steerAngle;
+        }
+        return steerTurn;
+    }
+
     /// <summary>Spin update in the air: motor and damping only, brake holds it.</summary>
     internal void SpinFree(float dt)
     {
@@ -244,26 +259,38 @@ public sealed class WheelCollider : Collider
     }
 
     /// <summary>Brake and rolling resistance slow the wheel towards rest and never turn it the other way.</summary>
-    private float ApplyBrake(float w, float dt, float I, float load)
+    private float ApplyBrake(float w, float dt, float I, float load) => SlowedBy(w, BrakeSpinLoss(dt, I, load));
+
+    /// <summary>How much spin the brake and rolling resistance take in a step, rad/s.</summary>
+    private float BrakeSpinLoss(float dt, float I, float load)
     {
         float resisting = MathF.Abs(brakeTorque) + RollingResistance * MathF.Max(load, 0f) * Radius;
-        float dw = dt * resisting / I;
-        if (MathF.Abs(w) <= dw) return 0f;
-        return w - MathF.Sign(w) * dw;
+        return dt * resisting / I;
     }
 
+    // w − sign(w) · dw, written out: the same value, and a NaN spin passes through instead of throwing.
+    private static float SlowedBy(float w, float dw) => MathF.Abs(w) <= dw ? 0f : w > 0f ? w - dw : w + dw;
+
     /// <summary>Spin after a step with tyre force <paramref name="fx"/> (N, forward on the body) acting on the tyre.</summary>
-    internal float SpinAfter(float fx, float dt)
+    internal float SpinAfter(float fx, float dt) => SpinStepFor(dt).After(fx);
+
+    /// <summary>The spin update of one step on the ground, its terms worked out once: the tyre solve tries many forces.</summary>
+    internal SpinStep SpinStepFor(float dt)
     {
         float I = Inertia;
-        float w = (spin + dt * (motorTorque - fx * MathF.Max(radius, 0.01f)) / I) / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I);
-        return ApplyBrake(w, dt, I, contact.load);
+        return new SpinStep(spin, motorTorque, Radius, dt, I, 1f + dt * MathF.Max(wheelDampingRate, 0f) / I, BrakeSpinLoss(dt, I, contact.load));
+    }
+
+    /// <summary>The spin after a step for a tyre force, and the tyre's slip for it (the force law's small speed floor).</summary>
+    internal readonly struct SpinStep(float spin, float motorTorque, float radius, float dt, float inertia, float damping, float brakeLoss)
+    {
+        internal float After(float fx) => SlowedBy((spin + dt * (motorTorque - fx * radius) / inertia) / damping, brakeLoss);
+
+        internal float GripSlip(float w, float vx) => (w * radius - vx) / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
     }
 
     /// <summary>The force law's slip (small floor) for a wheel spin and ground velocity along the wheel.</summary>
     internal float Radius => MathF.Max(radius, 0.01f);
-
-    internal float GripSlipX(float w, float vx) => (w * MathF.Max(radius, 0.01f) - vx) / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
 
     internal static float GripSlipY(float vx, float vy) => vy / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
 

@@ -191,11 +191,11 @@ internal sealed class WheelSolver
         }
 
         // Longitudinal: find F with F = curve(slip after the step) × load (+ hold); g rises with F.
-        var along = new AlongRoad(wheel, fc, dt, vx, kx, stiffX, holdX);
+        var along = new AlongRoad(wheel.SpinStepFor(dt), new WheelFrictionCurve.Shape(fc), vx, kx, stiffX, holdX);
         float fx = Root(ref along, 2f * maxX, warm, last.X);
         float vxAfter = vx + kx * fx;
 
-        var across = new AcrossRoad(sc, vxAfter, vy, ky, stiffY, holdY);
+        var across = new AcrossRoad(new WheelFrictionCurve.Shape(sc), vxAfter, vy, ky, stiffY, holdY);
         float fy = Root(ref across, 2f * maxY, warm, last.Y);
         last = new Vector2(fx, fy);
 
@@ -296,21 +296,25 @@ internal sealed class WheelSolver
         float At(float force);
     }
 
-    private readonly struct AlongRoad(WheelCollider wheel, WheelFrictionCurve curve, float dt, float vx, float kx, float stiffness, float hold) : ITyreEquation
+    // The curve's pull, sign(s) · curve(s) · stiffness, written out (the same value): this runs a hundred times a step.
+    private static float Grip(in WheelFrictionCurve.Shape curve, float s, float stiffness) =>
+        s > 0f ? curve.At(s) * stiffness : s < 0f ? -(curve.At(s) * stiffness) : 0f;
+
+    private readonly struct AlongRoad(WheelCollider.SpinStep spin, WheelFrictionCurve.Shape curve, float vx, float kx, float stiffness, float hold) : ITyreEquation
     {
         public float At(float f)
         {
-            float s = wheel.GripSlipX(wheel.SpinAfter(f, dt), vx + kx * f);
-            return f - MathF.Sign(s) * curve.Evaluate(s) * stiffness - hold;
+            float s = spin.GripSlip(spin.After(f), vx + kx * f);
+            return f - Grip(curve, s, stiffness) - hold;
         }
     }
 
-    private readonly struct AcrossRoad(WheelFrictionCurve curve, float vxAfter, float vy, float ky, float stiffness, float hold) : ITyreEquation
+    private readonly struct AcrossRoad(WheelFrictionCurve.Shape curve, float vxAfter, float vy, float ky, float stiffness, float hold) : ITyreEquation
     {
         public float At(float f)
         {
             float s = WheelCollider.GripSlipY(vxAfter, vy + ky * f);
-            return f + MathF.Sign(s) * curve.Evaluate(s) * stiffness - hold;
+            return f + Grip(curve, s, stiffness) - hold;
         }
     }
 }

@@ -24,22 +24,30 @@ public struct WheelFrictionCurve
     }
 
     /// <summary>The curve's value at a slip (sign ignored), before <see cref="stiffness"/>.</summary>
-    public readonly float Evaluate(float slip)
+    public readonly float Evaluate(float slip) => new Shape(this).At(slip);
+
+    /// <summary>The curve with its points made safe once, for evaluating it many times.</summary>
+    internal readonly struct Shape(WheelFrictionCurve curve)
     {
-        float s = MathF.Abs(slip);
-        if (!float.IsFinite(s)) return MathF.Max(asymptoteValue, 0f);
-        float es = MathF.Max(extremumSlip, 1e-6f);
-        float ev = MathF.Max(extremumValue, 0f);
-        float av = MathF.Max(asymptoteValue, 0f);
-        if (s < es)
+        private readonly float es = MathF.Max(curve.extremumSlip, 1e-6f);
+        private readonly float ev = MathF.Max(curve.extremumValue, 0f);
+        private readonly float av = MathF.Max(curve.asymptoteValue, 0f);
+        private readonly float asymptoteSlip = curve.asymptoteSlip;
+
+        internal float At(float slip)
         {
-            // Rises steeply from zero and flattens into the extremum.
-            float x = s / es;
-            return ev * x * (2f - x);
+            float s = MathF.Abs(slip);
+            if (!float.IsFinite(s)) return av;
+            if (s < es)
+            {
+                // Rises steeply from zero and flattens into the extremum.
+                float x = s / es;
+                return ev * x * (2f - x);
+            }
+            if (s >= asymptoteSlip || asymptoteSlip <= es) return s == es ? ev : av;
+            float t = (s - es) / (asymptoteSlip - es);
+            return ev + (av - ev) * t * t * (3f - 2f * t);
         }
-        if (s >= asymptoteSlip || asymptoteSlip <= es) return s == es ? ev : av;
-        float t = (s - es) / (asymptoteSlip - es);
-        return ev + (av - ev) * t * t * (3f - 2f * t);
     }
 
     /// <summary>The largest value the curve reaches, times its stiffness.</summary>

@@ -72,6 +72,8 @@ public sealed class Material : Asset
         smoothness = source.smoothness;
         nightEmission = source.nightEmission;
         litWindowShare = source.litWindowShare;
+        backdrop = source.backdrop;
+        backdropHaze = source.backdropHaze;
     }
 
     public MaterialShader shader { get; }
@@ -132,6 +134,16 @@ public sealed class Material : Asset
     /// are lit is drawn per tile, so a building shows a varied pattern (give each wall its own uv offset).
     /// </summary>
     public float litWindowShare;
+
+    /// <summary>
+    /// A backdrop far past the draw distance (distant hills, a skyline): drawn whatever its distance, behind
+    /// everything nearer and in front of the sky, never culled, and veiled by <see cref="backdropHaze"/> in
+    /// place of the fog (which would swallow it whole at that distance).
+    /// </summary>
+    public bool backdrop;
+
+    /// <summary>How thick the air before a backdrop is: its share of the fog's colour is 1 − e^(−haze × kilometres).</summary>
+    public float backdropHaze = 0.5f;
 
     /// <summary>True when the material glows at night.</summary>
     public bool HasNightEmission => nightEmission.r > 0f || nightEmission.g > 0f || nightEmission.b > 0f;

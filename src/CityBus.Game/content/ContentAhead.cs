@@ -1,25 +1,29 @@
+using CityBus.Engine.Diagnostics;
 using CityBus.Engine.Hosting;
 using CityBus.Game.Content.Buses;
 using CityBus.Game.Content.City;
 using CityBus.Game.Content.Gameplay;
-using CityBus.Game.Content.Levels;
 
 namespace CityBus.Game.Content;
 
 /// <summary>
 /// Builds what every driving scene places (the district's meshes, the three buses' models) on worker
-/// threads while the game starts, and readies the level reader and the physics' contact code, so the first
-/// load mostly places what is already made and the first crash compiles nothing. Both are kept
-/// once a process behind locks: a load that comes first simply waits for the part it needs.
+/// threads while the game starts, and readies the physics' contact code, so the first load mostly places
+/// what is already made and the first crash compiles nothing. Both are kept once a process behind locks:
+/// a load that comes first simply waits for the part it needs.
 /// </summary>
 public static class ContentAhead
 {
     public static Task Start() => Task.WhenAll(
-        Task.Run(static () => WorldColliders.Prebake(CityBuilder.Pieces(CityStops.All))),
+        Task.Run(static () =>
+        {
+            WorldColliders.Prebake(CityBuilder.Pieces(CityStops.All));
+            StartupTrace.Mark("ahead: city pieces and their colliders");
+        }),
         Task.Run(static () =>
         {
             for (int i = 0; i < BusDesign.All.Length; i++) BusModels.For(i);
+            StartupTrace.Mark("ahead: bus models");
         }),
-        Task.Run(LevelCatalog.WarmReader),
-        PhysicsWarmup.Start());
+        PhysicsWarmup.Start().ContinueWith(_ => StartupTrace.Mark("ahead: physics warm-up")));
 }

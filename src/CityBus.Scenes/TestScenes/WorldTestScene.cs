@@ -62,6 +62,9 @@ public sealed class WorldViewer : Behaviour
         (new Vector3(200f, 45f, -100f), new Vector3(300f, 0f, 0f)),          // the training ground
         (new Vector3(75f, 12f, 70f), new Vector3(92f, 4f, 92f)),             // the roundabout close up
         (new Vector3(-6f, 2.2f, -60f), new Vector3(3f, 2f, -20f)),           // a sidewalk, eye height
+        (new Vector3(-183f, 3f, -183f), new Vector3(-400f, 6f, -330f)),      // the ring road's corner, looking out
+        (new Vector3(200f, 30f, -60f), new Vector3(900f, 25f, -250f)),       // over the east edge, the outer districts and the hills
+        (new Vector3(0f, 80f, -120f), new Vector3(380f, 40f, 1000f)),        // high over the district, the skyline to the north
     };
 
     public int viewpoint = -1;

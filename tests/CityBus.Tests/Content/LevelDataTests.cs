@@ -87,11 +87,35 @@ public class LevelDataTests
         Assert.Equal(index, LevelCatalog.Parse(json).index);
 
     [Theory]
-    [InlineData("not json")]
-    [InlineData("{ \"index\": \"three\" }")]
-    public void A_broken_level_file_is_refused_with_its_name(string json)
+    [InlineData("not json", "level-07.json")]
+    [InlineData("{ \"index\": \"three\" }", "$.index")]
+    [InlineData("{ \"index\": 3.5 }", "$.index")]
+    [InlineData("{ \"stops\": [{ \"tag\": 3 }] }", "$.stops[0].tag")]
+    [InlineData("{ \"walkers\": [{ \"riders\": 1 }] }", "$.walkers[0].riders")]
+    [InlineData("{ \"start\": { \"position\": [1, null] } }", "$.start.position[1]")]
+    [InlineData("{ \"route\": { } }", "$.route")]
+    [InlineData("[]", "$")]
+    [InlineData("{ \"index\": 1 } 2", "level-07.json")]
+    public void A_broken_level_file_is_refused_with_its_name_and_where(string json, string where)
     {
         var e = Assert.Throws<InvalidDataException>(() => LevelCatalog.Parse(json, "level-07.json"));
         Assert.Contains("level-07.json", e.Message);
+        Assert.Contains(where, e.Message);
+    }
+
+    [Fact]
+    public void Level_names_match_exactly_unknown_ones_are_skipped_and_nulls_stand_where_a_level_allows_them()
+    {
+        var level = LevelCatalog.Parse("""
+            { "Index": 3, "extra": { "a": [1, { }] }, "title": null, "parking": null, "stops": [null],
+              "walkers": [{ "count": 2, "riders": true }], "index": 5, "index": 6 }
+            """);
+        Assert.Equal(6, level.index);
+        Assert.Null(level.title);
+        Assert.Null(level.parking);
+        Assert.Null(Assert.Single(level.stops));
+        var group = Assert.Single(level.walkers);
+        Assert.Equal((2, true, ""), (group.count, group.riders, group.stop));
+        Assert.Empty(level.route);
     }
 }

@@ -5,7 +5,14 @@ namespace CityBus.Tests.Core;
 /// <summary>A behaviour that writes each hook it receives, labelled with its object's name, into a shared journal.</summary>
 internal sealed class Recorder : Behaviour
 {
-    public static List<string> Journal = new();
+    // Per thread: the test classes that record hooks run side by side, each on its own thread.
+    [ThreadStatic] private static List<string>? journal;
+
+    public static List<string> Journal
+    {
+        get => journal ??= new();
+        set => journal = value;
+    }
 
     private void Note(string hook) => Journal.Add($"{SceneObject.Name}.{hook}");
 

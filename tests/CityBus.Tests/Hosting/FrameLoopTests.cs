@@ -12,6 +12,37 @@ public class FrameLoopTests
         protected override void OnPhysicsStep() => steps++;
     }
 
+    // Hooks reached through a base class, and hooks a type leaves alone: the loop skips only the empty ones.
+    private class CountsFrames : Behaviour
+    {
+        public readonly List<string> seen = new();
+        protected override void OnFrame() => seen.Add("frame");
+    }
+
+    private sealed class InheritsFrames : CountsFrames
+    {
+        protected override void OnLateFrame() => seen.Add("late");
+    }
+
+    private sealed class NoHooks : Behaviour { }
+
+    [Fact]
+    public void Hooks_run_whether_a_type_overrides_them_itself_or_inherits_them()
+    {
+        using var host = new HeadlessHost(frameTime: 0.02f);
+        host.CreateEmptyScene();
+        var obj = new SceneObject("H");
+        var own = obj.AddComponent<CountsFrames>();
+        var inherited = obj.AddComponent<InheritsFrames>();
+        var none = obj.AddComponent<NoHooks>();
+        var steps = obj.AddComponent<StepCounter>();
+        host.RunFrames(2);
+        Assert.Equal(new[] { "frame", "frame" }, own.seen);
+        Assert.Equal(new[] { "frame", "late", "frame", "late" }, inherited.seen);
+        Assert.Equal(2, steps.steps);
+        Assert.True(none.hadFirstFrame);
+    }
+
     [Theory]
     [InlineData(0.01f, new[] { 0, 1, 0, 1 })]
     [InlineData(0.02f, new[] { 1, 1, 1, 1 })]

@@ -43,10 +43,10 @@ public static class EngineSounds
         0.55f, 0.005f, 1200f, 6000f, 0.08f, new[] { 1f, 0.95f, 1.03f, 0.98f, 1.04f, 0.96f }, 0.008f, 0.05f,
         0.08f, 0.18f, 9000f, 53);
 
-    public static AudioClip MakeIdle() => Synth.Clip("Engine Idle", Layer(Idle, 0.45f));
-    public static AudioClip MakeLow() => Synth.Clip("Engine Low", Layer(Low, 0.45f));
-    public static AudioClip MakeMedium() => Synth.Clip("Engine Medium", Layer(Medium, 0.45f));
-    public static AudioClip MakeHigh() => Synth.Clip("Engine High", Layer(High, 0.45f));
+    public static AudioClip MakeIdle() => Synth.Later("Engine Idle", Synth.Frames(LoopSeconds), () => Layer(Idle, 0.45f));
+    public static AudioClip MakeLow() => Synth.Later("Engine Low", Synth.Frames(LoopSeconds), () => Layer(Low, 0.45f));
+    public static AudioClip MakeMedium() => Synth.Later("Engine Medium", Synth.Frames(LoopSeconds), () => Layer(Medium, 0.45f));
+    public static AudioClip MakeHigh() => Synth.Later("Engine High", Synth.Frames(LoopSeconds), () => Layer(High, 0.45f));
 
     private static float[] Layer(Voice v, float peak)
     {
@@ -98,47 +98,50 @@ public static class EngineSounds
     public static AudioClip MakeStart()
     {
         int frames = Synth.Frames(2.4f);
-        var data = new float[frames];
-        var random = new Noise(71);
-
-        // Starter motor: a geared whine that sags on each compression stroke (about 10 per second).
-        double phase = 0;
-        float[] starterHarmonics = { 0.5f, 0.35f, 0.2f, 0.12f, 0.08f, 0.05f, 0.04f, 0.03f };
-        for (int n = 0; n < frames; n++)
+        return Synth.Later("Engine Start", frames, () =>
         {
-            float t = Synth.Time(n);
-            float gate = Envelope.Gate(t, 0.03f, 0.85f, 0.15f);
-            if (gate <= 0) continue;
-            float compression = 0.55f + 0.45f * MathF.Cos(2 * MathF.PI * 10f * t);
-            float hz = 140f + 30f * MathF.Min(t, 0.8f) + 12f * compression;
-            phase += hz / Synth.Rate;
-            float whine = Synth.Harmonics(phase, starterHarmonics);
-            data[n] += 0.35f * gate * whine * compression;
-        }
-        for (float t = 0.05f; t < 0.9f; t += 0.1f)
-            Loops.AddWrapped(data, t * Synth.Rate, Synth.Frames(0.1f), s => 0.5f * (Synth.Ring(s, 70f, 0.025f) + 0.4f * Synth.Ring(s, 160f, 0.012f)));
+            var data = new float[frames];
+            var random = new Noise(71);
 
-        // Catching: firings speed up from 15 to 95 per second, then settle at idle (46 per second ≈ pitch 0.85).
-        double firingPhase = 0;
-        int kernelFrames = Synth.Frames(0.1f);
-        for (int n = Synth.Frames(0.8f); n < frames; n++)
-        {
-            float t = Synth.Time(n);
-            float rate = t < 1.25f ? 15f + 80f * Envelope.Smooth((t - 0.8f) / 0.45f) : 46f + 49f * MathF.Exp(-(t - 1.25f) / 0.22f);
-            double before = firingPhase;
-            firingPhase += rate / Synth.Rate;
-            if (Math.Floor(firingPhase) == Math.Floor(before)) continue;
-            float amp = (1f + random.Next() * 0.12f) * (t < 1.4f ? 1.2f : 1f);
-            float fade = 1f - Envelope.Smooth((t - 1.7f) / 0.65f);
-            Loops.AddWrapped(data, n, Math.Min(kernelFrames, frames - n), s =>
-                fade * amp * (Synth.Ring(s, 95f, 0.018f) + 0.6f * Synth.Ring(s, 210f, 0.01f) + 0.35f * Synth.Ring(s, 470f, 0.005f) + 0.15f * Synth.Ring(s, 1100f, 0.003f)));
-        }
-        var filter = Filter.LowPass(5000f);
-        filter.Process(data);
-        Synth.RemoveDc(data);
-        Envelope.FadeTail(data, 0.05f);
-        Synth.Normalize(data, 0.7f);
-        return Synth.Clip("Engine Start", data);
+            // Starter motor: a geared whine that sags on each compression stroke (about 10 per second).
+            double phase = 0;
+            float[] starterHarmonics = { 0.5f, 0.35f, 0.2f, 0.12f, 0.08f, 0.05f, 0.04f, 0.03f };
+            for (int n = 0; n < frames; n++)
+            {
+                float t = Synth.Time(n);
+                float gate = Envelope.Gate(t, 0.03f, 0.85f, 0.15f);
+                if (gate <= 0) continue;
+                float compression = 0.55f + 0.45f * MathF.Cos(2 * MathF.PI * 10f * t);
+                float hz = 140f + 30f * MathF.Min(t, 0.8f) + 12f * compression;
+                phase += hz / Synth.Rate;
+                float whine = Synth.Harmonics(phase, starterHarmonics);
+                data[n] += 0.35f * gate * whine * compression;
+            }
+            for (float t = 0.05f; t < 0.9f; t += 0.1f)
+                Loops.AddWrapped(data, t * Synth.Rate, Synth.Frames(0.1f), s => 0.5f * (Synth.Ring(s, 70f, 0.025f) + 0.4f * Synth.Ring(s, 160f, 0.012f)));
+
+            // Catching: firings speed up from 15 to 95 per second, then settle at idle (46 per second ≈ pitch 0.85).
+            double firingPhase = 0;
+            int kernelFrames = Synth.Frames(0.1f);
+            for (int n = Synth.Frames(0.8f); n < frames; n++)
+            {
+                float t = Synth.Time(n);
+                float rate = t < 1.25f ? 15f + 80f * Envelope.Smooth((t - 0.8f) / 0.45f) : 46f + 49f * MathF.Exp(-(t - 1.25f) / 0.22f);
+                double before = firingPhase;
+                firingPhase += rate / Synth.Rate;
+                if (Math.Floor(firingPhase) == Math.Floor(before)) continue;
+                float amp = (1f + random.Next() * 0.12f) * (t < 1.4f ? 1.2f : 1f);
+                float fade = 1f - Envelope.Smooth((t - 1.7f) / 0.65f);
+                Loops.AddWrapped(data, n, Math.Min(kernelFrames, frames - n), s =>
+                    fade * amp * (Synth.Ring(s, 95f, 0.018f) + 0.6f * Synth.Ring(s, 210f, 0.01f) + 0.35f * Synth.Ring(s, 470f, 0.005f) + 0.15f * Synth.Ring(s, 1100f, 0.003f)));
+            }
+            var filter = Filter.LowPass(5000f);
+            filter.Process(data);
+            Synth.RemoveDc(data);
+            Envelope.FadeTail(data, 0.05f);
+            Synth.Normalize(data, 0.7f);
+            return data;
+        });
     }
 
     private static float MaxTau(Voice v)

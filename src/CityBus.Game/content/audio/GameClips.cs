@@ -7,9 +7,10 @@ namespace CityBus.Game.Content.Audio;
 
 /// <summary>
 /// The game's synthesized clip set, made on first use and kept for the whole run (a service of the
-/// engine context, so every scene and every vehicle shares the same clips). Making all of them takes most of a
-/// second, so the executable calls <see cref="Prewarm"/> at start-up to make them on a worker thread
-/// while the start-up scene shows; a clip asked for before it is ready is made (or waited for) then.
+/// engine context, so every scene and every vehicle shares the same clips). A clip knows its length at once
+/// and makes its samples when first read; making all of them takes most of a second, so the executable calls
+/// <see cref="Prewarm"/> at start-up to make them on worker threads while the start-up scene shows; a clip
+/// mixed before it is ready is made (or waited for) then.
 /// </summary>
 public sealed class GameClips
 {
@@ -85,21 +86,37 @@ public sealed class GameClips
     public AudioClip[] ExhaustPops => exhaustPops.Value;
 
     /// <summary>
-    /// Starts making every clip on the thread pool, several at once, and returns at once: a scene that
-    /// needs one early (a bus's horn, the crashes of its settings) waits for that one alone.
+    /// Starts making the clips' samples on the thread pool, several at once, and returns at once: a sound that
+    /// needs one early waits for that one alone. A run where nothing is heard (headless, nothing recorded)
+    /// passes <paramref name="heard"/> false and makes only the engine's layers, whose loudness the engine's
+    /// voice reads to balance them; every other clip's samples are made only if something ever mixes it.
     /// </summary>
-    public Task Prewarm()
+    public Task Prewarm(bool heard = true)
     {
-        var makers = new List<Action>();
-        foreach (var field in typeof(GameClips).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
+        var clips = new List<Func<AudioClip>>();
+        if (heard)
         {
-            switch (field.GetValue(this))
+            foreach (var field in typeof(GameClips).GetFields(BindingFlags.Instance | BindingFlags.NonPublic))
             {
-                case Lazy<AudioClip> one: makers.Add(() => _ = one.Value); break;
-                case Lazy<AudioClip[]> some: makers.Add(() => _ = some.Value); break;
+                switch (field.GetValue(this))
+                {
+                    case Lazy<AudioClip> one: clips.Add(() => one.Value); break;
+                    case Lazy<AudioClip[]> some:
+                        for (int i = 0; i < some.Value.Length; i++)
+                        {
+                            int at = i;
+                            clips.Add(() => some.Value[at]);
+                        }
+                        break;
+                }
             }
         }
-        return Task.Run(() => Parallel.ForEach(Partitioner.Create(makers, EnumerablePartitionerOptions.NoBuffering), make => make()));
+        else clips.AddRange([() => EngineIdle, () => EngineLow, () => EngineMedium, () => EngineHigh]);
+        return Task.Run(() =>
+        {
+            Parallel.ForEach(Partitioner.Create(clips, EnumerablePartitionerOptions.NoBuffering), clip => clip().MakeSamples());
+            CityBus.Engine.Diagnostics.StartupTrace.Mark("ahead: clips");
+        });
     }
 
     /// <summary>Every clip with whether it is meant to loop, in a fixed order (the audio test plays them so).</summary>

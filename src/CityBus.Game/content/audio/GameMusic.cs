@@ -3,7 +3,7 @@ using CityBus.Engine.Core;
 
 namespace CityBus.Game.Content.Audio;
 
-/// <summary>The two music loops, made once per run (a service of the engine context, like the clip set).</summary>
+/// <summary>The two music loops, made once per run (a service of the engine context, like the clip set; their samples when first read).</summary>
 public sealed class GameMusic
 {
     private readonly Lazy<AudioClip> menu = new(MusicSounds.MakeMenuTheme, LazyThreadSafetyMode.ExecutionAndPublication);
@@ -14,8 +14,8 @@ public sealed class GameMusic
     public AudioClip Menu => menu.Value;
     public AudioClip Driving => driving.Value;
 
-    /// <summary>Makes both on worker threads, each on its own, so no scene waits for them.</summary>
-    public Task Prewarm() => Task.WhenAll(Task.Run(() => Driving), Task.Run(() => Menu));
+    /// <summary>Makes both one's samples on worker threads, each on its own, so no scene waits for them (only worth it where they are heard).</summary>
+    public Task Prewarm() => Task.WhenAll(Task.Run(Driving.MakeSamples), Task.Run(Menu.MakeSamples));
 
     /// <summary>
     /// A looping, non-spatial music source in the scene being built, in the mixer's music group (so the

@@ -25,18 +25,22 @@ public static class MusicSounds
         new[] { 45, 52, 55, 60, 64 }, // A minor 7
     };
 
-    public static AudioClip MakeMenuTheme() => Synth.Clip("Menu Theme", Piece(MenuChords, bpm: 104f, barsPerChord: 1, arpeggio: true, seed: 7));
+    public static AudioClip MakeMenuTheme() =>
+        Synth.Later("Menu Theme", PieceFrames(MenuChords, bpm: 104f, barsPerChord: 1), () => Piece(MenuChords, bpm: 104f, barsPerChord: 1, arpeggio: true, seed: 7));
 
-    public static AudioClip MakeDrivingLoop() => Synth.Clip("Driving Loop", Piece(DrivingChords, bpm: 76f, barsPerChord: 2, arpeggio: false, seed: 11));
+    public static AudioClip MakeDrivingLoop() =>
+        Synth.Later("Driving Loop", PieceFrames(DrivingChords, bpm: 76f, barsPerChord: 2), () => Piece(DrivingChords, bpm: 76f, barsPerChord: 2, arpeggio: false, seed: 11));
 
     private static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
+
+    private static int PieceFrames(int[][] chords, float bpm, int barsPerChord) => Synth.Frames(60f / bpm * 4 * barsPerChord) * chords.Length;
 
     private static float[] Piece(int[][] chords, float bpm, int barsPerChord, bool arpeggio, uint seed)
     {
         float beat = 60f / bpm;
         float chordSeconds = beat * 4 * barsPerChord;
         int chordFrames = Synth.Frames(chordSeconds);
-        var data = new float[chordFrames * chords.Length];
+        var data = new float[PieceFrames(chords, bpm, barsPerChord)];
         var random = new Noise(seed);
         for (int c = 0; c < chords.Length; c++)
         {

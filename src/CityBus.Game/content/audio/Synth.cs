@@ -77,7 +77,8 @@ public static class Synth
             if (i + offset >= 0) into[i + offset] += add[i] * gain;
     }
 
-    public static AudioClip Clip(string name, float[] data) => AudioClip.Create(name, data);
+    /// <summary>A clip of <paramref name="frames"/> frames made by <paramref name="make"/> when its samples are first read.</summary>
+    public static AudioClip Later(string name, int frames, Func<float[]> make) => AudioClip.CreateLater(name, frames, make);
 
     /// <summary>White noise between two two-pole edges (Hz); for bursts, not loops.</summary>
     public static float[] BandNoise(int frames, float low, float high, uint seed)

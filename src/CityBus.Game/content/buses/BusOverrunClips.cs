@@ -42,7 +42,10 @@ public sealed class BusOverrunClips
     /// brought to <see cref="Gain"/> of the loop's loudness (RMS), so a bright layer's twin is as much quieter
     /// as a dark one's, only duller.
     /// </summary>
-    public static AudioClip Make(AudioClip onThrottle, string name)
+    public static AudioClip Make(AudioClip onThrottle, string name) =>
+        AudioClip.CreateLater(name, onThrottle.samples, () => Twin(onThrottle), onThrottle.channels, onThrottle.frequency);
+
+    private static float[] Twin(AudioClip onThrottle)
     {
         int channels = onThrottle.channels;
         var source = onThrottle.Data;
@@ -62,6 +65,6 @@ public sealed class BusOverrunClips
         }
         float scale = after > 0 ? (float)(Gain * Math.Sqrt(before / after)) : 0f;
         for (int i = 0; i < result.Length; i++) result[i] *= scale;
-        return AudioClip.Create(name, result, channels, onThrottle.frequency);
+        return result;
     }
 }

@@ -54,6 +54,8 @@ public static class CityBuilder
             var placed = piece.Model.Place(piece.Name, root.Transform);
             // The ground (the streets, the gentle land round the district) throws no shadow worth drawing twice.
             if (piece.Name is "Roads" or "Terrain" && placed.GetComponent<MeshRenderer>() is { } ground) ground.castShadows = false;
+            // Nor does what stands past the hedge: no shadow it threw would fall where the bus can see it.
+            if ((piece.Name == "Horizon" || piece.Name.StartsWith("Outer_", StringComparison.Ordinal)) && placed.GetComponent<MeshRenderer>() is { } far) far.castShadows = false;
             RenderSettings.lightPools.AddRange(piece.Pools);
         }
         root.AddComponent<CameraBlockers>().Set(pieces);
@@ -85,6 +87,9 @@ public static class CityBuilder
         parts.Add(("TrainingGround", b => TrainingGroundBuilder.Build(b, m, signs)));
         parts.Add(("Terrain", b => TerrainShape.Build(b[m.Ground])));
         parts.Add(("Outskirts", b => Outskirts(b, m)));
+        parts.Add(("Boundary", b => BoundaryBuilder.Build(b, m)));
+        foreach (var (column, row) in OuterDistricts.Chunks()) parts.Add(($"Outer_{column}_{row}", b => OuterDistricts.Build(b, m, column, row)));
+        parts.Add(("Horizon", b => Horizon.Build(b, m)));
         var pieces = new WorldPiece[parts.Count];
         Parallel.For(0, parts.Count, i =>
         {
@@ -176,17 +181,18 @@ public static class CityBuilder
             float z = TerrainShape.Centre.Y + ((float)random.NextDouble() - 0.5f) * 900f;
             var p = new Vector2(x, z);
             float d = TerrainShape.DistanceOutsideFlat(p);
-            if (d < 4f) continue;
+            if (d < 4f || WorldEdge.IsBuiltOver(p)) continue;
             // Woods gather where a slow wave says so; the near band stays open meadow with a few trees.
             float density = 0.5f + 0.5f * MathF.Sin(x * 0.018f + 0.7f) * MathF.Cos(z * 0.015f);
             if (random.NextDouble() > density) continue;
             var (_, _, sand) = TerrainShape.Layers(x, z);
             if (sand > 0.2f) continue;
-            Props.Tree(b, m, new Vector3(x, TerrainShape.Height(x, z) - 0.1f, z), 1.1f + (float)random.NextDouble() * 0.9f, random.Next(12));
+            int solids = b.Solids.Count;
+            Props.Tree(b, m, new Vector3(x, TerrainShape.SurfaceHeight(x, z) - 0.1f, z), 1.1f + (float)random.NextDouble() * 0.9f, random.Next(12));
+            // A tree in the meadow inside the hedge can be driven into and stands firm; one past it the bus never reaches.
+            if (WorldEdge.DistanceOutsideBoundary(p) > -2f) b.Solids.RemoveRange(solids, b.Solids.Count - solids);
             placed++;
         }
-        // Trees drawn far out count for nothing solid: the bus never reaches them.
-        b.Solids.Clear();
     }
 
     private static int StopsKey(IReadOnlyList<StopSite> stops)

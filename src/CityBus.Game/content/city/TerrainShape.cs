@@ -43,6 +43,23 @@ public static class TerrainShape
         return BaseY + MathF.Max(0f, hills) * rise + d * 0.03f * rise;
     }
 
+    /// <summary>
+    /// The height of the drawn ground at a point: the mesh's own triangles between its grid's heights. On a
+    /// hill that lies up to a metre off <see cref="Height"/>, so what stands on the land far out stands on this.
+    /// </summary>
+    public static float SurfaceHeight(float x, float z)
+    {
+        float cell = Size / Cells;
+        var origin = Centre - new Vector2(Size / 2);
+        float gx = Math.Clamp((x - origin.X) / cell, 0f, Cells - 1e-3f), gz = Math.Clamp((z - origin.Y) / cell, 0f, Cells - 1e-3f);
+        int i = (int)gx, j = (int)gz;
+        float s = gx - i, t = gz - j;
+        float At(int a, int b) => Height(origin.X + a * cell, origin.Y + b * cell);
+        float h00 = At(i, j), h10 = At(i + 1, j), h01 = At(i, j + 1), h11 = At(i + 1, j + 1);
+        // Each cell is cut along its diagonal from the first corner to the last, as the mesh's grid is.
+        return s >= t ? h00 + s * (h10 - h00) + t * (h11 - h10) : h00 + t * (h01 - h00) + s * (h11 - h01);
+    }
+
     /// <summary>Weights of the three ground layers (grass, dirt, sand) at a point; they sum to 1.</summary>
     public static (float Grass, float Dirt, float Sand) Layers(float x, float z)
     {

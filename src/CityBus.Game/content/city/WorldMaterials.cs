@@ -35,6 +35,12 @@ public sealed class WorldMaterials
     public Material Foliage { get; }
     public Material[] Facades { get; }
 
+    /// <summary>The distant land and the skyline's roofs: drawn past the draw distance, veiled by the air (see <see cref="Horizon"/>).</summary>
+    public Material Backdrop { get; }
+
+    /// <summary>The skyline's glass towers, a backdrop whose windows light at night.</summary>
+    public Material Skyline { get; }
+
     /// <summary>A shop's glass front: lit from inside after dark.</summary>
     public Material ShopWindow { get; }
 
@@ -78,6 +84,17 @@ public sealed class WorldMaterials
                 litWindowShare = styles[i] == WorldTextures.FacadeStyle.Residential ? 0.42f : styles[i] == WorldTextures.FacadeStyle.Tall ? 0.34f : 0.26f,
             };
         }
+        Backdrop = new Material(MaterialShader.Lit, "Backdrop") { smoothness = 0f, backdrop = true, backdropHaze = 0.9f };
+        Skyline = new Material(MaterialShader.Lit, "Skyline")
+        {
+            mainTexture = WorldTextures.Skyline(),
+            smoothness = 0.5f,
+            backdrop = true,
+            backdropHaze = 0.7f,
+            // Brighter than a near window: what reaches the eye through a kilometre of air is about half of it.
+            nightEmission = new Color(1.5f, 1.4f, 1.2f),
+            litWindowShare = 0.36f,
+        };
         ShopWindow = new Material(MaterialShader.Lit, "ShopWindow") { smoothness = 0.6f, nightEmission = new Color(2.4f, 2f, 1.4f) };
         ShopSign = new Material(MaterialShader.Lit, "ShopSign") { smoothness = 0.3f, nightEmission = new Color(1.1f, 1.1f, 1.1f) };
     }

@@ -61,6 +61,29 @@ public static class WorldTextures
         return t;
     }
 
+    /// <summary>
+    /// The glass of a distant tower: one tile is a block of windows behind a thin frame. The panes fill most
+    /// of the tile, so even the smallest of its mip levels keeps them below the lit-pane alpha of one half.
+    /// </summary>
+    public static Texture2D Skyline(int size = 32)
+    {
+        var t = new Texture2D(size, size, "Skyline");
+        var frame = new Color(0.72f, 0.74f, 0.78f);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float u = (x + 0.5f) / size, v = (y + 0.5f) / size;
+                bool pane = u > 0.1f && v > 0.14f;
+                var c = pane ? Glass(u, v, 0.14f, 1f) : frame;
+                c.a = pane ? 0f : 1f;
+                t.SetPixel(x, y, c);
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
     private static bool Inside(float u, float v, float u0, float u1, float v0, float v1) => u > u0 && u < u1 && v > v0 && v < v1;
 
     // Glass reflects the sky: lighter at the top of each pane.

@@ -1,5 +1,6 @@
 using CityBus.Engine.Audio;
 using CityBus.Engine.Core;
+using CityBus.Engine.Diagnostics;
 using CityBus.Engine.Physics;
 using CityBus.Engine.Rendering;
 using CityBus.Engine.UI;
@@ -34,6 +35,7 @@ public static class GamePlayScene
         // Read (and checked) before anything is built: a level that cannot be played sends the player back
         // to the menu, where its tile says it is unavailable, instead of opening an empty level.
         var levelData = LevelCatalog.Load(level);
+        StartupTrace.Mark("gameplay: level read");
         if (levelData == null)
         {
             new SceneObject("Unavailable Level").AddComponent<UnavailableLevelExit>();
@@ -51,6 +53,7 @@ public static class GamePlayScene
 
         var city = CityBuilder.Place(CityStops.All);
         WorldColliders.Add(city, CityBuilder.Pieces(CityStops.All));
+        StartupTrace.Mark("gameplay: city placed");
 
         new SceneObject("VKD Scene Manager").AddComponent<VKD_SceneManager_1>();
 
@@ -91,6 +94,7 @@ public static class GamePlayScene
         DashboardButtons.Build(hud.Transform);
 
         var sensors = new List<PlayerScript>();
+        StartupTrace.Mark("gameplay: buses, cameras, hud");
         foreach (var bus in buses)
         {
             var sensor = bus.StopSensor.AddComponent<PlayerScript>();
@@ -124,6 +128,7 @@ public static class GamePlayScene
         var workshop = WorkshopPanel.Build(manager, hud.SceneObject);
         GameMusic.Play("Driving Music", GameMusic.For(EngineContext.Current).Driving);
         GamePlayKeys.Build(manager, workshop);
+        StartupTrace.Mark("gameplay: levels, panels, workshop");
 
         var prompts = new SceneObject("Audio Manager");
         var promptSource = prompts.AddComponent<AudioSource>();
@@ -154,6 +159,7 @@ public static class GamePlayScene
             buses.ConvertAll(b => b.Root.GetComponent<VKD_CarControllerV3_1>()), buses.ConvertAll(b => (RigidBody?)b.Body));
         // After the replay's set-up, which picks the drive's seed: the traffic grows from it.
         TrafficBuilder.Build(level, levelData, buses, Skies.NeedsHeadlights(LevelSkies.SkyboxFor(level) ?? 0), hud.Transform);
+        StartupTrace.Mark("gameplay: traffic");
     }
 }
 

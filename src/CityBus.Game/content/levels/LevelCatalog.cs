@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using CityBus.Engine.Core;
 using CityBus.Engine.Storage;
 using CityBus.Game.Game;
@@ -86,28 +85,12 @@ public static class LevelCatalog
 
     public static string FileName(int index) => $"level-{index:00}.json";
 
-    /// <summary>
-    /// Reads the first level's file once and drops it, on a worker at start: the reader's first use sets up
-    /// its type information, a good part of the first load's time. Any problem is left to the real load.
-    /// </summary>
-    public static void WarmReader()
-    {
-        try
-        {
-            Parse(File.ReadAllText(Path.Combine(DefaultFolder, FileName(0))));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
-        {
-            // The load that plays the level reports it.
-        }
-    }
-
     /// <summary>Reads one level; a file that is not a level is refused with its path in the message.</summary>
     public static LevelData Parse(string json, string source = "level")
     {
         try
         {
-            return JsonSerializer.Deserialize(json, LevelJson.Default.LevelData) ?? throw new InvalidDataException($"{source}: empty level file.");
+            return LevelReader.Read(json) ?? throw new InvalidDataException($"{source}: empty level file.");
         }
         catch (JsonException e)
         {
@@ -115,8 +98,3 @@ public static class LevelCatalog
         }
     }
 }
-
-/// <summary>The level reader made at build time, so the first load spends no time reflecting over the level types.</summary>
-[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
-[JsonSerializable(typeof(LevelData))]
-internal sealed partial class LevelJson : JsonSerializerContext;

@@ -189,6 +189,7 @@ public sealed partial class TrafficSim
     {
         bus = busNow;
         Signals.Clock += dt;
+        FindBusStreet();
         BoundBusPath();
         SortLanes();
         for (int i = 0; i < Vehicles.Length; i++)
@@ -197,6 +198,7 @@ public sealed partial class TrafficSim
             if (Vehicles[i].Active) Move(i, dt);
         SortLanes();
         Recycle();
+        FeedBusStreet(dt);
         StepWalkers(dt);
     }
 
@@ -631,7 +633,7 @@ public sealed partial class TrafficSim
     private int Choose(TrafficLane lane)
     {
         if (lane.Next.Length == 0) return -1;
-        return lane.Next[random.Below(lane.Next.Length)];
+        return Feed(lane, lane.Next[random.Below(lane.Next.Length)]);
     }
 
     // ----- keeping the traffic round the bus -----
