@@ -109,7 +109,7 @@ public class TrafficTests
     }
 
     [Fact]
-    public void Cars_queued_at_red_where_a_long_bus_will_swing_back_out_of_its_way_and_one_arriving_stops_short()
+    public void Cars_queued_at_red_where_a_long_bus_will_swing_back_out_of_its_way_and_one_arriving_keeps_out()
     {
         var sim = Empty();
         var lane = Arriving(1, 1, TrafficNetwork.East);
@@ -125,13 +125,13 @@ public class TrafficTests
         Assert.True(sim.Vehicles[1].S < lane.StopAt - 0.5f - sim.Vehicles[0].Length - IntelligentDriver.StandstillGap - 0.5f, "the second car did not back up");
         Assert.True(closest >= IntelligentDriver.SafeGap, $"closest gap {closest:0.00} m");
 
-        // A car coming up to the red line then stops short of the sweep, not at the line.
+        // A car coming up to the red line keeps out of the sweep (edged over to the kerb, or short of it).
         var late = Empty();
         late.Signals.ShowWalk(lane.Junction);
         var bus2 = TurningBus(late);
         late.Place(0, lane.Index, lane.StopAt - 45f, 10f);
         Run(late, 9f, bus2, () => Assert.False(InTurn(in late.Vehicles[0], 0.6f), $"the arriving car ran into the bus's sweep at s={late.Vehicles[0].S:0.0}"));
-        Assert.Equal(0f, late.Vehicles[0].Speed, 2);
+        Assert.Equal(lane.Index, late.Vehicles[0].Lane);
     }
 
     [Fact]

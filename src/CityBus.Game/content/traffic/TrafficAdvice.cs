@@ -79,6 +79,8 @@ public static class TrafficAdvice
         // Where the bus waits when it waits at the line: short of it, or, when it swings wide over the middle line for
         // a turn, still in its own lane before it pulls out (across the oncoming lane it would block what leaves the box).
         float lineStop = float.MaxValue, swing = SwingStart(bus, k);
+        // Only a swing out on the way to the line is a swing for the turn there.
+        if (!found || swing > toLine || toLine - swing > SwingFor) swing = float.MaxValue;
         if (found && toLine > -0.5f) lineStop = MathF.Max(0f, MathF.Min(toLine - ShortOfLine, swing - SwingShort));
         bool stopsForLight = false;
         if (found && toLine > -0.5f && toLine < 80f)
@@ -87,8 +89,12 @@ public static class TrafficAdvice
             float untilRed = sim.Signals.UntilRed(junction, arm);
             // Swung out over the middle line for its turn, it goes on at amber if it makes the line in time: standing
             // there it would block the lane traffic leaves the box by.
-            bool committed = light == SignalLight.Amber && toLine < v * untilRed - 1f && OverMiddle(bus.Centre, bus.Forward, bus);
+            bool committed = light == SignalLight.Amber && toLine < v * untilRed - 1f && OverMiddle(bus.Centre, bus.Forward, bus, Committed);
             if (light == SignalLight.Red || (light == SignalLight.Amber && !committed && StopsAtAmber(toLine, v, untilRed)))
+                (limit, LastReason, stopsForLight) = (MathF.Min(limit, StoppingKmh(lineStop)), "light", true);
+            // Not swung out yet, it pulls out over the middle line only on a green it will make (held for it a while
+            // as it comes): caught by the red out there it would stand in the way of what leaves the box.
+            else if (swing < toLine && sim.Network.Junctions[junction].Signalled && (light != SignalLight.Green || untilRed + TrafficSignals.MostHeld / 2f < toLine / MathF.Max(v, 2.5f) + 1f))
                 (limit, LastReason, stopsForLight) = (MathF.Min(limit, StoppingKmh(lineStop)), "light", true);
             // The box is entered only once what crosses it has left: a bus standing in it would block the very turn it waits for.
             else if (toLine < BoxWatch && BoxBusy(sim, junction, bus))
@@ -117,12 +123,16 @@ public static class TrafficAdvice
         if (ring < float.MaxValue && StoppingKmh(ring - ShortOfLine) < limit) (limit, LastReason) = (StoppingKmh(ring - ShortOfLine), "ring");
         // Traffic keeps clear of where the bus is about to drive: only as far as it will get before it stops, so
         // what it waits for is not held up by it in turn.
-        int kept = 0;
+        // Waiting in its own lane before it swings out, it leaves the swing's stretch of the oncoming lane to the
+        // traffic for now (what it waits for may have to drive through there): only the turn beyond is kept clear of.
+        bool outLater = stopsForLight && swing < float.MaxValue;
+        int kept = 0, shown = 0;
         for (int i = 0; i < k && i < sim.BusPath.Length; i++)
         {
             sim.BusPath[i] = path[i];
-            sim.BusSweepCentre[i] = sweepCentre[i];
-            sim.BusSweepHeading[i] = sweepHeading[i];
+            if (!outLater || pathAt[i] < swing || pathAt[i] >= toLine) shown = i;
+            sim.BusSweepCentre[i] = sweepCentre[shown];
+            sim.BusSweepHeading[i] = sweepHeading[shown];
             if (pathAt[i] <= holdAt) kept = i + 1;
         }
         sim.BusPathCount = Math.Min(k, sim.BusPath.Length);
@@ -171,7 +181,9 @@ public static class TrafficAdvice
             {
                 float at = pathAtScratch![k];
                 if (at >= metres) break;
-                if (!Overlaps(in o, centres[k], headings[k], bus.HalfLength + SweptMargin, bus.HalfWidth + SweptMargin)) continue;
+                // One that stands back for the bus holds still: the bus may pass it closer.
+                float margin = o.GivingWay ? 0f : SweptMargin;
+                if (!Overlaps(in o, centres[k], headings[k], bus.HalfLength + margin, bus.HalfWidth + margin)) continue;
                 float facing = Vector2.Dot(o.Heading, headings[k]);
                 // One going ahead the same way is followed by the route's own look; one the bus already overlaps is the bus's own business.
                 if (facing > 0.7f && o.Speed > 0.5f) break;
@@ -186,6 +198,9 @@ public static class TrafficAdvice
     /// <summary>How far short of its stop line the bus starts to watch the box beyond it, metres.</summary>
     public const float BoxWatch = 45f;
 
+    /// <summary>How far short of its stop line at most a swing out over the middle line counts as the swing for the turn there, metres.</summary>
+    public const float SwingFor = 35f;
+
     /// <summary>How far short of where it would cross the middle line the bus waits, metres.</summary>
     public const float SwingShort = 1.5f;
 
@@ -195,14 +210,17 @@ public static class TrafficAdvice
     /// </summary>
     private static float SwingStart(in BusFootprint bus, int count)
     {
-        if (OverMiddle(bus.Centre, bus.Forward, bus)) return float.MaxValue;
+        if (OverMiddle(bus.Centre, bus.Forward, bus, Committed)) return float.MaxValue;
         for (int k = 0; k < count; k++)
-            if (OverMiddle(sweepCentreScratch![k], sweepHeadingScratch![k], bus)) return pathAtScratch![k];
+            if (OverMiddle(sweepCentreScratch![k], sweepHeadingScratch![k], bus, 0.3f)) return pathAtScratch![k];
         return float.MaxValue;
     }
 
-    /// <summary>The bus with its middle at <paramref name="centre"/>, facing <paramref name="heading"/>, has its left front corner over a street's middle line (outside the boxes).</summary>
-    private static bool OverMiddle(Vector2 centre, Vector2 heading, in BusFootprint bus)
+    /// <summary>How far over the middle line its front corner is once the bus counts as swung out (it no longer waits before the swing), metres.</summary>
+    public const float Committed = 1.2f;
+
+    /// <summary>The bus with its middle at <paramref name="centre"/>, facing <paramref name="heading"/>, has its left front corner more than <paramref name="by"/> metres over a street's middle line (outside the boxes).</summary>
+    private static bool OverMiddle(Vector2 centre, Vector2 heading, in BusFootprint bus, float by)
     {
         int arm = TrafficNetwork.ArmAlong(heading, out float off);
         if (off > BusApproach.HeadingTolerance) return false;
@@ -216,7 +234,7 @@ public static class TrafficAdvice
         foreach (float line in CityLayout.Lines)
         {
             float lateral = (across - line) * (alongZ ? right.X : right.Y);
-            if (lateral < -0.3f && lateral > -CityLayout.RoadHalf) return true;
+            if (lateral < -by && lateral > -CityLayout.RoadHalf) return true;
         }
         return false;
     }
@@ -298,7 +316,8 @@ public static class TrafficAdvice
             if (rel.LengthSquared() > 64f) continue;
             float along = rel.X * o.Heading.X + rel.Y * o.Heading.Y;
             float across = rel.X * o.Heading.Y - rel.Y * o.Heading.X;
-            float side = o.Speed < 0.5f ? margin : margin - 0.5f;
+            // One standing back for the bus holds still beside its way: passed closer.
+            float side = o.GivingWay ? margin - 0.3f : o.Speed < 0.5f ? margin : margin - 0.5f;
             if (MathF.Abs(along) <= o.Length / 2f + 0.5f && MathF.Abs(across) <= o.HalfWidth + side)
             {
                 speed = o.Speed;

@@ -590,8 +590,10 @@ public sealed partial class TrafficSim
     private void MakeRoom(ref TrafficVehicle v, float dt)
     {
         float wanted = 0f;
+        // (A long vehicle's front may be near the path while its middle is not.)
         if (Network.Lanes[v.Lane].Kind == LaneKind.Street && bus.Present
-            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || bus.Contains(v.Centre, v.HalfWidth + 3f, 4f)))
+            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || OnBusPath(v.Centre + v.Heading * (v.Length / 2f), v.HalfWidth + 2f, all: true)
+                || bus.Contains(v.Centre, v.HalfWidth + 3f, 4f)))
             wanted = MathF.Min(RoomForTheBus, CityLayout.LaneWidth / 2f - v.HalfWidth - 0.05f);
         float step = EdgingSpeed * dt;
         v.Side = MathF.Abs(wanted - v.Side) <= step ? wanted : v.Side + MathF.Sign(wanted - v.Side) * step;
