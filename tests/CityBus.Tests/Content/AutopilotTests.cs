@@ -75,10 +75,9 @@ public class AutopilotSweepSecondPart() : AutopilotSweep(1);
 public class AutopilotSweepThirdPart() : AutopilotSweep(2);
 
 /// <summary>
-/// The city's levels in normal traffic, as --autopilot-all drives them: bus 0 on each, and the long buses (which
-/// swing wide at their turns, so the traffic has to keep clear of where they sweep) on the first and on the levels
-/// whose turns once caught traffic; each completes without touching a vehicle or running a red light. Three
-/// classes again, to run beside the rest.
+/// The city's levels with every bus in normal traffic, as --autopilot-all drives them: each completes without
+/// touching a vehicle or running a red light (the long buses swing wide at their turns, so the traffic has to keep
+/// clear of where they sweep). Three classes again, to run beside the rest.
 /// </summary>
 public abstract class AutopilotTrafficSweep(int part)
 {
@@ -89,10 +88,7 @@ public abstract class AutopilotTrafficSweep(int part)
     {
         var runs = new List<(int, int)>();
         for (int level = 1; level < ProgressKeys.FirstParkingLevel; level++)
-        {
-            runs.Add((level, 0));
-            if (level is 1 or 4 or 5 or 6 or 8) { runs.Add((level, 1)); runs.Add((level, 2)); }
-        }
+            for (int bus = 0; bus < ProgressKeys.BusCount; bus++) runs.Add((level, bus));
         var mine = runs.Where((_, i) => i % Parts == part).ToList();
         var results = AutopilotTable.RunMany(mine, 600f, driver: "--autopilot --traffic normal");
         var missed = results.Where(r => !r.Completed || r.Collisions != 0 || r.RedLights != 0).Select(r => r.Line).ToList();
