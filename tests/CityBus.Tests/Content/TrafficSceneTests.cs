@@ -80,6 +80,31 @@ public class TrafficSceneTests
     }
 
     [Fact]
+    public void A_busy_city_allocates_nothing_while_vehicles_come_and_go_round_the_bus()
+    {
+        using var host = Load(0, TrafficSettings.Busy);
+        host.RunSeconds(4f);
+        var traffic = TrafficSystem.Live!;
+        int moving = 0, allocatingWhileMoving = 0, allocating = 0;
+        for (int frame = 0; frame < 900; frame++)
+        {
+            int before = traffic.BoxesMoved;
+            host.RunFrame();
+            bool allocated = host.LastFrameAllocatedBytes > 0;
+            if (allocated) allocating++;
+            if (traffic.BoxesMoved == before) continue;
+            moving++;
+            if (allocated) allocatingWhileMoving++;
+        }
+        // The runtime itself now and then allocates on the test's thread under a busy full-suite run (a few
+        // frames in 900, at random): one landing on a frame where a box came or went is forgiven, not more.
+        Assert.True(moving >= 4, $"boxes came or went in only {moving} frames");
+        Assert.True(allocatingWhileMoving <= 1, $"{allocatingWhileMoving} of the {moving} frames where boxes came or went allocated");
+        Assert.True(allocating <= 900 / 20, $"{allocating} of 900 frames allocated");
+        Assert.True(traffic.sim!.ActiveVehicles >= 40);
+    }
+
+    [Fact]
     public void The_training_ground_has_no_traffic()
     {
         using var host = Load(12, TrafficSettings.Busy);

@@ -40,6 +40,31 @@ public class PhysicsAllocationTests
         Assert.True(EnterCounter.Count >= 2, "passed through zones");
     }
 
+    [Fact]
+    public void A_body_put_somewhere_else_by_its_transform_jumps_there_without_being_rebuilt()
+    {
+        using var host = new CityBus.Engine.Hosting.HeadlessHost(frameTime: 0.02f);
+        RigidBody body = null!;
+        host.CreateScene("jumps", _ =>
+        {
+            var o = new SceneObject("Box");
+            body = o.AddComponent<RigidBody>();
+            body.isKinematic = true;
+            o.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.2f, 4.3f);
+        });
+        host.RunFrames(5);
+        // Turned a different way at every jump, as a pooled vehicle put back on the streets is.
+        var places = new[] { (new Vector3(40f, 0f, 0f), 30f), (new Vector3(0f, -300f, 0f), 0f), (new Vector3(-12f, 0f, 55f), 137f), (new Vector3(0f, -312f, 0f), 0f) };
+        AllocationProbe.AssertSteadyStateAllocatesNothing(40, n =>
+        {
+            var (at, yaw) = places[n % places.Length];
+            body.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f));
+            host.RunFrame();
+            Assert.True(Vector3.Distance(body.position, at) < 1e-4f, $"jump {n}: at {body.position}, not {at}");
+            return host.LastFrameAllocatedBytes;
+        });
+    }
+
     private sealed class EnterCounter : Behaviour
     {
         public static int Count;

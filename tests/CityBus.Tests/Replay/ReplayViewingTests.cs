@@ -1,5 +1,6 @@
 using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Rendering;
 using CityBus.Engine.Storage;
 using CityBus.Engine.UI;
 using CityBus.Game.Content;
@@ -55,6 +56,36 @@ public class ReplayViewingTests
         Assert.Equal(7, host.Context.Preferences.GetInt("citybus.mine"));
         Assert.Equal(coins, ProgressKeys.ReadCoins());
         Assert.Null(host.Context.Loop.Pacer);
+    }
+
+    [Fact]
+    public void At_a_stop_the_viewers_own_cameras_are_seen_and_the_chase_camera_gives_the_stop_its_cut()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
+        Assert.True(result.Completed, result.Line);
+        host.FrameTime = 1f / 60f;
+        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
+        viewing.Faster();
+        viewing.Faster();
+        var side = host.Context.ActiveScene!.FindFirst<SideCamera>(includeInactive: true)!.SceneObject;
+        var driving = host.Context.ActiveScene!.FindFirst<DrivingCamera>(includeInactive: true)!.SceneObject;
+        Assert.True(host.RunUntil(() => side.ActiveSelf, 60f), "the bus never stood at a stop");
+        host.RunFrames(2);
+        Assert.False(driving.ActiveSelf);
+        foreach (var camera in new[] { ReplayCamera.FreeFly, ReplayCamera.Cinematic })
+        {
+            viewing.Camera = camera;
+            host.RunFrames(2);
+            Assert.True(driving.ActiveSelf, $"the {camera} camera is not shown at the stop");
+            Assert.False(side.GetComponent<Camera>()!.Enabled);
+        }
+        viewing.Camera = ReplayCamera.Chase;
+        host.RunFrames(2);
+        Assert.False(driving.ActiveSelf);
+        Assert.True(side.GetComponent<Camera>()!.Enabled);
+        viewing.Stop();
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed partial class TrafficSim
     public const float FeedShare = 0.6f;
 
     /// <summary>While the bus stands, a vehicle is brought round to its street this often, seconds, until <see cref="QueueWanted"/> are on the way or waiting.</summary>
-    public const float FeedEvery = 3.5f;
+    public const float FeedEvery = 2f;
 
     public const int QueueWanted = 3;
 
@@ -127,12 +127,21 @@ public sealed partial class TrafficSim
         }
     }
 
-    /// <summary>Vehicles in the bus's street or on their way into it from the crossing behind it.</summary>
+    /// <summary>Vehicles in the bus's street behind it, on a turn into it, or at the crossing behind it bound for that turn.</summary>
     private int BoundForBus()
     {
         int n = 0;
         foreach (ref readonly var v in Vehicles.AsSpan())
-            if (v.Active && (v.Lane == BusStreet || v.Next1 == BusStreet || v.Next2 == BusStreet)) n++;
+        {
+            if (!v.Active) continue;
+            if (v.Lane == BusStreet)
+            {
+                if (Vector2.Dot(v.Centre - bus.Centre, bus.Forward) < 0f) n++;
+            }
+            else
+                for (int f = 0; f < feedCount; f++)
+                    if (v.Lane == feedTurn[f] || (v.Lane == feedArriving[f] && v.Next1 == feedTurn[f])) n++;
+        }
         return n;
     }
 

@@ -112,9 +112,12 @@ public sealed class TrafficSystem : Behaviour
         {
             ref readonly var v = ref sim!.Vehicles[i];
             bool near = bus.Present && Vector2.DistanceSquared(v.Centre, bus.Centre) < reach * reach;
-            vehicles[i].Move(in v, i, near);
+            if (vehicles[i].Move(in v, i, near)) BoxesMoved++;
         }
     }
+
+    /// <summary>Times a vehicle's box was put on the street or parked again (tests and the bench).</summary>
+    public int BoxesMoved { get; private set; }
 
     /// <summary>Working vertices of a dent, as many as the largest traffic model has (made with the traffic).</summary>
     public Vector3[] dentWork = [];
@@ -197,16 +200,18 @@ public sealed class TrafficVehicleRig
     /// <summary>
     /// Moves the solid box with the vehicle while it is near the bus (<paramref name="nearBus"/>), the only body it
     /// can touch; otherwise the box waits parked under the ground, where the physics has nothing to do with it.
+    /// Returns whether the box went from one to the other.
     /// </summary>
-    public void Move(in TrafficVehicle v, int index, bool nearBus)
+    public bool Move(in TrafficVehicle v, int index, bool nearBus)
     {
         // A vehicle back on the streets in a new life (or off them) is whole again.
         if (Dent is { Dented: true } && (!v.Active || !v.Ghost)) Dent.Restore();
+        bool was = placed;
         if (!v.Active || !nearBus)
         {
             if (placed) Body.MovePosition(Parked(index));
             placed = false;
-            return;
+            return was;
         }
         placed = true;
         // A wreck stops being solid a moment after the hit (until it comes back elsewhere), so it never pins the bus.
@@ -214,6 +219,7 @@ public sealed class TrafficVehicleRig
         if (Box.isTrigger == solid) Box.isTrigger = !solid;
         Body.MovePosition(GroundPosition(in v));
         Body.MoveRotation(Yaw(in v));
+        return !was;
     }
 
     /// <summary>Puts the model where the vehicle is (once a frame: nothing but the picture and the sounds read it).</summary>

@@ -48,7 +48,8 @@ public sealed class ReplayViewer : Behaviour
     protected override void OnFirstFrame()
     {
         driving = FindFirst<DrivingCamera>();
-        sideCamera = FindFirst<SideCamera>()?.SceneObject.GetComponent<Camera>();
+        // The side camera waits switched off until the first stop: it is found among the inactive too.
+        sideCamera = EngineContext.Current.ActiveScene?.FindFirst<SideCamera>(includeInactive: true)?.SceneObject.GetComponent<Camera>();
         HideDrivingControls();
         BuildBar();
         if (driving != null)
@@ -161,8 +162,12 @@ public sealed class ReplayViewer : Behaviour
             if (cameraMode == ReplayCamera.FreeFly) free.Fly(view, Time.unscaledDeltaTime);
             else if (bus != null) cinematic.Film(view, bus, Time.unscaledDeltaTime);
         }
-        // The stop's side camera is the level's own cut; the free and cinematic cameras are the viewer's.
-        if (sideCamera != null) sideCamera.Enabled = cameraMode is ReplayCamera.Chase or ReplayCamera.Cabin;
+        // The stop's side camera is the level's own cut; the free and cinematic cameras are the viewer's. They fly
+        // on the driving camera, which the cut switches off for the stop: while they are shown it stays on.
+        bool viewers = cameraMode is ReplayCamera.FreeFly or ReplayCamera.Cinematic;
+        if (sideCamera != null) sideCamera.Enabled = !viewers;
+        bool cut = sideCamera != null && sideCamera.SceneObject.ActiveSelf;
+        if (driving.SceneObject.ActiveSelf != (viewers || !cut)) driving.SceneObject.SetActive(viewers || !cut);
         shownCamera = cameraMode;
         ShowState();
     }
