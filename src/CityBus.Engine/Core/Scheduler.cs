@@ -62,7 +62,13 @@ internal sealed class Scheduler
     }
 
     /// <summary>Looks the method up and binds it now, so that the first call scheduled in a drive does not.</summary>
-    public static bool Prepare(Type type, string name) => Lookup(type, name) != null;
+    public static bool Prepare(Type type, string name)
+    {
+        bool found = Lookup(type, name) != null;
+        // The first lookup that finds the entry makes the key's comparer (once a process): make it now too.
+        Lookup(type, name);
+        return found;
+    }
 
     private static Action<Behaviour>? Lookup(Type type, string name)
     {
@@ -118,7 +124,7 @@ internal sealed class Scheduler
         foreach (var e in entries)
             if (e.Due <= now) due.Add(e);
         if (due.Count == 0) return;
-        due.Sort(static (a, b) => a.Due.CompareTo(b.Due));
+        SortByDue(due);
         running = true;
         try
         {
@@ -140,9 +146,32 @@ internal sealed class Scheduler
         }
     }
 
+    // An insertion sort, stable as the list's own sort is at this size, without the comparer and delegate that
+    // sort makes the first time it runs.
+    private static void SortByDue(List<Entry> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var e = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Due > e.Due)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = e;
+        }
+    }
+
     private void Done(Entry e)
     {
-        if (entries.Remove(e)) Retire(e);
+        // By reference, without the list's equality comparer (made the first time a list of this type compares).
+        int at = -1;
+        for (int i = 0; i < entries.Count && at < 0; i++)
+            if (ReferenceEquals(entries[i], e)) at = i;
+        if (at < 0) return;
+        entries.RemoveAt(at);
+        Retire(e);
     }
 
     private void Retire(Entry e)

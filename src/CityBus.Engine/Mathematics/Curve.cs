@@ -11,8 +11,9 @@ public readonly record struct CurveKey(float time, float value);
 public sealed class Curve
 {
     private readonly List<CurveKey> keys = new();
+    // Made with the keys rather than at the first evaluation: a curve built at set-up and first read mid-drive
+    // (a gear's torque curve at the first change to it) then allocates nothing.
     private float[] tangents = Array.Empty<float>();
-    private bool tangentsDirty = true;
 
     public Curve() { }
 
@@ -34,14 +35,14 @@ public sealed class Curve
         while (i < keys.Count && keys[i].time < time) i++;
         if (i < keys.Count && keys[i].time == time) return -1;
         keys.Insert(i, new CurveKey(time, value));
-        tangentsDirty = true;
+        RebuildTangents();
         return i;
     }
 
     public void Clear()
     {
         keys.Clear();
-        tangentsDirty = true;
+        RebuildTangents();
     }
 
     public float Evaluate(float time)
@@ -50,7 +51,6 @@ public sealed class Curve
         if (n == 0) return 0f;
         if (n == 1 || time <= keys[0].time) return keys[0].value;
         if (time >= keys[n - 1].time) return keys[n - 1].value;
-        if (tangentsDirty) RebuildTangents();
 
         int hi = 1;
         while (keys[hi].time < time) hi++;
@@ -76,6 +76,5 @@ public sealed class Curve
             else if (i == n - 1) tangents[i] = (keys[i].value - keys[i - 1].value) / (keys[i].time - keys[i - 1].time);
             else tangents[i] = (keys[i + 1].value - keys[i - 1].value) / (keys[i + 1].time - keys[i - 1].time);
         }
-        tangentsDirty = false;
     }
 }

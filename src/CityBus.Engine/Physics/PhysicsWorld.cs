@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         PhysicsThreadScratch.MakeForThisThread();
         world = new World();
+        BroadPhaseRoom.Reserve(world);
         world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = 2;
         world.SolverIterations = (6, 2);

@@ -161,6 +161,27 @@ public class SequenceTests
     }
 
     [Fact]
+    public void Scheduling_and_running_calls_allocates_nothing_once_the_method_is_prepared()
+    {
+        using var host = new HeadlessHost(frameTime: 0.1f);
+        var runner = NewRunner(host);
+        Assert.True(runner.PrepareSchedule(nameof(Runner.Ping)));
+        Assert.False(runner.PrepareSchedule("NoSuchMethod"));
+        host.RunFrame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 5; i++) runner.Schedule(nameof(Runner.Ping), 0.15f);
+        long scheduled = GC.GetAllocatedBytesForCurrentThread() - before;
+        long framesAllocated = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            host.RunFrame();
+            framesAllocated += host.LastFrameAllocatedBytes;
+        }
+        Assert.Equal(5, runner.scheduledCalls);
+        Assert.Equal((0L, 0L), (scheduled, framesAllocated));
+    }
+
+    [Fact]
     public void Nested_sequences_and_delayed_destroy()
     {
         using var host = new HeadlessHost(frameTime: 0.1f);
