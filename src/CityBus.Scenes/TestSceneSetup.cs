@@ -21,5 +21,6 @@ public static class TestSceneSetup
         BodyLeanTestScene.Register(context);
         DriveFeelTestScene.Register(context);
         context.Scenes.Register(DamageTestScene.Name, DamageTestScene.Build);
+        context.Scenes.Register(TrafficDentTestScene.Name, TrafficDentTestScene.Build);
     }
 }

@@ -81,6 +81,26 @@ public class TrafficDentTests
     }
 
     [Fact]
+    public void A_blow_by_a_wheel_dents_the_side_and_leaves_the_tyre_round()
+    {
+        using var cars = new TwoCars();
+        var before = cars.First.sharedMesh!.vertices;
+        var size = TrafficModels.Size(TrafficKind.Car);
+        var point = new Vector3(size.X / 2f, 0.45f, size.Z / 2f - 0.8f);
+        var contact = new ContactPoint { point = point, normal = Vectors.Left, thisCollider = cars.Hull, otherCollider = cars.Bus };
+        Assert.True(cars.Dent.Hit(new Collision(cars.Hull, cars.Bus, new Vector3(-8f, 0f, 0f), [contact]), cars.Work));
+        var mesh = cars.First.sharedMesh!;
+        var after = mesh.vertices;
+        var renderer = cars.First.SceneObject.GetComponent<MeshRenderer>()!;
+        int tyres = Array.FindIndex(renderer.sharedMaterials, m => m?.name == TrafficModels.TyreMaterialName);
+        var tyre = mesh.GetTriangles(tyres).ToHashSet();
+        int movedTyre = tyre.Count(i => after[i] != before[i]);
+        int movedBody = Enumerable.Range(0, after.Length).Count(i => !tyre.Contains(i) && after[i] != before[i]);
+        Assert.Equal(0, movedTyre);
+        Assert.True(movedBody > 0);
+    }
+
+    [Fact]
     public void Repeated_hits_stay_within_the_largest_dent_and_the_car_is_whole_again_after_a_restore()
     {
         using var cars = new TwoCars();

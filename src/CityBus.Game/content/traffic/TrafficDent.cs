@@ -38,6 +38,23 @@ public sealed class TrafficDent
         own.MarkDynamic();
         rest = own.vertices;
         restNormals = own.normals;
+        denting = FirstTyreVertex(filter, shared);
+    }
+
+    /// <summary>Vertices from here on are the tyres, which stay round (the models build them last); -1 when there are none.</summary>
+    private readonly int denting;
+
+    private static int FirstTyreVertex(MeshFilter filter, Mesh mesh)
+    {
+        var materials = filter.SceneObject.GetComponent<MeshRenderer>()?.sharedMaterials;
+        if (materials == null) return -1;
+        int sub = Array.FindIndex(materials, m => m?.name == TrafficModels.TyreMaterialName);
+        if (sub < 0 || sub >= mesh.subMeshCount) return -1;
+        var triangles = mesh.GetTriangles(sub);
+        if (triangles.Length == 0) return -1;
+        int first = triangles.Min();
+        // Only a block of tyre vertices at the end can be held rigid by a count.
+        return triangles.Max() == mesh.vertexCount - 1 ? first : -1;
     }
 
     /// <summary>The body wears its own, dented copy (until <see cref="Restore"/>).</summary>
@@ -62,7 +79,7 @@ public sealed class TrafficDent
             Dented = true;
         }
         var dent = part.InverseTransformDirection(impact) * (DentScale / 50f * cos);
-        return MeshDenting.Dent(own, rest, work, collision.contacts, part, dent, DentRadius, Noise, MaximumDent, Quaternion.Identity);
+        return MeshDenting.Dent(own, rest, work, collision.contacts, part, dent, DentRadius, Noise, MaximumDent, Quaternion.Identity, denting);
     }
 
     /// <summary>Back to the whole shared model, the copy reshaped to rest for the next hit (nothing allocated).</summary>

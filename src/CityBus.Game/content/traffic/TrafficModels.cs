@@ -22,6 +22,9 @@ public static class TrafficModels
     /// <summary>Largest cell of the painted panels and the glass, metres: fine enough for a dent to push in a patch where the bus struck.</summary>
     public const float DentCell = 0.45f;
 
+    /// <summary>The tyres' material: the last part of every body model, and the one part a dent leaves alone.</summary>
+    public const string TyreMaterialName = "TrafficTyre";
+
     /// <summary>Length, width and height of a kind, metres.</summary>
     public static Vector3 Size(TrafficKind kind) => kind switch
     {
@@ -46,7 +49,7 @@ public static class TrafficModels
         red ??= Glow("TrafficTailLamp", new Color(0.6f, 0.05f, 0.05f), new Color(0.55f, 0.04f, 0.03f));
         brake ??= Glow("TrafficBrakeLamp", new Color(1f, 0.1f, 0.08f), new Color(1f, 0.08f, 0.05f));
         amber ??= Glow("TrafficIndicator", new Color(1f, 0.6f, 0.05f), new Color(1f, 0.55f, 0.05f));
-        tyre ??= new Material(MaterialShader.Lit, "TrafficTyre") { color = new Color(0.08f, 0.08f, 0.09f), smoothness = 0.1f };
+        tyre ??= new Material(MaterialShader.Lit, TyreMaterialName) { color = new Color(0.08f, 0.08f, 0.09f), smoothness = 0.1f };
     }
 
     public static Model Body(TrafficKind kind, int colour)
@@ -167,7 +170,8 @@ public static class TrafficModels
         float r = kind is TrafficKind.Truck or TrafficKind.Bus ? 0.5f : 0.34f;
         float axle = l / 2f - MathF.Max(0.8f, l * 0.17f);
         foreach (float z in new[] { axle, -axle })
-            foreach (float x in new[] { -w / 2f + 0.12f, w / 2f - 0.12f })
+            // Each tyre stands 2 cm proud of the body side: flush, the two faces fought for the same pixels.
+            foreach (float x in new[] { -w / 2f + 0.1f, w / 2f - 0.1f })
                 wheels.Cylinder(new Vector3(x - 0.12f, r, z), new Vector3(x + 0.12f, r, z), r, r, 10);
     }
 

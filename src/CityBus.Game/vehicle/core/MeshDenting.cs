@@ -29,11 +29,12 @@ public static class MeshDenting
     /// mesh's frame) moves by <paramref name="dent"/> (mesh frame, the push at the point itself), most at the point
     /// and nothing at the radius, plus <paramref name="noise"/> along a direction of its own, turned by
     /// <paramref name="rot"/>, and stays within <paramref name="limit"/> of its place in <paramref name="rest"/>
-    /// (no limit at 0 or less). Later contacts see what earlier ones moved. <paramref name="work"/> holds at least
-    /// the mesh's vertices. Returns whether anything moved (the mesh then has the new shape's normals and bounds).
+    /// (no limit at 0 or less). Later contacts see what earlier ones moved. Only the first <paramref name="denting"/>
+    /// vertices move (all of them when it is negative): what follows them is rigid. <paramref name="work"/> holds at
+    /// least the mesh's vertices. Returns whether anything moved (the mesh then has the new shape's normals and bounds).
     /// </summary>
     public static bool Dent(Mesh mesh, ReadOnlySpan<Vector3> rest, Span<Vector3> work, ReadOnlySpan<ContactPoint> contacts,
-        Transform meshTransform, Vector3 dent, float radius, float noise, float limit, Quaternion rot)
+        Transform meshTransform, Vector3 dent, float radius, float noise, float limit, Quaternion rot, int denting = -1)
     {
         int n = mesh.vertexCount;
         // A mesh whose vertices changed count since its rest shape was taken cannot be held to it.
@@ -49,7 +50,8 @@ public static class MeshDenting
         {
             var p = meshTransform.InverseTransformPoint(contacts[c].point);
             if (p.X < reachMin.X || p.Y < reachMin.Y || p.Z < reachMin.Z || p.X > reachMax.X || p.Y > reachMax.Y || p.Z > reachMax.Z) continue;
-            for (int j = 0; j < vertices.Length; j++)
+            int moving = denting < 0 ? vertices.Length : Math.Min(denting, vertices.Length);
+            for (int j = 0; j < moving; j++)
             {
                 var v = vertices[j];
                 float d = Vector3.Distance(p, v);
