@@ -4,8 +4,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using CityBus.Engine.Core;
-using CityBus.Engine.Physics;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace CityBus.Bench;
@@ -16,13 +14,21 @@ namespace CityBus.Bench;
 /// four suspension rays cast through the tree and their spring-damper forces applied by hand. What the
 /// engine's step costs above this is the price of the engine.
 /// </summary>
-internal static class BareJitterBench
+internal sealed class BareJitterBench : IDisposable
 {
-    private const float Step = 0.02f;
+    private const float StepLength = 0.02f;
 
-    internal static double[] Run(int warmup, int n)
+    private readonly World world;
+    private readonly JRigidBody bus;
+    private readonly JVector[] wheels = new JVector[4];
+    private readonly HashSet<ulong> triggers = new();
+    private readonly DynamicTree.RayCastFilterPre pre;
+    private int steps;
+
+    /// <summary>The scene, run for <paramref name="warmup"/> steps (settling, then the push forward for the last 100 of them).</summary>
+    internal BareJitterBench(int warmup)
     {
-        using var world = new World();
+        world = new World();
         world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = 2;
         world.SolverIterations = (6, 2);
@@ -34,7 +40,6 @@ internal static class BareJitterBench
         road.AddShapes(TriangleShape.CreateAllShapes(new TriangleMesh(jv, indices)), MassInertiaUpdateMode.Preserve);
         road.MotionType = MotionType.Static;
 
-        var triggers = new HashSet<ulong>();
         for (int i = 0; i < 50; i++)
         {
             var zone = world.CreateRigidBody();
@@ -46,7 +51,7 @@ internal static class BareJitterBench
         }
         world.NarrowPhaseFilter = new SkipTriggers(triggers, world.NarrowPhaseFilter);
 
-        var bus = world.CreateRigidBody();
+        bus = world.CreateRigidBody();
         var hull = new BoxShape(2.5f, 1.2f, 11f);
         bus.AddShape(hull);
         bus.SetMassInertia(12000f);
@@ -54,24 +59,34 @@ internal static class BareJitterBench
         bus.Damping = (0f, 0f);
         bus.DeactivationTime = TimeSpan.MaxValue;
 
-        var wheels = new JVector[4];
         for (int i = 0; i < 4; i++) wheels[i] = new JVector(i % 2 == 0 ? -1.05f : 1.05f, -0.6f, i < 2 ? 3f : -3f);
-        DynamicTree.RayCastFilterPre pre = proxy => proxy is RigidBodyShape s && s.RigidBody != bus && !triggers.Contains(s.ShapeId);
+        pre = proxy => proxy is RigidBodyShape s && s.RigidBody != bus && !triggers.Contains(s.ShapeId);
+        steps = -warmup;
+        while (steps < 0) Step();
+    }
 
+    /// <summary>One step with its suspension, in milliseconds.</summary>
+    internal double Step()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Suspension(drive: steps >= -100);
+        world.Step(StepLength, false);
+        steps++;
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    /// <summary>Sorted times (ms) of <paramref name="n"/> steps after <paramref name="warmup"/>.</summary>
+    internal static double[] Run(int warmup, int n)
+    {
+        using var scene = new BareJitterBench(warmup);
         var times = new double[n];
-        for (int i = -warmup; i < n; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Suspension(world, bus, wheels, pre, drive: i >= -100);
-            world.Step(Step, false);
-            if (i >= 0) times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
+        for (int i = 0; i < n; i++) times[i] = scene.Step();
         Array.Sort(times);
         return times;
     }
 
     /// <summary>Four rays down from the wheel tops; spring 350 kN/m and damper 35 kN·s/m over 0.3 m of travel; a push forward up to 4 m/s.</summary>
-    private static void Suspension(World world, JRigidBody bus, JVector[] wheels, DynamicTree.RayCastFilterPre pre, bool drive)
+    private void Suspension(bool drive)
     {
         var q = bus.Orientation;
         var down = JVector.Transform(new JVector(0f, -1f, 0f), q);
@@ -91,6 +106,8 @@ internal static class BareJitterBench
             bus.AddForce(force, top);
         }
     }
+
+    public void Dispose() => world.Dispose();
 
     private sealed class SkipTriggers(HashSet<ulong> triggers, INarrowPhaseFilter? inner) : INarrowPhaseFilter
     {

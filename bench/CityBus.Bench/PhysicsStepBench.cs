@@ -9,58 +9,21 @@ namespace CityBus.Bench;
 /// One physics step of a driving scene: a 12 t body on four suspension casts rolling over 2000 static
 /// triangles past 50 static triggers. Reports the median and 95th percentile of the frame that runs the step.
 /// </summary>
-internal static class PhysicsStepBench
+internal sealed class PhysicsStepBench : IDisposable
 {
-    internal static void Run()
-    {
-        var times = Measure(out var where);
-        int n = times.Length;
-        Console.WriteLine($"physics step: 12 t body, 4 suspension casts, 2000 static triangles, 50 static triggers");
-        Console.WriteLine($"  median {times[n / 2]:F3} ms, p95 {times[n * 95 / 100]:F3} ms, max {times[n - 1]:F3} ms over {n} steps; {where}");
-    }
+    private const int Warmup = 400;
+    private const int Steps = 2000;
 
-    /// <summary>
-    /// The same scene through the engine and straight on Jitter2, in turns, so a busy machine weighs on both
-    /// alike: first <see cref="WarmRounds"/> rounds of each that are not counted (the precompiled code runs
-    /// until the runtime has recompiled the hot methods, and that takes a few rounds of other compiling to
-    /// settle), then <see cref="Rounds"/> counted rounds of each. Each round's figure is the median of its
-    /// steps; the ratio is of the medians of those, and of their minimums (the least disturbed round).
-    /// </summary>
-    internal static void SideBySide()
-    {
-        for (int round = 0; round < WarmRounds; round++)
-        {
-            var o = Measure(out _);
-            BareJitterBench.Run(400, o.Length);
-        }
-        var ours = new List<double>();
-        var bare = new List<double>();
-        for (int round = 0; round < Rounds; round++)
-        {
-            var o = Measure(out _);
-            var b = BareJitterBench.Run(400, o.Length);
-            ours.Add(o[o.Length / 2]);
-            bare.Add(b[b.Length / 2]);
-        }
-        string inTurns = string.Join(" ", ours.Select((x, i) => $"{x * 1000:F1}/{bare[i] * 1000:F1}"));
-        ours.Sort();
-        bare.Sort();
-        double oursMedian = ours[Rounds / 2], bareMedian = bare[Rounds / 2];
-        Console.WriteLine($"physics step, the same scene through the engine and on bare Jitter2 (median of a round's steps; {WarmRounds} rounds each to warm up, then {Rounds} each in turns):");
-        Console.WriteLine($"  median round: engine {oursMedian * 1000:F1} us, bare Jitter2 {bareMedian * 1000:F1} us: {oursMedian / bareMedian:F2}x; "
-            + $"best round: {ours[0] * 1000:F1} us against {bare[0] * 1000:F1} us: {ours[0] / bare[0]:F2}x");
-        Console.WriteLine($"  rounds in turns, engine/bare (us): {inTurns}");
-    }
+    private readonly HeadlessHost host;
+    private readonly WheelCollider[] wheels;
+    private readonly RigidBody made;
 
-    private const int WarmRounds = 3;
-    private const int Rounds = 9;
-
-    /// <summary>Sorted frame times (ms) of the timed steps.</summary>
-    internal static double[] Measure(out string where)
+    /// <summary>The scene, settled and then pushed forward for the last 100 of <see cref="Warmup"/> frames.</summary>
+    private PhysicsStepBench()
     {
-        using var host = new HeadlessHost(frameTime: 0.02f);
-        WheelCollider[] wheels = null!;
-        RigidBody made = null!;
+        host = new HeadlessHost(frameTime: 0.02f);
+        WheelCollider[] madeWheels = null!;
+        RigidBody body = null!;
         host.CreateScene("bench", _ =>
         {
             BenchScene.Road(20, 50, 4f);            // 2000 triangles, 80 m × 200 m
@@ -72,22 +35,86 @@ internal static class PhysicsStepBench
                 box.size = new Vector3(6f, 3f, 8f);
                 box.isTrigger = true;
             }
-            (made, wheels) = BenchScene.Bus(new Vector3(0f, 1.2f, 0f));
+            (body, madeWheels) = BenchScene.Bus(new Vector3(0f, 1.2f, 0f));
         });
-        host.RunFrames(300);                        // settle and warm the JIT
+        (made, wheels) = (body, madeWheels);
+        host.RunFrames(Warmup - 100);
         foreach (var w in wheels) w.motorTorque = 1200f;
         host.RunFrames(100);
-        const int n = 2000;
-        var times = new double[n];
-        for (int i = 0; i < n; i++)
-        {
-            foreach (var w in wheels) w.motorTorque = made.velocity.Z > 4f ? 0f : 1200f;
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        where = $"body at z = {made.Transform.Position.Z:F1} m, {made.velocity.Length():F1} m/s";
+    }
+
+    /// <summary>One frame with its physics step, in milliseconds.</summary>
+    private double Step()
+    {
+        foreach (var w in wheels) w.motorTorque = made.velocity.Z > 4f ? 0f : 1200f;
+        long t0 = Stopwatch.GetTimestamp();
+        host.RunFrame();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private string Where => $"body at z = {made.Transform.Position.Z:F1} m, {made.velocity.Length():F1} m/s";
+
+    public void Dispose() => host.Dispose();
+
+    internal static void Run()
+    {
+        using var scene = new PhysicsStepBench();
+        var times = new double[Steps];
+        for (int i = 0; i < Steps; i++) times[i] = scene.Step();
         Array.Sort(times);
-        return times;
+        Console.WriteLine($"physics step: 12 t body, 4 suspension casts, 2000 static triangles, 50 static triggers");
+        Console.WriteLine($"  median {times[Steps / 2]:F3} ms, p95 {times[Steps * 95 / 100]:F3} ms, max {times[^1]:F3} ms over {Steps} steps; {scene.Where}");
+    }
+
+    /// <summary>
+    /// The same scene through the engine and straight on Jitter2, side by side: each round makes both scenes
+    /// and runs their steps in alternating blocks of <see cref="Block"/>, so a busy spell of the machine falls
+    /// on both halves alike, and the round's ratio is of the medians of its two sets of steps. The first
+    /// <see cref="WarmRounds"/> rounds are not counted (the precompiled code runs until the runtime has
+    /// recompiled the hot methods, and that settles only after a few rounds of other compiling); the figure is
+    /// the median over <see cref="Rounds"/> counted rounds.
+    /// </summary>
+    internal static void SideBySide()
+    {
+        var ratios = new List<double>();
+        var ours = new List<double>();
+        var bare = new List<double>();
+        for (int round = -WarmRounds; round < Rounds; round++)
+        {
+            var (o, b) = Round();
+            if (round < 0) continue;
+            ours.Add(o);
+            bare.Add(b);
+            ratios.Add(o / b);
+        }
+        string inTurns = string.Join(" ", ours.Select((x, i) => $"{x * 1000:F1}/{bare[i] * 1000:F1}"));
+        ratios.Sort();
+        ours.Sort();
+        bare.Sort();
+        Console.WriteLine($"physics step, the same scene through the engine and on bare Jitter2 ({WarmRounds} rounds to warm up, then {Rounds}, each with both halves in alternating blocks of {Block} steps):");
+        Console.WriteLine($"  engine {ours[Rounds / 2] * 1000:F1} us, bare Jitter2 {bare[Rounds / 2] * 1000:F1} us (medians of the rounds' medians); "
+            + $"ratio {ratios[Rounds / 2]:F2}x (median of the rounds' ratios; {ratios[0]:F2}x to {ratios[^1]:F2}x)");
+        Console.WriteLine($"  rounds, engine/bare (us): {inTurns}");
+    }
+
+    private const int WarmRounds = 3;
+    private const int Rounds = 9;
+    private const int Block = 200;
+
+    /// <summary>The medians (ms) of one round's engine and bare steps.</summary>
+    private static (double Engine, double Bare) Round()
+    {
+        using var ours = new PhysicsStepBench();
+        using var bare = new BareJitterBench(Warmup);
+        var o = new double[Steps];
+        var b = new double[Steps];
+        for (int start = 0; start < Steps; start += Block)
+        {
+            for (int i = start; i < start + Block; i++) o[i] = ours.Step();
+            for (int i = start; i < start + Block; i++) b[i] = bare.Step();
+        }
+        Array.Sort(o);
+        Array.Sort(b);
+        return (o[Steps / 2], b[Steps / 2]);
     }
 }

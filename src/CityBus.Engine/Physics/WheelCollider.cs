@@ -147,6 +147,10 @@ public sealed class WheelCollider : Collider
 
     [NotCopied] internal Contact contact;
 
+    /// <summary>The tyre's last solved forces (along, across; before the friction ellipse), where its next solve starts; known while it stays on the ground.</summary>
+    [NotCopied] internal Vector2 tyreForce;
+    [NotCopied] internal bool tyreForceKnown;
+
     /// <summary>Casts the suspension and works out the load. False in the air.</summary>
     internal bool Cast(RigidBody body, PhysicsWorld world)
     {
@@ -174,6 +178,7 @@ public sealed class WheelCollider : Collider
         {
             grounded = false;
             anchored = false;
+            tyreForceKnown = false;
             extension = travel;
             hit = default;
             return false;
@@ -319,6 +324,7 @@ public sealed class WheelCollider : Collider
         {
             grounded = false;
             anchored = false;
+            tyreForceKnown = false;
         }
     }
 }

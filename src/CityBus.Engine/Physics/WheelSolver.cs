@@ -10,20 +10,25 @@ namespace CityBus.Engine.Physics;
 /// </summary>
 /// <remarks>
 /// Each tyre force is a root of a one-dimensional equation, found by regula falsi (Illinois) inside a
-/// bracket: from the whole grip range in the first pass, then from the wheel's force of the pass before,
-/// which is nearly right, so later passes take two or three evaluations instead of a full bisection.
+/// bracket stepped out from the wheel's last force (the pass before's; in the first pass the step before's),
+/// which is nearly right, so a root takes two or three evaluations instead of a full bisection. Only a
+/// wheel that just touched down searches the whole grip range.
 /// </remarks>
 internal sealed class WheelSolver
 {
     private const int Passes = 4;
 
-    /// <summary>Steps of the root search at most; it stops far earlier (as fine as 2^-24 of the grip range).</summary>
+    /// <summary>A root is close enough within this share of the grip range (as fine as a float resolves it).</summary>
+    private const float RootTolerance = 1f / (1 << 24);
+
+    /// <summary>Steps of the root search at most; it stops far earlier, at <see cref="RootTolerance"/>.</summary>
     private const int RootSteps = 40;
 
     private readonly PhysicsWorld physics;
     private bool[] grounded = new bool[8];
     private Vector3[] applied = new Vector3[8];
-    private Vector2[] lastForce = new Vector2[8];
+    // Per wheel, dt / effective mass along the tyre's forward and sideways directions: fixed through the solve.
+    private Vector2[] reach = new Vector2[8];
 
     internal WheelSolver(PhysicsWorld physics) => this.physics = physics;
 
@@ -42,7 +47,7 @@ internal sealed class WheelSolver
         {
             grounded = new bool[wheels.Count * 2];
             applied = new Vector3[wheels.Count * 2];
-            lastForce = new Vector2[wheels.Count * 2];
+            reach = new Vector2[wheels.Count * 2];
         }
         body = b;
         for (int i = 0; i < wheels.Count; i++)
@@ -60,6 +65,7 @@ internal sealed class WheelSolver
             {
                 var wheel = wheels[i];
                 if (!wheel.IsActiveAndEnabled) continue;
+                wheel.tyreForceKnown = false;
                 if (!grounded[i])
                 {
                     wheel.SpinFree(dt);
@@ -94,6 +100,7 @@ internal sealed class WheelSolver
             ref var c = ref wheels[i].contact;
             Apply(-c.down * (c.load * dt), c.application);
             c.forceX = c.forceY = 0f;
+            reach[i] = new Vector2(dt * InverseMassAlong(c.application, c.forward), dt * InverseMassAlong(c.application, c.side));
         }
 
         for (int pass = 0; pass < Passes; pass++)
@@ -107,7 +114,9 @@ internal sealed class WheelSolver
                 var wheel = wheels[i];
                 ref var c = ref wheel.contact;
                 Apply(-applied[i], c.application);
-                SolveTyre(wheel, ref c, dt, pass > 0, ref lastForce[i]);
+                // Every pass starts from the wheel's last force: the pass before's, or in the first pass the
+                // last step's, which is nearly right (the road and the load change little in 20 ms).
+                SolveTyre(wheel, ref c, dt, reach[i], pass > 0 || wheel.tyreForceKnown, ref wheel.tyreForce);
                 applied[i] = (c.forward * c.forceX + c.side * c.forceY) * dt;
                 Apply(applied[i], c.application);
             }
@@ -126,6 +135,7 @@ internal sealed class WheelSolver
             var ground = c.groundBody != null ? PhysicsWorld.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
             var vc = v + Vector3.Cross(w, c.point - com) - ground;
             wheel.Commit(wheel.SpinAfter(c.forceX, dt), Vector3.Dot(vc, c.forward), Vector3.Dot(vc, c.side), dt);
+            wheel.tyreForceKnown = c.load > 0f;
             // The road pushes back: a dynamic ground body takes the opposite impulse.
             if (c.groundBody != null && c.groundBody != b && !c.groundBody.isKinematic)
                 c.groundBody.ApplyImpulseNow(-(applied[i] + (-c.down) * (c.load * dt)), c.point);
@@ -160,7 +170,7 @@ internal sealed class WheelSolver
         return inverseMass + MathF.Max(Vector3.Dot(angular, direction), 0f);
     }
 
-    private void SolveTyre(WheelCollider wheel, ref WheelCollider.Contact c, float dt, bool warm, ref Vector2 last)
+    private void SolveTyre(WheelCollider wheel, ref WheelCollider.Contact c, float dt, Vector2 reach, bool warm, ref Vector2 last)
     {
         float load = c.load;
         if (!(load > 0f)) { c.forceX = c.forceY = 0f; return; }
@@ -168,8 +178,8 @@ internal sealed class WheelSolver
         var vc = v + Vector3.Cross(w, c.point - com) - ground;
         float vx = Vector3.Dot(vc, c.forward);
         float vy = Vector3.Dot(vc, c.side);
-        float kx = dt * InverseMassAlong(c.application, c.forward);
-        float ky = dt * InverseMassAlong(c.application, c.side);
+        float kx = reach.X;
+        float ky = reach.Y;
         var fc = wheel.forwardFriction;
         var sc = wheel.sidewaysFriction;
         float stiffX = MathF.Max(fc.stiffness, 0f) * load;
@@ -226,7 +236,7 @@ internal sealed class WheelSolver
     private static float Root<T>(ref T g, float range, bool warm, float guess) where T : struct, ITyreEquation
     {
         if (!(range > 0f)) return 0f;
-        float tolerance = range * (1f / (1 << 24));
+        float tolerance = range * RootTolerance;
         float lo = -range, hi = range, gLo, gHi;
         if (warm && float.IsFinite(guess))
         {
