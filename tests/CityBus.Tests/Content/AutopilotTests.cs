@@ -74,6 +74,34 @@ public class AutopilotSweepSecondPart() : AutopilotSweep(1);
 
 public class AutopilotSweepThirdPart() : AutopilotSweep(2);
 
+/// <summary>
+/// The city's levels with every bus in normal traffic, as --autopilot-all drives them: each completes without
+/// touching a vehicle or running a red light (the long buses swing wide at their turns, so the traffic has to keep
+/// clear of where they sweep). Three classes again, to run beside the rest.
+/// </summary>
+public abstract class AutopilotTrafficSweep(int part)
+{
+    private const int Parts = 3;
+
+    [Fact]
+    public void The_autopilot_completes_the_city_levels_in_traffic_without_a_collision_or_a_red_light()
+    {
+        var runs = new List<(int, int)>();
+        for (int level = 1; level < ProgressKeys.FirstParkingLevel; level++)
+            for (int bus = 0; bus < ProgressKeys.BusCount; bus++) runs.Add((level, bus));
+        var mine = runs.Where((_, i) => i % Parts == part).ToList();
+        var results = AutopilotTable.RunMany(mine, 600f, driver: "--autopilot --traffic normal");
+        var missed = results.Where(r => !r.Completed || r.Collisions != 0 || r.RedLights != 0).Select(r => r.Line).ToList();
+        Assert.True(missed.Count == 0, string.Join(Environment.NewLine, missed));
+    }
+}
+
+public class AutopilotTrafficSweepFirstPart() : AutopilotTrafficSweep(0);
+
+public class AutopilotTrafficSweepSecondPart() : AutopilotTrafficSweep(1);
+
+public class AutopilotTrafficSweepThirdPart() : AutopilotTrafficSweep(2);
+
 public class AutopilotGaugeTests
 {
     [Fact]

@@ -86,6 +86,54 @@ public class TrafficTests
         Assert.NotEqual(lane.Index, car.Lane);
     }
 
+    /// <summary>
+    /// A long bus waiting short of crossing (1, 1) to turn right: leaving the turn its body will cover the
+    /// middle of the east street for 15 m beyond the crossing, where the cars arriving from the east queue at red.
+    /// </summary>
+    private static BusFootprint TurningBus(TrafficSim sim)
+    {
+        var bus = new BusFootprint(true, new Vector2(-87.5f, -125f), Vector2.UnitY, 7.3f, 1.27f, 0f);
+        sim.BusPath[0] = new Vector2(-76.7f, -90f);
+        sim.BusSweepCentre[0] = new Vector2(-84f, -90f);
+        sim.BusSweepHeading[0] = Vector2.UnitX;
+        sim.BusPathCount = sim.BusSweepCount = 1;
+        sim.BusPathKept = 0; // it waits at its line for now
+        return bus;
+    }
+
+    /// <summary>The vehicle's front is within <paramref name="margin"/> (beyond its own half width) of where the turning bus will be.</summary>
+    private static bool InTurn(in TrafficVehicle v, float margin)
+    {
+        var front = v.Centre + v.Heading * (v.Length / 2f);
+        return front.X < -84f + 7.3f + margin + v.HalfWidth && MathF.Abs(front.Y + 90f) < 1.27f + margin + v.HalfWidth;
+    }
+
+    [Fact]
+    public void Cars_queued_at_red_where_a_long_bus_will_swing_back_out_of_its_way_and_one_arriving_keeps_out()
+    {
+        var sim = Empty();
+        var lane = Arriving(1, 1, TrafficNetwork.East);
+        sim.Signals.ShowWalk(lane.Junction); // every arm red for a while
+        var bus = TurningBus(sim);
+        sim.Place(0, lane.Index, lane.StopAt - 0.5f, 0f);
+        sim.Place(1, lane.Index, lane.StopAt - 0.5f - sim.Vehicles[0].Length - IntelligentDriver.StandstillGap, 0f);
+        Assert.True(InTurn(in sim.Vehicles[0], 0.3f), "the fixture's first car starts in the bus's way");
+        float closest = float.MaxValue;
+        Run(sim, 9f, bus, () => closest = MathF.Min(closest, sim.Vehicles[0].S - sim.Vehicles[0].Length - sim.Vehicles[1].S));
+        // The first backs clear of the bus's sweep (as far as the bus itself looks), the one behind makes room for it.
+        Assert.False(InTurn(in sim.Vehicles[0], 0.3f), $"first car still in the bus's way at s={sim.Vehicles[0].S:0.0}");
+        Assert.True(sim.Vehicles[1].S < lane.StopAt - 0.5f - sim.Vehicles[0].Length - IntelligentDriver.StandstillGap - 0.5f, "the second car did not back up");
+        Assert.True(closest >= IntelligentDriver.SafeGap, $"closest gap {closest:0.00} m");
+
+        // A car coming up to the red line keeps out of the sweep (edged over to the kerb, or short of it).
+        var late = Empty();
+        late.Signals.ShowWalk(lane.Junction);
+        var bus2 = TurningBus(late);
+        late.Place(0, lane.Index, lane.StopAt - 45f, 10f);
+        Run(late, 9f, bus2, () => Assert.False(InTurn(in late.Vehicles[0], 0.6f), $"the arriving car ran into the bus's sweep at s={late.Vehicles[0].S:0.0}"));
+        Assert.Equal(lane.Index, late.Vehicles[0].Lane);
+    }
+
     [Fact]
     public void A_car_waits_behind_the_stopped_bus_and_drives_on_when_it_leaves()
     {

@@ -3,13 +3,17 @@ using CityBus.Game.Content.City;
 namespace CityBus.Game.Content.Traffic;
 
 /// <summary>
-/// Which crossing's stop line the bus is heading for: the bus runs along a street in its right-hand lane
-/// (within 35 degrees of the street's line), and the next crossing ahead of its front has an arm it arrives by.
+/// Which crossing's stop line the bus is heading for: the bus runs along a street in its right-hand lane (or
+/// swings out of it for a turn, its front a little over the middle line), within 35 degrees of the street's
+/// line, and the next crossing ahead of its front has an arm it arrives by.
 /// </summary>
 public static class BusApproach
 {
     /// <summary>How far off a street's line the bus may head and still count as driving along it, degrees.</summary>
     public const float HeadingTolerance = 35f;
+
+    /// <summary>How far left of the street's middle line the front may be and still count as in the right-hand lane, metres.</summary>
+    public const float SwingWide = 2.2f;
 
     /// <summary>
     /// The junction and arm the bus (front at <paramref name="front"/>, heading <paramref name="forward"/>, x-z) arrives by,
@@ -33,7 +37,8 @@ public static class BusApproach
             // The street's centre line, and how far right of it the front is.
             var onLine = alongZ ? new Vector2(lines[i], front.Y) : new Vector2(front.X, lines[i]);
             float lateral = Vector2.Dot(front - onLine, right);
-            if (lateral > -0.8f && lateral < CityLayout.RoadHalf + 0.8f) { street = i; break; }
+            // A bus swinging wide for a right turn has its front well over the middle line.
+            if (lateral > -SwingWide && lateral < CityLayout.RoadHalf + 0.8f) { street = i; break; }
         }
         if (street < 0) return false;
         float best = float.MaxValue;

@@ -37,22 +37,14 @@ public static class TrafficAdvice
     {
         var path = pathScratch ??= new Vector2[16];
         var pathAt = pathAtScratch ??= new float[16];
+        var sweepCentre = sweepCentreScratch ??= new Vector2[16];
+        var sweepHeading = sweepHeadingScratch ??= new Vector2[16];
         float limit = float.MaxValue;
         LastReason = "";
         var front = bus.Centre + bus.Forward * bus.HalfLength;
         float v = bus.Speed;
 
-        if (BusApproach.Find(sim.Network, front, bus.Forward, out int junction, out int arm, out float toLine) && toLine > -0.5f && toLine < 80f)
-        {
-            var light = sim.Signals.Light(junction, arm);
-            if (light == SignalLight.Red || (light == SignalLight.Amber && StopsAtAmber(toLine, v, sim.Signals.UntilRed(junction, arm))))
-            {
-                limit = MathF.Min(limit, StoppingKmh(toLine - ShortOfLine));
-                LastReason = "light";
-            }
-        }
-
-        bool stopsForLight = LastReason == "light";
+        bool found = BusApproach.Find(sim.Network, front, bus.Forward, out int junction, out int arm, out float toLine);
         // Sample the route ahead of the front; the first sample something stands on sets the gap.
         float gap = float.MaxValue, leaderSpeed = 0f, zebra = float.MaxValue, ring = float.MaxValue;
         bool ringChecked = false;
@@ -62,8 +54,8 @@ public static class TrafficAdvice
         {
             var p3 = route.PointAhead(busPosition, bus.HalfLength + d);
             var p = new Vector2(p3.X, p3.Z);
-            // Standing vehicles are given a wider berth: a bus swinging round a corner sweeps wider than its route.
-            if (gap == float.MaxValue && VehicleAt(sim, p, bus.HalfWidth + 0.8f, out float speed))
+            // Standing vehicles are given a wider berth (traffic keeps further off the bus's sweep, so the two never wait for each other).
+            if (gap == float.MaxValue && VehicleAt(sim, p, bus.HalfWidth + 0.4f, out float speed))
             {
                 // One coming the other way is waited for well short of where it is, so it can pass beside the bus.
                 var o = sim.Vehicles[LastVehicle];
@@ -72,7 +64,11 @@ public static class TrafficAdvice
                 gap = oncoming ? d - OncomingGap : d;
                 leaderSpeed = oncoming ? 0f : speed;
             }
-            if (k < path.Length && d >= 2.5f * k) (path[k], pathAt[k++]) = (p, d);
+            if (k < path.Length && d >= 2.5f * k)
+            {
+                Pose(route, busPosition, d, out sweepCentre[k], out sweepHeading[k]);
+                (path[k], pathAt[k++]) = (p, d);
+            }
             if (zebra == float.MaxValue && WalkedZebraAt(sim, p)) zebra = d;
             if (!ringChecked && EntersRing(sim, bus, p, out var roundabout))
             {
@@ -80,31 +76,202 @@ public static class TrafficAdvice
                 if (!RingClearFor(sim, roundabout, p)) ring = d;
             }
         }
-        float holdAt = MathF.Min(MathF.Min(zebra, ring), stopsForLight ? toLine : float.MaxValue);
+        // Where the bus waits when it waits at the line: short of it, or, when it swings wide over the middle line for
+        // a turn, still in its own lane before it pulls out (across the oncoming lane it would block what leaves the box).
+        float lineStop = float.MaxValue, swing = SwingStart(bus, k);
+        // Only a swing out on the way to the line is a swing for the turn there.
+        if (!found || swing > toLine || toLine - swing > SwingFor) swing = float.MaxValue;
+        if (found && toLine > -0.5f) lineStop = MathF.Max(0f, MathF.Min(toLine - ShortOfLine, swing - SwingShort));
+        bool stopsForLight = false;
+        if (found && toLine > -0.5f && toLine < 80f)
+        {
+            var light = sim.Signals.Light(junction, arm);
+            float untilRed = sim.Signals.UntilRed(junction, arm);
+            // Swung out over the middle line for its turn, it goes on at amber if it makes the line in time: standing
+            // there it would block the lane traffic leaves the box by.
+            bool committed = light == SignalLight.Amber && toLine < v * untilRed - 1f && OverMiddle(bus.Centre, bus.Forward, bus, Committed);
+            if (light == SignalLight.Red || (light == SignalLight.Amber && !committed && StopsAtAmber(toLine, v, untilRed)))
+                (limit, LastReason, stopsForLight) = (MathF.Min(limit, StoppingKmh(lineStop)), "light", true);
+            // Not swung out yet, it pulls out over the middle line only on a green it will make (held for it a while
+            // as it comes): caught by the red out there it would stand in the way of what leaves the box.
+            else if (swing < toLine && sim.Network.Junctions[junction].Signalled && (light != SignalLight.Green || untilRed + TrafficSignals.MostHeld / 2f < toLine / MathF.Max(v, 2.5f) + 1f))
+                (limit, LastReason, stopsForLight) = (MathF.Min(limit, StoppingKmh(lineStop)), "light", true);
+            // The box is entered only once what crosses it has left: a bus standing in it would block the very turn it waits for.
+            else if (toLine < BoxWatch && BoxBusy(sim, junction, bus))
+                (limit, LastReason, stopsForLight) = (MathF.Min(limit, StoppingKmh(lineStop)), "box", true);
+        }
+        // What stands in (or comes into) the ground the body will sweep, which the route's line alone misses on a turn.
+        if (SweptInto(sim, bus, k, out float swept, out int hit))
+        {
+            // Kept clear of the junction: what stands in the way of the turn (or of the swing out for it) is waited for
+            // at the line, where the bus leaves it room to go (a car at the far line turning across in front of it).
+            if (lineStop < float.MaxValue && swept > lineStop && (sim.Vehicles[hit].Speed < 0.5f || swept > swing) && BeyondLine(sim, hit, bus, lineStop))
+                swept = lineStop + StandingGap;
+            gap = MathF.Min(gap, swept);
+            if (gap == swept) (leaderSpeed, LastVehicle) = (0f, hit);
+        }
+        float holdAt = MathF.Min(MathF.Min(zebra, ring), stopsForLight ? lineStop : float.MaxValue);
         if (gap < float.MaxValue)
         {
             float room = MathF.Max(0f, gap - StandingGap);
             float following = room > 0.3f ? MathF.Sqrt(leaderSpeed * leaderSpeed + 2f * PlannedBraking * room) * 3.6f : leaderSpeed * 3.6f * 0.5f;
             if (following < limit) (limit, LastReason) = (following, "vehicle");
-            if (leaderSpeed < 0.5f) holdAt = MathF.Min(holdAt, gap);
+            // It stops a standing gap short of what it waits for: only that far is kept clear.
+            if (leaderSpeed < 0.5f) holdAt = MathF.Min(holdAt, room);
         }
         if (zebra < float.MaxValue && StoppingKmh(zebra - ShortOfLine) < limit) (limit, LastReason) = (StoppingKmh(zebra - ShortOfLine), "walkers");
         if (ring < float.MaxValue && StoppingKmh(ring - ShortOfLine) < limit) (limit, LastReason) = (StoppingKmh(ring - ShortOfLine), "ring");
         // Traffic keeps clear of where the bus is about to drive: only as far as it will get before it stops, so
         // what it waits for is not held up by it in turn.
-        int kept = 0;
+        // Waiting in its own lane before it swings out, it leaves the swing's stretch of the oncoming lane to the
+        // traffic for now (what it waits for may have to drive through there): only the turn beyond is kept clear of.
+        bool outLater = stopsForLight && swing < float.MaxValue;
+        int kept = 0, shown = 0;
         for (int i = 0; i < k && i < sim.BusPath.Length; i++)
         {
             sim.BusPath[i] = path[i];
+            if (!outLater || pathAt[i] < swing || pathAt[i] >= toLine) shown = i;
+            sim.BusSweepCentre[i] = sweepCentre[shown];
+            sim.BusSweepHeading[i] = sweepHeading[shown];
             if (pathAt[i] <= holdAt) kept = i + 1;
         }
         sim.BusPathCount = Math.Min(k, sim.BusPath.Length);
+        sim.BusSweepCount = sim.BusPathCount;
         sim.BusPathKept = kept;
         return limit;
     }
 
     [ThreadStatic] private static Vector2[]? pathScratch;
     [ThreadStatic] private static float[]? pathAtScratch;
+    [ThreadStatic] private static Vector2[]? sweepCentreScratch, sweepHeadingScratch;
+
+    /// <summary>Margin round the bus's future footprints within which a vehicle counts as in its way, metres (less than traffic keeps, so the two never wait for each other over a hair).</summary>
+    public const float SweptMargin = 0.3f;
+
+    /// <summary>Where the bus's middle will be once it has gone <paramref name="d"/> metres on, and which way it will face.</summary>
+    private static void Pose(RouteFollower route, Vector3 busPosition, float d, out Vector2 centre, out Vector2 heading)
+    {
+        var c = route.PointAhead(busPosition, d);
+        var ahead = route.PointAhead(busPosition, d + 2f) - route.PointAhead(busPosition, MathF.Max(0f, d - 2f));
+        centre = new Vector2(c.X, c.Z);
+        var h = new Vector2(ahead.X, ahead.Z);
+        heading = h.LengthSquared() > 1e-6f ? Vector2.Normalize(h) : Vector2.UnitY;
+    }
+
+    /// <summary>
+    /// The first of the bus's future footprints (of <paramref name="count"/>) a solid vehicle stands in, or moves in
+    /// other than ahead of it the same way: how far the bus may go before it (short of a vehicle coming the other
+    /// way by <see cref="OncomingGap"/>), and which vehicle it is.
+    /// </summary>
+    private static bool SweptInto(TrafficSim sim, in BusFootprint bus, int count, out float metres, out int vehicle)
+    {
+        metres = float.MaxValue;
+        vehicle = -1;
+        var centres = sweepCentreScratch!;
+        var headings = sweepHeadingScratch!;
+        float reach = Lookahead + bus.HalfLength + 12f;
+        for (int i = 0; i < sim.Vehicles.Length; i++)
+        {
+            ref readonly var o = ref sim.Vehicles[i];
+            if (!o.Active || (o.Ghost && o.Wrecked < TrafficSim.WreckSeconds - 1.5f)) continue;
+            if (Vector2.DistanceSquared(o.Centre, bus.Centre) > reach * reach) continue;
+            // What follows the bus is not in its way.
+            if (Vector2.Dot(o.Centre - bus.Centre, bus.Forward) < -bus.HalfLength) continue;
+            for (int k = 0; k < count; k++)
+            {
+                float at = pathAtScratch![k];
+                if (at >= metres) break;
+                // One that stands back for the bus holds still: the bus may pass it closer.
+                float margin = o.GivingWay ? 0f : SweptMargin;
+                if (!Overlaps(in o, centres[k], headings[k], bus.HalfLength + margin, bus.HalfWidth + margin)) continue;
+                float facing = Vector2.Dot(o.Heading, headings[k]);
+                // One going ahead the same way is followed by the route's own look; one the bus already overlaps is the bus's own business.
+                if (facing > 0.7f && o.Speed > 0.5f) break;
+                float stop = facing < -0.3f ? at - OncomingGap : at - 1f;
+                if (stop < metres) (metres, vehicle) = (MathF.Max(0f, stop), i);
+                break;
+            }
+        }
+        return vehicle >= 0;
+    }
+
+    /// <summary>How far short of its stop line the bus starts to watch the box beyond it, metres.</summary>
+    public const float BoxWatch = 45f;
+
+    /// <summary>How far short of its stop line at most a swing out over the middle line counts as the swing for the turn there, metres.</summary>
+    public const float SwingFor = 35f;
+
+    /// <summary>How far short of where it would cross the middle line the bus waits, metres.</summary>
+    public const float SwingShort = 1.5f;
+
+    /// <summary>
+    /// How far the bus goes (of its <paramref name="count"/> future footprints) before its front corner crosses the
+    /// middle line of the street it is on, swinging wide for a turn; MaxValue when it does not, or is over it already.
+    /// </summary>
+    private static float SwingStart(in BusFootprint bus, int count)
+    {
+        if (OverMiddle(bus.Centre, bus.Forward, bus, Committed)) return float.MaxValue;
+        for (int k = 0; k < count; k++)
+            if (OverMiddle(sweepCentreScratch![k], sweepHeadingScratch![k], bus, 0.3f)) return pathAtScratch![k];
+        return float.MaxValue;
+    }
+
+    /// <summary>How far over the middle line its front corner is once the bus counts as swung out (it no longer waits before the swing), metres.</summary>
+    public const float Committed = 1.2f;
+
+    /// <summary>The bus with its middle at <paramref name="centre"/>, facing <paramref name="heading"/>, has its left front corner more than <paramref name="by"/> metres over a street's middle line (outside the boxes).</summary>
+    private static bool OverMiddle(Vector2 centre, Vector2 heading, in BusFootprint bus, float by)
+    {
+        int arm = TrafficNetwork.ArmAlong(heading, out float off);
+        if (off > BusApproach.HeadingTolerance) return false;
+        var travel = TrafficNetwork.Direction(arm);
+        var right = TrafficNetwork.RightOf(travel);
+        var corner = centre + heading * bus.HalfLength - new Vector2(heading.Y, -heading.X) * bus.HalfWidth;
+        bool alongZ = MathF.Abs(travel.Y) > 0.5f;
+        float across = alongZ ? corner.X : corner.Y, along = alongZ ? corner.Y : corner.X;
+        foreach (float line in CityLayout.Lines)
+            if (MathF.Abs(along - line) < CityLayout.RoadHalf) return false;
+        foreach (float line in CityLayout.Lines)
+        {
+            float lateral = (across - line) * (alongZ ? right.X : right.Y);
+            if (lateral < -by && lateral > -CityLayout.RoadHalf) return true;
+        }
+        return false;
+    }
+
+    /// <summary>A vehicle not going the bus's way is driving through the box of <paramref name="junction"/>, or not yet wholly out of it.</summary>
+    private static bool BoxBusy(TrafficSim sim, int junction, in BusFootprint bus)
+    {
+        var lanes = sim.Network.Lanes;
+        foreach (ref readonly var o in sim.Vehicles.AsSpan())
+        {
+            // One standing in the box is not clearing it: it is waited for only if it stands in the bus's way (see SweptInto).
+            if (!o.Active || o.Speed < 0.5f) continue;
+            bool inBox = lanes[o.Lane].InsideJunction == junction || (o.S < o.Length && lanes[o.Previous].InsideJunction == junction);
+            if (inBox && Vector2.Dot(o.Heading, bus.Forward) < 0.7f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The vehicle stands further on than where the bus stops, <paramref name="stop"/> metres ahead of its front.</summary>
+    private static bool BeyondLine(TrafficSim sim, int vehicle, in BusFootprint bus, float stop)
+    {
+        var front = bus.Centre + bus.Forward * bus.HalfLength;
+        return Vector2.Dot(sim.Vehicles[vehicle].Centre - front, bus.Forward) > stop;
+    }
+
+    /// <summary>The vehicle's box meets the box round <paramref name="centre"/> facing <paramref name="heading"/> of the given half sizes.</summary>
+    private static bool Overlaps(in TrafficVehicle o, Vector2 centre, Vector2 heading, float halfLength, float halfWidth)
+    {
+        for (int n = 0; n <= 4; n++)
+        {
+            var p = o.Centre + o.Heading * (o.Length * (0.5f - n / 4f)) - centre;
+            float along = MathF.Abs(p.X * heading.X + p.Y * heading.Y);
+            float across = MathF.Abs(p.X * heading.Y - p.Y * heading.X);
+            if (along <= halfLength + o.HalfWidth && across <= halfWidth + o.HalfWidth) return true;
+        }
+        return false;
+    }
 
     /// <summary>
     /// At amber the bus stops when it can do so comfortably short of the line; else it goes on if it reaches the
@@ -149,7 +316,8 @@ public static class TrafficAdvice
             if (rel.LengthSquared() > 64f) continue;
             float along = rel.X * o.Heading.X + rel.Y * o.Heading.Y;
             float across = rel.X * o.Heading.Y - rel.Y * o.Heading.X;
-            float side = o.Speed < 0.5f ? margin : margin - 0.5f;
+            // One standing back for the bus holds still beside its way: passed closer.
+            float side = o.GivingWay ? margin - 0.3f : o.Speed < 0.5f ? margin : margin - 0.5f;
             if (MathF.Abs(along) <= o.Length / 2f + 0.5f && MathF.Abs(across) <= o.HalfWidth + side)
             {
                 speed = o.Speed;

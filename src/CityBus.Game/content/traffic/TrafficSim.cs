@@ -42,6 +42,9 @@ public struct TrafficVehicle
     /// <summary>Metres it has backed up on this lane to clear the bus's way.</summary>
     public float Backed;
 
+    /// <summary>It stands back for the bus (backing up out of its sweep, or making room for the one ahead that does): it does not move up meanwhile.</summary>
+    public bool GivingWay;
+
     public bool Braking, Hazards;
 
     /// <summary>-1 left, +1 right, 0 none.</summary>
@@ -153,6 +156,7 @@ public sealed partial class TrafficSim
         v.Ghost = false;
         v.Side = 0f;
         v.Backed = 0f;
+        v.GivingWay = false;
         var l = Network.Lanes[lane];
         v.Next1 = next1 >= 0 ? next1 : Choose(l);
         v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
@@ -210,6 +214,11 @@ public sealed partial class TrafficSim
             room = 0f;
             return -IntelligentDriver.HardestBraking;
         }
+        if (v.GivingWay)
+        {
+            room = 0f;
+            return -IntelligentDriver.ComfortableBraking;
+        }
         var lane = Network.Lanes[v.Lane];
         float desired = MathF.Min(v.Desired, lane.Limit);
         float toEnd = lane.Length - v.S;
@@ -249,8 +258,9 @@ public sealed partial class TrafficSim
                 float toLine = offset + l.StopAt;
                 if (toLine > -0.5f && toLine < look && MustStopAt(ref v, l, k, toLine, hasLeader ? gap : float.MaxValue, hasLeader ? leaderSpeed : 0f, busGap))
                 {
-                    a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, MathF.Max(toLine, 0f) + IntelligentDriver.StandstillGap * 0.4f, 0f));
-                    room = MathF.Min(room, MathF.Max(toLine, 0f));
+                    float stop = k == 0 ? ShortOfBusSweep(in v, MathF.Max(toLine, 0f)) : MathF.Max(toLine, 0f);
+                    a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, stop + IntelligentDriver.StandstillGap * 0.4f, 0f));
+                    room = MathF.Min(room, stop);
                 }
             }
             if (l.CrossingNearEnd >= 0 && walkersOn[l.CrossingNearEnd] > 0)
@@ -382,13 +392,23 @@ public sealed partial class TrafficSim
         bool pathNear = NearBusPath(v.Centre, reach + v.Length);
         bool inPath = pathNear && (OnBusPath(v.Centre, v.HalfWidth) || OnBusPath(PointAhead(in v, 0f), v.HalfWidth));
         bool busNear = Vector2.DistanceSquared(v.Centre, bus.Centre) < (reach + v.Length + bus.HalfLength + 2f) * (reach + v.Length + bus.HalfLength + 2f);
-        if (busNear || (pathNear && !inPath))
+        // Along its own street a vehicle keeps out of all the ground the bus's body will sweep, not only what the bus
+        // will surely drive: what stands there short of the box would be in the bus's way when it comes.
+        float onStreet = StreetAheadClearOfSweep(in v, pathNear);
+        if (busNear || (pathNear && !inPath) || onStreet > 0f)
         {
+            // It drives where it has edged over to, not down its lane's middle.
+            var beside = new Vector2(v.Heading.Y, -v.Heading.X) * v.Side;
+            float sideFor = Network.Lanes[v.Lane].Length - v.S;
+            // Crossing in front of the bus (or behind it) its flank, not its bumper, comes nearest.
+            float ends = 0.4f + v.HalfWidth * (1f - MathF.Abs(Vector2.Dot(v.Heading, bus.Forward)));
             for (float d = 0f; d <= reach; d += d < 10f ? 0.75f : 1.5f)
             {
                 var p = PointAhead(in v, d);
-                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, 0.4f)) return MathF.Max(0f, d - 0.75f);
+                if (d <= sideFor) p += beside;
+                if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, ends)) return MathF.Max(0f, d - 0.75f);
                 if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
+                if (d < onStreet && InBusSweep(p, v.HalfWidth + SweepMargin, all: true, v.Heading)) return MathF.Max(0f, d - 0.75f);
             }
         }
         // Alongside or overlapping the bus already (it turned into the vehicle): stand still.
@@ -419,19 +439,21 @@ public sealed partial class TrafficSim
             pathMin = Vector2.Min(pathMin, BusPath[k]);
             pathMax = Vector2.Max(pathMax, BusPath[k]);
         }
+        BoundBusSweep();
     }
 
     /// <summary>Whether anything within <paramref name="radius"/> of <paramref name="p"/> can be near the bus's path at all.</summary>
     private bool NearBusPath(Vector2 p, float radius)
     {
-        if (BusPathCount == 0) return false;
-        float r = radius + bus.HalfWidth + BusPathMargin + 4f;
+        if (BusPathCount == 0 && BusSweepCount == 0) return false;
+        float r = radius + bus.HalfWidth + BusPathMargin + 4f + (BusSweepCount > 0 ? bus.HalfLength : 0f);
         return p.X > pathMin.X - r && p.X < pathMax.X + r && p.Y > pathMin.Y - r && p.Y < pathMax.Y + r;
     }
 
     private bool OnBusPath(Vector2 p, float halfWidth, bool all = false)
     {
         if (!NearBusPath(p, halfWidth)) return false;
+        if (InBusSweep(p, halfWidth + SweepMargin, all)) return true;
         // A long bus sweeps wider than its width round a corner: the strip grows with its length.
         float reach = bus.HalfWidth + halfWidth + BusPathMargin + MathF.Max(0f, bus.HalfLength - 6f) * 0.4f;
         int count = all ? BusPathCount : Math.Min(BusPathKept, BusPathCount);
@@ -491,6 +513,7 @@ public sealed partial class TrafficSim
         v.Acceleration = (speed - v.Speed) / dt;
         v.Speed = speed;
         v.S += travel;
+        v.GivingWay = false;
         if (speed == 0f && v.Wrecked <= 0f) BackAway(i, dt);
         if (v.Wrecked > 0f && (v.Wrecked -= dt) <= 0f) v.Hazards = false;
         while (v.S > Network.Lanes[v.Lane].Length)
@@ -514,7 +537,10 @@ public sealed partial class TrafficSim
     }
 
     /// <summary>Pace a vehicle backs up at to clear the bus's way, m/s, and how far at most, metres.</summary>
-    public const float BackingSpeed = 1f, MostBacked = 6f;
+    public const float BackingSpeed = 1f, MostBacked = 10f;
+
+    /// <summary>How near the bus a vehicle must be to back up for it, metres.</summary>
+    public const float BackingReach = 60f;
 
     /// <summary>
     /// A vehicle standing in the street where the bus, coming close, is about to sweep backs up along its lane
@@ -524,11 +550,25 @@ public sealed partial class TrafficSim
     {
         ref var v = ref Vehicles[i];
         if (BusPathCount == 0 || !bus.Present || Network.Lanes[v.Lane].Kind != LaneKind.Street) return;
-        if (v.Backed >= MostBacked || v.S - v.Length < 1f) return;
-        if (Vector2.DistanceSquared(v.Centre, bus.Centre) > 30f * 30f) return;
+        if (v.S - v.Length < 1f || AheadOfTheBus(in v)) return;
+        if (Vector2.DistanceSquared(v.Centre, bus.Centre) > BackingReach * BackingReach) return;
         var front = v.Centre + v.Heading * (v.Length / 2f);
-        if (!OnBusPath(front, v.HalfWidth + 1.5f, all: true) && !OnBusPath(v.Centre, v.HalfWidth + 1.5f, all: true)) return;
         int slot = orderIndex[i];
+        bool inWay = Vector2.DistanceSquared(v.Centre, bus.Centre) < 30f * 30f
+            && (OnBusPath(front, v.HalfWidth + 1.5f, all: true) || OnBusPath(v.Centre, v.HalfWidth + 1.5f, all: true));
+        // Standing where the bus is about to swing through its turn (queued at the far line, say), it backs off; and so,
+        // one by one, do those queued behind it, or it would have no room to.
+        if (!inWay && (InBusSweep(front, v.HalfWidth + SweepMargin + 0.5f, all: true, v.Heading)
+            || InBusSweep(v.Centre, v.HalfWidth + SweepMargin + 0.5f, all: true, v.Heading))) inWay = true;
+        if (!inWay && slot + 1 < laneFirst[v.Lane] + laneCount[v.Lane])
+        {
+            ref var ahead = ref Vehicles[laneOrder[slot + 1]];
+            inWay = ahead.GivingWay && ahead.S - ahead.Length - v.S < IntelligentDriver.StandstillGap + 1f;
+        }
+        if (!inWay) return;
+        v.GivingWay = true;
+        // Backed as far as it goes, it still stands back (it does not creep up into the sweep again).
+        if (v.Backed >= MostBacked) return;
         if (slot > laneFirst[v.Lane])
         {
             ref var behind = ref Vehicles[laneOrder[slot - 1]];
@@ -550,8 +590,10 @@ public sealed partial class TrafficSim
     private void MakeRoom(ref TrafficVehicle v, float dt)
     {
         float wanted = 0f;
+        // (A long vehicle's front may be near the path while its middle is not.)
         if (Network.Lanes[v.Lane].Kind == LaneKind.Street && bus.Present
-            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || bus.Contains(v.Centre, v.HalfWidth + 3f, 4f)))
+            && (OnBusPath(v.Centre, v.HalfWidth + 2f, all: true) || OnBusPath(v.Centre + v.Heading * (v.Length / 2f), v.HalfWidth + 2f, all: true)
+                || bus.Contains(v.Centre, v.HalfWidth + 3f, 4f)))
             wanted = MathF.Min(RoomForTheBus, CityLayout.LaneWidth / 2f - v.HalfWidth - 0.05f);
         float step = EdgingSpeed * dt;
         v.Side = MathF.Abs(wanted - v.Side) <= step ? wanted : v.Side + MathF.Sign(wanted - v.Side) * step;
@@ -648,6 +690,7 @@ public sealed partial class TrafficSim
             v.Ghost = false;
             v.Side = 0f;
             v.Backed = 0f;
+            v.GivingWay = false;
             v.Next1 = Choose(lane);
             v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
             Pose(ref v);

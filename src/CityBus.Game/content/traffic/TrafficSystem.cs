@@ -160,7 +160,8 @@ public sealed class TrafficSystem : Behaviour
             return;
         }
         // The lights favour the bus on its way to this line (not standing at a stop short of it).
-        if (toLine > 0f && toLine < PriorityFrom && (bus.Speed > 1f || toLine < 20f)) sim.Signals.Prioritise(junction, arm, Time.physicsStep);
+        // (Also while it waits some way back, before it pulls out to swing wide for a turn.)
+        if (toLine > 0f && toLine < PriorityFrom && (bus.Speed > 1f || toLine < 35f)) sim.Signals.Prioritise(junction, arm, Time.physicsStep);
         var light = sim.Signals.Light(junction, arm);
         if (junction == lastJunction && arm == lastArm && lastToLine > 0f && toLine <= 0f && light == SignalLight.Red)
         {
