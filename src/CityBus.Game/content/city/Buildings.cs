@@ -33,15 +33,7 @@ public static class Buildings
         walls.Color = plan.Wall;
         float y0 = baseY, h = plan.Height, y1 = y0 + h;
         var (x0, z0, x1, z1) = (plan.Min.X, plan.Min.Y, plan.Max.X, plan.Max.Y);
-        float storeys = plan.Storeys;
-        float BaysAcross(float w) => MathF.Max(1f, MathF.Round(w / BuildingPlan.BayWidth));
-        // Seen from outside: south wall runs west → east, east wall south → north, and so on. Each wall starts
-        // its tiles somewhere else, so its lit windows at night follow a pattern of their own.
-        var start = WindowPatternStart(plan);
-        walls.Wall(new Vector3(x0, y0, z0), new Vector3(x1, y0, z0), h, new Vector2(BaysAcross(x1 - x0), storeys), start);
-        walls.Wall(new Vector3(x1, y0, z0), new Vector3(x1, y0, z1), h, new Vector2(BaysAcross(z1 - z0), storeys), start + new Vector2(61, 0));
-        walls.Wall(new Vector3(x1, y0, z1), new Vector3(x0, y0, z1), h, new Vector2(BaysAcross(x1 - x0), storeys), start + new Vector2(127, 0));
-        walls.Wall(new Vector3(x0, y0, z1), new Vector3(x0, y0, z0), h, new Vector2(BaysAcross(z1 - z0), storeys), start + new Vector2(193, 0));
+        FourWalls(walls, plan.Min, plan.Max, y0, h, BuildingPlan.BayWidth, plan.Storeys, WindowPatternStart(plan));
 
         var plain = model[m.Plain];
         plain.Color = Roof;
@@ -76,6 +68,22 @@ public static class Buildings
         }
 
         if (plan.ShopSide != BuildingPlan.NoShop) ShopFront(model, m, plan, baseY);
+    }
+
+    /// <summary>
+    /// The four walls of a box from <paramref name="min"/> to <paramref name="max"/>, one texture tile a bay of
+    /// <paramref name="bayWidth"/> across and <paramref name="rows"/> tiles up. Seen from outside: the south wall
+    /// runs west → east, the east wall south → north, and so on. Each wall starts its tiles somewhere else, so
+    /// its lit windows at night follow a pattern of their own.
+    /// </summary>
+    public static void FourWalls(MeshBuilder walls, Vector2 min, Vector2 max, float baseY, float height, float bayWidth, float rows, Vector2 start)
+    {
+        var (x0, z0, x1, z1) = (min.X, min.Y, max.X, max.Y);
+        float Bays(float w) => MathF.Max(1f, MathF.Round(w / bayWidth));
+        walls.Wall(new Vector3(x0, baseY, z0), new Vector3(x1, baseY, z0), height, new Vector2(Bays(x1 - x0), rows), start);
+        walls.Wall(new Vector3(x1, baseY, z0), new Vector3(x1, baseY, z1), height, new Vector2(Bays(z1 - z0), rows), start + new Vector2(61, 0));
+        walls.Wall(new Vector3(x1, baseY, z1), new Vector3(x0, baseY, z1), height, new Vector2(Bays(x1 - x0), rows), start + new Vector2(127, 0));
+        walls.Wall(new Vector3(x0, baseY, z1), new Vector3(x0, baseY, z0), height, new Vector2(Bays(z1 - z0), rows), start + new Vector2(193, 0));
     }
 
     // Whole tiles, from the footprint alone: the city's random sequence (and so its layout) stays as it was.

@@ -93,12 +93,8 @@ public static class Horizon
         var (x0, z0, x1, z1) = (at.X - half.X, at.Y - half.Y, at.X + half.X, at.Y + half.Y);
         // One texture tile is two bays by two storeys: at this distance a single window would be under a pixel.
         float h = top - baseY, rows = h / (2f * BuildingPlan.StoreyHeight);
-        float Bays(float w) => MathF.Max(1f, MathF.Round(w / (2f * BuildingPlan.BayWidth)));
         var start = new Vector2(random.Next(256), -baseY / (2f * BuildingPlan.StoreyHeight));
-        glass.Wall(new Vector3(x0, baseY, z0), new Vector3(x1, baseY, z0), h, new Vector2(Bays(x1 - x0), rows), start);
-        glass.Wall(new Vector3(x1, baseY, z0), new Vector3(x1, baseY, z1), h, new Vector2(Bays(z1 - z0), rows), start + new Vector2(61, 0));
-        glass.Wall(new Vector3(x1, baseY, z1), new Vector3(x0, baseY, z1), h, new Vector2(Bays(x1 - x0), rows), start + new Vector2(127, 0));
-        glass.Wall(new Vector3(x0, baseY, z1), new Vector3(x0, baseY, z0), h, new Vector2(Bays(z1 - z0), rows), start + new Vector2(193, 0));
+        Buildings.FourWalls(glass, at - half, at + half, baseY, h, 2f * BuildingPlan.BayWidth, rows, start);
         var roof = b[m.Backdrop];
         roof.Color = TowerRoof;
         roof.Quad(new Vector3(x0, top, z0), new Vector3(x0, top, z1), new Vector3(x1, top, z1), new Vector3(x1, top, z0));

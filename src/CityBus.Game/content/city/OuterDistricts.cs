@@ -156,15 +156,8 @@ public static class OuterDistricts
     // Four walls whose window rows start at the ground; what is sunk below it on a slope shows no window.
     private static void Walls4(MeshBuilder walls, Vector2 min, Vector2 max, float baseY, float top, int storeys, Random random)
     {
-        var (x0, z0, x1, z1) = (min.X, min.Y, max.X, max.Y);
-        float h = top - baseY;
-        float rows = h / BuildingPlan.StoreyHeight;
-        var start = new Vector2(random.Next(256), storeys - rows);
-        float Bays(float w) => MathF.Max(1f, MathF.Round(w / BuildingPlan.BayWidth));
-        walls.Wall(new Vector3(x0, baseY, z0), new Vector3(x1, baseY, z0), h, new Vector2(Bays(x1 - x0), rows), start);
-        walls.Wall(new Vector3(x1, baseY, z0), new Vector3(x1, baseY, z1), h, new Vector2(Bays(z1 - z0), rows), start + new Vector2(61, 0));
-        walls.Wall(new Vector3(x1, baseY, z1), new Vector3(x0, baseY, z1), h, new Vector2(Bays(x1 - x0), rows), start + new Vector2(127, 0));
-        walls.Wall(new Vector3(x0, baseY, z1), new Vector3(x0, baseY, z0), h, new Vector2(Bays(z1 - z0), rows), start + new Vector2(193, 0));
+        float h = top - baseY, rows = h / BuildingPlan.StoreyHeight;
+        Buildings.FourWalls(walls, min, max, baseY, h, BuildingPlan.BayWidth, rows, new Vector2(random.Next(256), storeys - rows));
     }
 
     // Detached houses with pitched roofs, the suburbs' look from afar.
