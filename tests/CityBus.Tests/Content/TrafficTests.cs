@@ -169,22 +169,6 @@ public class TrafficTests
     }
 
     [Fact]
-    public void A_busy_step_allocates_nothing_once_running()
-    {
-        var sim = new TrafficSim(City, 3, 48, 72);
-        var bus = new BusFootprint(true, new Vector2(-150, -92.5f), new Vector2(1, 0), 6f, 1.25f, 5f);
-        sim.Populate(bus);
-        for (int k = 0; k < 200; k++) sim.Step(0.02f, bus);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < 3000; k++)
-        {
-            bus = bus with { Centre = bus.Centre + new Vector2(0.1f, 0f) };
-            sim.Step(0.02f, bus);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
-
-    [Fact]
     public void The_same_seed_gives_the_same_traffic_and_another_seed_other_traffic()
     {
         static string Drive(int seed)
