@@ -9,10 +9,10 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace CityBus.Bench;
 
 /// <summary>
-/// The physics bench's scene written straight against Jitter2, with nothing of the engine: the same
+/// The physics bench's scene written straight against Jitter2, with none of our physics world: the same
 /// world settings, road triangles, trigger boxes (filtered out of the narrow phase) and 12 t box, its
-/// four suspension rays cast through the tree and their spring-damper forces applied by hand. What the
-/// engine's step costs above this is the price of the engine.
+/// four suspension rays cast through the tree and their spring-damper forces applied by hand. What our
+/// step costs above this is the price of our physics world.
 /// </summary>
 internal sealed class BareJitterBench : IDisposable
 {

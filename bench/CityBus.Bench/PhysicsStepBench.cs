@@ -67,7 +67,7 @@ internal sealed class PhysicsStepBench : IDisposable
     }
 
     /// <summary>
-    /// The same scene through the engine and straight on Jitter2, side by side: each round makes both scenes
+    /// The same scene through our physics world (`PhysicsWorld` with its wheel colliders and hooks) and straight on Jitter2, side by side: each round makes both scenes
     /// and runs their steps in alternating blocks of <see cref="Block"/>, so a busy spell of the machine falls
     /// on both halves alike, and the round's ratio is of the medians of its two sets of steps. The first
     /// <see cref="WarmRounds"/> rounds are not counted (the precompiled code runs until the runtime has
@@ -91,18 +91,18 @@ internal sealed class PhysicsStepBench : IDisposable
         ratios.Sort();
         ours.Sort();
         bare.Sort();
-        Console.WriteLine($"physics step, the same scene through the engine and on bare Jitter2 ({WarmRounds} rounds to warm up, then {Rounds}, each with both halves in alternating blocks of {Block} steps):");
-        Console.WriteLine($"  engine {ours[Rounds / 2] * 1000:F1} us, bare Jitter2 {bare[Rounds / 2] * 1000:F1} us (medians of the rounds' medians); "
+        Console.WriteLine($"physics step, the same scene through our physics world and on bare Jitter2 ({WarmRounds} rounds to warm up, then {Rounds}, each with both halves in alternating blocks of {Block} steps):");
+        Console.WriteLine($"  ours {ours[Rounds / 2] * 1000:F1} us, bare Jitter2 {bare[Rounds / 2] * 1000:F1} us (medians of the rounds' medians); "
             + $"ratio {ratios[Rounds / 2]:F2}x (median of the rounds' ratios; {ratios[0]:F2}x to {ratios[^1]:F2}x)");
-        Console.WriteLine($"  rounds, engine/bare (us): {inTurns}");
+        Console.WriteLine($"  rounds, ours/bare (us): {inTurns}");
     }
 
     private const int WarmRounds = 3;
     private const int Rounds = 9;
     private const int Block = 200;
 
-    /// <summary>The medians (ms) of one round's engine and bare steps.</summary>
-    private static (double Engine, double Bare) Round()
+    /// <summary>The medians (ms) of one round's steps, ours and bare.</summary>
+    private static (double Ours, double Bare) Round()
     {
         using var ours = new PhysicsStepBench();
         using var bare = new BareJitterBench(Warmup);

@@ -124,7 +124,7 @@ internal static class Program
         using var recording = StartRecording(context, options);
         StartupTrace.Mark("game registered");
         // Headless, only a recording hears anything: without one the clips' samples are never mixed, so none
-        // but the few the engine reads itself are made.
+        // but the few the bus's engine voice reads itself are made.
         GameClips.For(context).Prewarm(heard: recording != null);
         if (recording != null) GameMusic.For(context).Prewarm();
         ContentAhead.Start();

@@ -88,8 +88,8 @@ public sealed class GameClips
     /// <summary>
     /// Starts making the clips' samples on the thread pool, several at once, and returns at once: a sound that
     /// needs one early waits for that one alone. A run where nothing is heard (headless, nothing recorded)
-    /// passes <paramref name="heard"/> false and makes only the engine's layers, whose loudness the engine's
-    /// voice reads to balance them; every other clip's samples are made only if something ever mixes it.
+    /// passes <paramref name="heard"/> false and makes only the bus engine's layers, whose loudness the bus's
+    /// `EngineVoice` reads to balance them; every other clip's samples are made only if something ever mixes it.
     /// </summary>
     public Task Prewarm(bool heard = true)
     {
