@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
@@ -45,34 +44,8 @@ internal static class HitBench
             root.Position -= new Vector3(0f, 0f, 30f);
         });
         var car = host.ActiveScene!.FindFirst<VKD_CarControllerV3_1>()!;
-        var times = new List<double>();
-        double hitTime = -1;
-        float hitAt = 0f;
-        int hitCollections = 0;
-        long hitBytes = 0;
-        float at = 0f;
-        for (int i = 0; i < 60 * 6; i++)
-        {
-            bool whole = car.repaired;
-            int gcs = GC.CollectionCount(0);
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            at += host.FrameTime;
-            if (at <= 1f) continue;
-            if (whole && !car.repaired)
-            {
-                hitTime = ms;
-                hitBytes = host.LastFrameAllocatedBytes;
-                hitAt = at;
-                hitCollections = GC.CollectionCount(0) - gcs;
-                continue;
-            }
-            times.Add(ms);
-        }
-        times.Sort();
-        double median = times[times.Count / 2];
+        var hit = HitFrame.Measure(host, 60 * 6, () => !car.repaired, settleSeconds: 1f);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"denting hit, {which}: at {hitAt:0.00} s, the frame {hitTime:0.00} ms ({hitBytes / 1024.0:0.0} KB allocated, {hitCollections} collections) against a median of {median:0.000} ms: {hitTime - median:0.00} ms above (max of the other frames {times[^1]:0.00} ms)"));
+            $"denting hit, {which}: at {hit.At:0.00} s, the frame {hit.Ms:0.00} ms ({hit.Bytes / 1024.0:0.0} KB allocated, {hit.Collections} collections) against a median of {hit.Median:0.000} ms: {hit.AboveMedian:0.00} ms above (max of the other frames {hit.OtherMax:0.00} ms)"));
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using CityBus.Game.Content;
 using CityBus.Game.Content.Gameplay;
@@ -43,32 +42,11 @@ internal static class TrafficHitBench
         sim.Place(0, lane, s + sim.Vehicles[0].Length, 0f);
         sim.Wreck(0, 120f);
         var dent = traffic.vehicles[0].Dent!;
-        var times = new List<double>();
-        double hitTime = -1;
-        long hitBytes = 0;
-        int hitCollections = 0;
         bool busWhole = true;
-        for (int i = 0; i < 60 * 4; i++)
-        {
-            if (!dent.Dented) bus.Body.velocity = bus.Root.Transform.Forward * 8f;
-            bool whole = !dent.Dented;
-            int gcs = GC.CollectionCount(0);
-            long t0 = Stopwatch.GetTimestamp();
-            host.RunFrame();
-            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (whole && dent.Dented)
-            {
-                hitTime = ms;
-                hitBytes = host.LastFrameAllocatedBytes;
-                hitCollections = GC.CollectionCount(0) - gcs;
-                busWhole = bus.Controller.repaired;
-                continue;
-            }
-            times.Add(ms);
-        }
-        times.Sort();
-        double median = times[times.Count / 2];
+        var hit = HitFrame.Measure(host, 60 * 4, () => dent.Dented,
+            beforeFrame: () => { if (!dent.Dented) bus.Body.velocity = bus.Root.Transform.Forward * 8f; },
+            onHit: () => busWhole = bus.Controller.repaired);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bus strikes a traffic car, {which}: the frame {hitTime:0.00} ms ({hitBytes / 1024.0:0.0} KB allocated, {hitCollections} collections; the bus {(busWhole ? "whole" : "dented")}, the car's deepest dent {dent.LargestDisplacement():0.00} m) against a median of {median:0.000} ms: {hitTime - median:0.00} ms above (max of the other frames {times[^1]:0.00} ms)"));
+            $"bus strikes a traffic car, {which}: the frame {hit.Ms:0.00} ms ({hit.Bytes / 1024.0:0.0} KB allocated, {hit.Collections} collections; the bus {(busWhole ? "whole" : "dented")}, the car's deepest dent {dent.LargestDisplacement():0.00} m) against a median of {hit.Median:0.000} ms: {hit.AboveMedian:0.00} ms above (max of the other frames {hit.OtherMax:0.00} ms)"));
     }
 }
