@@ -3,10 +3,10 @@ using CityBus.Engine.Hosting;
 using CityBus.Engine.Mathematics;
 using CityBus.Engine.Physics;
 using CityBus.Engine.Rendering;
-using CityBus.Game.Content;
-using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Content.Traffic;
 using CityBus.Game.Game;
+
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Content;
 
@@ -131,19 +131,7 @@ public class TrafficDentTests
     [Fact]
     public void In_the_city_the_bus_driving_into_a_standing_car_dents_both_and_the_car_comes_back_whole()
     {
-        using var host = new HeadlessHost();
-        GameSetup.Register(host.Context);
-        host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
-        TrafficSettings.DensityForRun = TrafficSettings.Light;
-        try
-        {
-            host.LoadScene(SceneNames.GamePlay);
-        }
-        finally
-        {
-            TrafficSettings.DensityForRun = null;
-        }
-        host.FrameTime = AutopilotRun.DriveFrameTime;
+        using var host = TrafficCity.Load(0, TrafficSettings.Light);
         host.RunSeconds(0.5f);
         var traffic = TrafficSystem.Live!;
         var sim = traffic.sim!;

@@ -1,34 +1,15 @@
 using CityBus.Engine.Hosting;
-using CityBus.Engine.Storage;
-using CityBus.Game.Content;
-using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Content.Traffic;
 using CityBus.Game.Game;
+
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Content;
 
 /// <summary>The traffic in the driving scene: as many as the density asks round the bus, none on the training ground, and the seed.</summary>
 public class TrafficSceneTests
 {
-    private static HeadlessHost Load(int level, string density, int? seed = null)
-    {
-        var host = new HeadlessHost();
-        GameSetup.Register(host.Context);
-        host.Context.Preferences.SetInt(ProgressKeys.Level, level);
-        TrafficSettings.DensityForRun = density;
-        TrafficSettings.SeedForRun = seed;
-        try
-        {
-            host.LoadScene(SceneNames.GamePlay);
-        }
-        finally
-        {
-            TrafficSettings.DensityForRun = null;
-            TrafficSettings.SeedForRun = null;
-        }
-        host.FrameTime = AutopilotRun.DriveFrameTime;
-        return host;
-    }
+    private static HeadlessHost Load(int level, string density, int? seed = null) => TrafficCity.Load(level, density, seed);
 
     [Fact]
     public void A_busy_city_fills_the_streets_round_the_bus()

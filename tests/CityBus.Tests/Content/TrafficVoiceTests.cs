@@ -1,11 +1,11 @@
 using CityBus.Engine.Audio;
 using CityBus.Engine.Hosting;
-using CityBus.Game.Content;
-using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Content.Traffic;
 using CityBus.Game.Game;
 using CityBus.Game.Settings;
 using CityBus.Tests.Audio;
+
+using CityBus.Tests.TestSupport;
 
 namespace CityBus.Tests.Content;
 
@@ -40,26 +40,12 @@ public class TrafficVoiceTests
     public void The_load_follows_what_the_driver_asks(float speed, float acceleration, bool braking, float low, float high) =>
         Assert.InRange(TrafficEngine.Load(speed, acceleration, braking), low, high);
 
-    private static HeadlessHost City(bool soundOn = true)
+    private static HeadlessHost City(bool soundOn = true) => TrafficCity.Load(0, TrafficSettings.Busy, setUp: context =>
     {
-        var host = new HeadlessHost();
-        GameSetup.Register(host.Context);
-        host.Context.Preferences.SetInt(ProgressKeys.Level, 0);
-        SettingRows.SoundOn.Set(host.Context, soundOn);
+        SettingRows.SoundOn.Set(context, soundOn);
         // The music has a switch of its own and plays from outside the scene: off, so what is heard is the scene's.
-        SettingRows.MusicOn.Set(host.Context, false);
-        TrafficSettings.DensityForRun = TrafficSettings.Busy;
-        try
-        {
-            host.LoadScene(SceneNames.GamePlay);
-        }
-        finally
-        {
-            TrafficSettings.DensityForRun = null;
-        }
-        host.FrameTime = AutopilotRun.DriveFrameTime;
-        return host;
-    }
+        SettingRows.MusicOn.Set(context, false);
+    });
 
     [Fact]
     public void Each_voice_follows_one_of_the_nearest_vehicles_and_following_them_allocates_nothing()
