@@ -42,7 +42,6 @@ public sealed partial class PhysicsWorld : SceneSystem
         PhysicsThreadScratch.MakeForThisThread();
         world = new World();
         BroadPhaseRoom.Reserve(world);
-        PoolRoom.Reserve(world);
         world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = 2;
         world.SolverIterations = (6, 2);
