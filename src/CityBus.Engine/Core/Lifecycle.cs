@@ -26,7 +26,11 @@ internal static class Lifecycle
             if (component is Behaviour b) Hooks.Run(b, static x => x.RunCreated());
         }
         if (!component.IsAlive || !component.SceneObject.ActiveInHierarchy) return;
-        if (component is Behaviour behaviour && behaviour.Enabled) CallEnable(behaviour);
+        if (component is Behaviour behaviour && behaviour.Enabled)
+        {
+            FirstFrameDue(behaviour);
+            CallEnable(behaviour);
+        }
         component.OnActivationChangedInternal(IsLive(component));
     }
 
@@ -92,9 +96,19 @@ internal static class Lifecycle
         if (!b.IsAlive || !b.created) return;
         var obj = b.SceneObject;
         if (obj.Scene == null || obj.Scene.Building || !obj.ActiveInHierarchy) return;
-        if (b.Enabled) CallEnable(b);
+        if (b.Enabled)
+        {
+            FirstFrameDue(b);
+            CallEnable(b);
+        }
         else CallDisable(b);
         b.OnActivationChangedInternal(IsLive(b));
+    }
+
+    // A behaviour just became enabled and active: the frame loop's next first-frame pass has to look.
+    private static void FirstFrameDue(Behaviour b)
+    {
+        if (!b.hadFirstFrame && b.SceneObject.Scene is { } scene) scene.firstFramesDue = true;
     }
 
     /// <summary>Runs creation and enable hooks for every component of a freshly built or copied tree.</summary>

@@ -11,6 +11,19 @@ public sealed class Scene
     private readonly List<SceneSystem> systems = new();
     private bool hasDeadEntries;
 
+    // Bumped whenever the behaviour list changes (one joins, the order is sorted, dead ones are dropped): the
+    // per-hook lists are made again from it then, and only then.
+    private int behaviourListVersion;
+    private readonly List<Behaviour>[] hookLists = [new(), new(), new()];
+    private readonly int[] hookListVersions = [-1, -1, -1];
+
+    /// <summary>
+    /// True when a behaviour may be waiting for its first frame: set whenever one joins the scene or becomes
+    /// enabled and active, cleared by the frame loop's first-frame pass. Most frames nothing becomes active,
+    /// and the pass would walk every behaviour of the scene twice a frame to find nothing.
+    /// </summary>
+    internal bool firstFramesDue = true;
+
     internal Scene(string name, int buildIndex)
     {
         Name = name;
@@ -59,6 +72,8 @@ public sealed class Scene
         b.joinIndex = behavioursJoined++;
         if (behaviours.Count > 0 && behaviours[^1].stepOrder > b.stepOrder) behaviourOrderStale = true;
         behaviours.Add(b);
+        behaviourListVersion++;
+        firstFramesDue = true;
     }
 
     /// <summary>
@@ -72,8 +87,34 @@ public sealed class Scene
         {
             behaviours.Sort(ByStepOrder);
             behaviourOrderStale = false;
+            behaviourListVersion++;
         }
         return behaviours;
+    }
+
+    /// <summary>
+    /// The behaviours whose type overrides <paramref name="hook"/> (the frame, late frame or physics step), in
+    /// the order of <see cref="BehavioursInStepOrder"/>. A scene holds about a thousand behaviours and a few
+    /// dozen of them override a given hook, so the passes walk these instead. Asked, like the whole list,
+    /// before each pass and never during one.
+    /// </summary>
+    internal List<Behaviour> BehavioursWith(FrameHooks hook)
+    {
+        var all = BehavioursInStepOrder();
+        int slot = hook switch
+        {
+            FrameHooks.Frame => 0,
+            FrameHooks.LateFrame => 1,
+            FrameHooks.PhysicsStep => 2,
+            _ => throw new ArgumentOutOfRangeException(nameof(hook), hook, "Only the frame, late frame and physics step hooks have their own lists."),
+        };
+        var list = hookLists[slot];
+        if (hookListVersions[slot] == behaviourListVersion) return list;
+        list.Clear();
+        for (int i = 0; i < all.Count; i++)
+            if ((all[i].hooks & hook) != 0) list.Add(all[i]);
+        hookListVersions[slot] = behaviourListVersion;
+        return list;
     }
 
     private static readonly Comparison<Behaviour> ByStepOrder = static (a, b) =>
@@ -86,7 +127,7 @@ public sealed class Scene
     {
         if (!hasDeadEntries) return;
         components.RemoveAll(static c => !c.IsAlive);
-        behaviours.RemoveAll(static b => !b.IsAlive);
+        if (behaviours.RemoveAll(static b => !b.IsAlive) > 0) behaviourListVersion++;
         hasDeadEntries = false;
     }
 
@@ -207,6 +248,7 @@ public sealed class Scene
         roots.Clear();
         components.Clear();
         behaviours.Clear();
+        behaviourListVersion++;
         IsLoaded = false;
     }
 

@@ -150,12 +150,12 @@ public sealed class FrameLoop
             time.inPhysicsStep = true;
             try
             {
-                var list = scene.BehavioursInStepOrder();
+                var list = scene.BehavioursWith(FrameHooks.PhysicsStep);
                 int count = list.Count;
                 for (int i = 0; i < count && i < list.Count; i++)
                 {
                     var b = list[i];
-                    if (b.hadFirstFrame && (b.hooks & FrameHooks.PhysicsStep) != 0 && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.PhysicsStep);
+                    if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.PhysicsStep);
                 }
                 scene.Sequencer.ResumePhysics();
                 for (int s = 0; s < scene.SystemList.Count; s++) scene.SystemList[s].OnPhysicsStep((float)step);
@@ -177,11 +177,21 @@ public sealed class FrameLoop
 
     private void RunFirstFrames(Scene scene)
     {
+        if (!scene.firstFramesDue) return;
+        // Cleared before the walk: a behaviour that a first-frame hook switches on sets it again, and is
+        // met later in this walk or in the next.
+        scene.firstFramesDue = false;
         var list = scene.BehavioursInStepOrder();
         for (int i = 0; i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame || !b.IsActiveAndEnabled || (skipWatchers && b.watches)) continue;
+            if (b.hadFirstFrame || !b.IsActiveAndEnabled) continue;
+            if (skipWatchers && b.watches)
+            {
+                // Still waiting: its first frame comes once the paced frames are over.
+                scene.firstFramesDue = true;
+                continue;
+            }
             b.hadFirstFrame = true;
             if ((b.hooks & FrameHooks.FirstFrame) != 0) Call(b, Hook.FirstFrame);
         }
@@ -189,23 +199,23 @@ public sealed class FrameLoop
 
     private void RunFrameHooks(Scene scene)
     {
-        var list = scene.BehavioursInStepOrder();
+        var list = scene.BehavioursWith(FrameHooks.Frame);
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame && (b.hooks & FrameHooks.Frame) != 0 && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.Frame);
+            if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.Frame);
         }
     }
 
     private void RunLateHooks(Scene scene)
     {
-        var list = scene.BehavioursInStepOrder();
+        var list = scene.BehavioursWith(FrameHooks.LateFrame);
         int count = list.Count;
         for (int i = 0; i < count && i < list.Count; i++)
         {
             var b = list[i];
-            if (b.hadFirstFrame && (b.hooks & FrameHooks.LateFrame) != 0 && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.LateFrame);
+            if (b.hadFirstFrame && b.IsActiveAndEnabled && !(skipWatchers && b.watches)) Call(b, Hook.LateFrame);
         }
     }
 

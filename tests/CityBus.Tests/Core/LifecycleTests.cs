@@ -102,6 +102,50 @@ public class LifecycleTests
         Assert.Equal(new[] { "a.first", "a.physics", "a.physics", "a.frame" }, journal);
     }
 
+    // Switches another object on from inside a frame hook, the way a stop switches on its riders.
+    private sealed class SwitchesOnInFrame : Behaviour
+    {
+        public SceneObject? target;
+        protected override void OnFrame()
+        {
+            target?.SetActive(true);
+            target = null;
+        }
+    }
+
+    [Fact]
+    public void First_frame_comes_before_any_other_hook_however_a_behaviour_is_switched_on_after_frames_ran()
+    {
+        var (host, journal) = Start();
+        using var _ = host;
+        var parent = new SceneObject("P");
+        parent.SetActive(false);
+        new SceneObject("child", parent.Transform).AddComponent<Recorder>();
+        var disabled = new SceneObject("disabled").AddComponent<Recorder>();
+        disabled.Enabled = false;
+        var late = new SceneObject("late");
+        late.SetActive(false);
+        late.AddComponent<Recorder>();
+        var switcher = new SceneObject("switcher").AddComponent<SwitchesOnInFrame>();
+        journal.Clear();
+        // Frames with nothing waiting for its first frame, so the loop has had every chance to stop looking.
+        host.RunFrames(3);
+        Assert.Empty(journal);
+
+        IEnumerable<string> Hooks(string name) => journal.Where(j => j.StartsWith(name + ".") && !j.EndsWith(".created") && !j.EndsWith(".enabled"));
+
+        parent.SetActive(true);
+        disabled.Enabled = true;
+        switcher.target = late;
+        host.RunFrames(2);
+        foreach (var name in new[] { "child", "disabled", "late" })
+        {
+            Assert.Equal(name + ".first", Hooks(name).First());
+            Assert.Single(Hooks(name), j => j == name + ".first");
+            Assert.Contains(name + ".frame", Hooks(name));
+        }
+    }
+
     [Fact]
     public void Lookups_follow_hierarchy_order()
     {
