@@ -35,7 +35,7 @@ public sealed partial class TrafficSim
     public const float PassTurnRadius = 4.5f, PassMostTilt = 0.6f;
 
     /// <summary>Clear road it leaves between the bus's front and its own tail before it pulls back in, and how far pulling in takes at most, metres.</summary>
-    public const float ReturnGap = 3f, ReturnRun = 11f;
+    public const float ReturnGap = 2.5f, ReturnRun = 11f;
 
     /// <summary>Margin a passing car keeps off the bus's side and tail, metres.</summary>
     public const float PassClearOfBus = 0.5f;
@@ -47,7 +47,7 @@ public sealed partial class TrafficSim
     public const float PassFromCrossing = 8f;
 
     /// <summary>A passing car is back in its lane this far short of the stop line (or zebra) ahead, metres.</summary>
-    public const float PassShortOfLine = 3f;
+    public const float PassShortOfLine = 0.5f;
 
     /// <summary>Out past this far left of its lane's middle, a passing car is in the other lane's way, metres.</summary>
     public const float InOtherLane = 1.5f;
@@ -123,7 +123,8 @@ public sealed partial class TrafficSim
     private bool HeldByStandingBus(int i)
     {
         ref var v = ref Vehicles[i];
-        if (!MayPass(v.Kind) || v.Wrecked > 0f || v.Ghost || v.Speed > 0.1f || bus.Speed >= BusStandsBelow) return false;
+        // (One closing up on the bus at a crawl waits already.)
+        if (!MayPass(v.Kind) || v.Wrecked > 0f || v.Ghost || v.Speed > 0.5f || bus.Speed >= BusStandsBelow) return false;
         var lane = Network.Lanes[v.Lane];
         if (lane.Kind != LaneKind.Street || !BusAlong(lane, out float busS, out float across) || MathF.Abs(across) > BusOffLane) return false;
         float busRear = busS - bus.HalfLength;
