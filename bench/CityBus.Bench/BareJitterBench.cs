@@ -75,14 +75,27 @@ internal sealed class BareJitterBench : IDisposable
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
-    /// <summary>Sorted times (ms) of <paramref name="n"/> steps after <paramref name="warmup"/>.</summary>
-    internal static double[] Run(int warmup, int n)
+    /// <summary>
+    /// The bare half alone, <paramref name="steps"/> timed steps after <paramref name="warmup"/>, as `physics` runs ours
+    /// (for a profiler): past <paramref name="perScene"/> steps a new scene, before the body runs off the road.
+    /// </summary>
+    internal static void Run(int warmup, int perScene, int steps)
     {
-        using var scene = new BareJitterBench(warmup);
-        var times = new double[n];
-        for (int i = 0; i < n; i++) times[i] = scene.Step();
+        var scene = new BareJitterBench(warmup);
+        var times = new double[steps];
+        for (int i = 0; i < steps; i++)
+        {
+            if (i > 0 && i % perScene == 0)
+            {
+                scene.Dispose();
+                scene = new BareJitterBench(warmup);
+            }
+            times[i] = scene.Step();
+        }
+        scene.Dispose();
         Array.Sort(times);
-        return times;
+        Console.WriteLine($"physics step on bare Jitter2: 12 t box, 4 suspension rays, 2000 static triangles, 50 static boxes kept out of the narrow phase");
+        Console.WriteLine($"  median {times[steps / 2]:F3} ms, p95 {times[steps * 95 / 100]:F3} ms, max {times[^1]:F3} ms over {steps} steps");
     }
 
     /// <summary>Four rays down from the wheel tops; spring 350 kN/m and damper 35 kN·s/m over 0.3 m of travel; a push forward up to 4 m/s.</summary>

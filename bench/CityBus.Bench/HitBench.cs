@@ -46,6 +46,6 @@ internal static class HitBench
         var car = host.ActiveScene!.FindFirst<VKD_CarControllerV3_1>()!;
         var hit = HitFrame.Measure(host, 60 * 6, () => !car.repaired, settleSeconds: 1f);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"denting hit, {which}: at {hit.At:0.00} s, the frame {hit.Ms:0.00} ms ({hit.Bytes / 1024.0:0.0} KB allocated, {hit.Collections} collections) against a median of {hit.Median:0.000} ms: {hit.AboveMedian:0.00} ms above (max of the other frames {hit.OtherMax:0.00} ms)"));
+            $"denting hit, {which}: at {hit.At:0.00} s, the frame {hit.Ms:0.00} ms ({hit.Bytes / 1024.0:0.0} KB allocated, {hit.Collections} collections, {hit.Compiled} methods compiled in {hit.CompileMs:0.00} ms) against a median of {hit.Median:0.000} ms: {hit.AboveMedian:0.00} ms above (max of the other frames {hit.OtherMax:0.00} ms)"));
     }
 }

@@ -11,8 +11,8 @@ namespace CityBus.Bench;
 /// </summary>
 internal sealed class PhysicsStepBench : IDisposable
 {
-    private const int Warmup = 400;
-    private const int Steps = 2000;
+    internal const int Warmup = 400;
+    internal const int Steps = 2000;
 
     private readonly HeadlessHost host;
     private readonly WheelCollider[] wheels;
@@ -56,14 +56,24 @@ internal sealed class PhysicsStepBench : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    internal static void Run()
+    /// <summary>Our half alone, <paramref name="steps"/> timed steps; past <see cref="Steps"/> (for a profiler) a new scene every <see cref="Steps"/>, before the body runs off the road.</summary>
+    internal static void Run(int steps = Steps)
     {
-        using var scene = new PhysicsStepBench();
-        var times = new double[Steps];
-        for (int i = 0; i < Steps; i++) times[i] = scene.Step();
+        var scene = new PhysicsStepBench();
+        var times = new double[steps];
+        for (int i = 0; i < steps; i++)
+        {
+            if (i > 0 && i % Steps == 0)
+            {
+                scene.Dispose();
+                scene = new PhysicsStepBench();
+            }
+            times[i] = scene.Step();
+        }
         Array.Sort(times);
         Console.WriteLine($"physics step: 12 t body, 4 suspension casts, 2000 static triangles, 50 static triggers");
-        Console.WriteLine($"  median {times[Steps / 2]:F3} ms, p95 {times[Steps * 95 / 100]:F3} ms, max {times[^1]:F3} ms over {Steps} steps; {scene.Where}");
+        Console.WriteLine($"  median {times[steps / 2]:F3} ms, p95 {times[steps * 95 / 100]:F3} ms, max {times[^1]:F3} ms over {steps} steps; {scene.Where}");
+        scene.Dispose();
     }
 
     /// <summary>

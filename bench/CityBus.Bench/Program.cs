@@ -7,7 +7,9 @@ internal static class Program
         string which = args.Length > 0 ? args[0] : "all";
         // The load comes first: its start-up figure means something only in a fresh process.
         if (which is "all" or "load") LoadBench.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
-        if (which is "physics") PhysicsStepBench.Run();
+        int steps = which is "physics" or "bare" && args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : PhysicsStepBench.Steps;
+        if (which is "physics") PhysicsStepBench.Run(steps);
+        if (which is "bare") BareJitterBench.Run(PhysicsStepBench.Warmup, PhysicsStepBench.Steps, steps);
         if (which is "all" or "side") PhysicsStepBench.SideBySide();
         if (which is "all" or "wheels") WheelFigures.Run();
         if (which is "all" or "drive") DriveBench.Run();

@@ -47,6 +47,6 @@ internal static class TrafficHitBench
             beforeFrame: () => { if (!dent.Dented) bus.Body.velocity = bus.Root.Transform.Forward * 8f; },
             onHit: () => busWhole = bus.Controller.repaired);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bus strikes a traffic car, {which}: the frame {hit.Ms:0.00} ms ({hit.Bytes / 1024.0:0.0} KB allocated, {hit.Collections} collections; the bus {(busWhole ? "whole" : "dented")}, the car's deepest dent {dent.LargestDisplacement():0.00} m) against a median of {hit.Median:0.000} ms: {hit.AboveMedian:0.00} ms above (max of the other frames {hit.OtherMax:0.00} ms)"));
+            $"bus strikes a traffic car, {which}: the frame {hit.Ms:0.00} ms ({hit.Bytes / 1024.0:0.0} KB allocated, {hit.Collections} collections, {hit.Compiled} methods compiled in {hit.CompileMs:0.00} ms; the bus {(busWhole ? "whole" : "dented")}, the car's deepest dent {dent.LargestDisplacement():0.00} m) against a median of {hit.Median:0.000} ms: {hit.AboveMedian:0.00} ms above (max of the other frames {hit.OtherMax:0.00} ms)"));
     }
 }

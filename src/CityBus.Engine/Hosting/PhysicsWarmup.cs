@@ -4,7 +4,8 @@ using CityBus.Engine.Physics;
 namespace CityBus.Engine.Hosting;
 
 /// <summary>
-/// A few steps of a tiny scene of its own (a box thrown onto a box and a mesh, a trigger in its way), run
+/// A few steps of a tiny scene of its own (a box thrown onto a box and a mesh, a trigger in its way, a box
+/// spinning on the mesh), run
 /// in its own engine context on a worker while the game starts. The physics library's contact code uses
 /// processor-specific instructions and generic collections that no precompiled image holds, so without
 /// this the first contact of a run (a bus's first crash) compiles them in the middle of a frame.
@@ -35,6 +36,14 @@ public static class PhysicsWarmup
             var body = thrown.AddComponent<RigidBody>();
             body.mass = 100f;
             body.velocity = new Vector3(0f, -1f, -8f);
+            // A box spinning flat on the floor: its contact keeps meeting new points once it holds four, which
+            // is how a bus scraping along a wall goes on after its first hit.
+            var spinner = new SceneObject("Spinner");
+            spinner.Transform.Position = new Vector3(2f, -0.02f, 6f);
+            spinner.AddComponent<BoxCollider>();
+            var spin = spinner.AddComponent<RigidBody>();
+            spin.mass = 100f;
+            spin.angularVelocity = new Vector3(0f, 6f, 0f);
         });
         host.RunFrames(40);
     }

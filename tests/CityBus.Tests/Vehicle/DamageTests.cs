@@ -451,4 +451,12 @@ public class DamageTests
         Assert.Equal(0f, MostMoved(bus));
         Assert.False(bus.contactSparkeList[0].isPlaying);
     }
+
+    [Fact]
+    public async Task The_start_up_warm_up_dents_and_sounds_on_a_worker_in_its_own_context()
+    {
+        // On a worker, as the game starts it: a warm-up that faulted or went nowhere would go unseen there, and the
+        // first hit of a run would compile the dent again.
+        Assert.True(await DamageWarmup.Start());
+    }
 }
