@@ -170,6 +170,8 @@ public static class AutopilotRun
         var end = body.Transform.Position;
         var recorder = body.GetComponent<DriveRecorder>();
         int? collisions = recorder?.log.collisions, redLights = recorder?.log.redLights;
+        if (manager.iscomplete && Autopilot.DebugTrace && recorder != null)
+            foreach (var f in recorder.Finish(level).Factors) Console.Error.WriteLine($"AP rated {f.Name} {f.Score:0.00} x{f.Weight} ({f.Detail})");
         if (manager.iscomplete)
             return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: recorder?.Finish(level).Stars ?? 0, Reversed: reversed, Collisions: collisions, RedLights: redLights);
         if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
