@@ -230,9 +230,12 @@ public sealed class TrafficVehicleRig
         if (!v.Active || !nearBus)
         {
             if (placed) Body.MovePosition(Parked(index));
+            // Arrived under the ground (in the step after it was sent): out of the physics' work until it is needed.
+            else Body.parked = true;
             placed = false;
             return was;
         }
+        Body.parked = false;
         placed = true;
         // A wreck stops being solid a moment after the hit (until it comes back elsewhere), so it never pins the bus.
         bool solid = !v.Ghost || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
