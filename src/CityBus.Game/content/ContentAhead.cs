@@ -3,6 +3,7 @@ using CityBus.Engine.Hosting;
 using CityBus.Game.Content.Buses;
 using CityBus.Game.Content.City;
 using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Levels;
 using CityBus.Game.Vehicle.Core;
 
 namespace CityBus.Game.Content;
@@ -30,6 +31,12 @@ public static class ContentAhead
         {
             for (int i = 0; i < BusDesign.All.Length; i++) BusModels.For(i);
             StartupTrace.Mark("ahead: bus models");
+        }),
+        Task.Run(static () =>
+        {
+            LevelReader.Warm();
+            VoicePromptClips.ReadAhead();
+            StartupTrace.Mark("ahead: level reader, voice prompts");
         }),
         PhysicsWarmup.Start().ContinueWith(_ => StartupTrace.Mark("ahead: physics warm-up")),
         DamageWarmup.Start().ContinueWith(_ => StartupTrace.Mark("ahead: damage warm-up")));

@@ -22,8 +22,31 @@ public static class VoicePromptClips
     /// <summary>Seven clips in prompt order for <see cref="AudioManager._audioclip"/>; null where a file is missing.</summary>
     public static List<AudioClip?> Load(string? folder = null)
     {
-        folder ??= DefaultFolder;
+        var (clips, problems) = Read(folder ?? DefaultFolder);
+        foreach (var problem in problems) Log.Line(problem);
+        return clips;
+    }
+
+    private static readonly Lazy<(List<AudioClip?> Clips, List<string> Problems)> shipped = new(() => Read(DefaultFolder));
+
+    /// <summary>
+    /// The shipped prompts, read once a run (a worker reads them while the game starts) and shared by every
+    /// load; what could not be read is logged in each load's own log, as <see cref="Load"/> does.
+    /// </summary>
+    public static IReadOnlyList<AudioClip?> Shipped()
+    {
+        var (clips, problems) = shipped.Value;
+        foreach (var problem in problems) Log.Line(problem);
+        return clips;
+    }
+
+    /// <summary>Reads the shipped prompts now, off the thread that loads the first scene.</summary>
+    public static void ReadAhead() => _ = shipped.Value;
+
+    private static (List<AudioClip?> Clips, List<string> Problems) Read(string folder)
+    {
         var clips = new List<AudioClip?>(FileNames.Count);
+        var problems = new List<string>();
         foreach (var file in FileNames)
         {
             string path = Path.Combine(folder, file);
@@ -33,10 +56,10 @@ public static class VoicePromptClips
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
-                Log.Line($"Voice prompt \"{file}\" not loaded: {e.Message}");
+                problems.Add($"Voice prompt \"{file}\" not loaded: {e.Message}");
                 clips.Add(null);
             }
         }
-        return clips;
+        return (clips, problems);
     }
 }

@@ -86,6 +86,10 @@ public class LevelDataTests
     public void Level_files_read_with_comments_and_trailing_commas(string json, int index) =>
         Assert.Equal(index, LevelCatalog.Parse(json).index);
 
+    // It runs on a worker at start, where a refusal would go unseen.
+    [Fact]
+    public void The_level_the_reader_warms_up_on_is_a_level() => LevelReader.Warm();
+
     [Theory]
     [InlineData("not json", "level-07.json")]
     [InlineData("{ \"index\": \"three\" }", "$.index")]

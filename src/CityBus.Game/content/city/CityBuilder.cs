@@ -40,8 +40,9 @@ public sealed record GroundMesh(Vector3[] Vertices, int[] Triangles)
 /// <summary>
 /// Makes the district and its surroundings. The pieces are built once per run (with the shelters of
 /// every stop the levels use) and shared by every scene that places them. A piece's solids, lamps and
-/// ground come from a pass that keeps only the ground's triangles; the pass that makes its mesh runs
-/// when the mesh is first read, so a run that never draws builds none of what only drawing uses.
+/// ground come from a pass that keeps only the ground's triangles (a piece that is only looked at, with
+/// nothing solid, lit or driven on, names its materials instead); the pass that makes its mesh runs when
+/// the mesh is first read, so a run that never draws builds none of what only drawing uses.
 /// </summary>
 public static class CityBuilder
 {
@@ -86,40 +87,44 @@ public static class CityBuilder
         var signs = SignMaterial;
         // Each piece is built from its own fixed seed, apart from the others, so they are built side by side
         // (the first load waits for the last of them) and the list keeps one order.
-        var parts = new List<(string Name, Action<ModelBuilder> Build)>
+        var parts = new List<(string Name, Action<ModelBuilder> Build, Material[]? LookedAtWith)>
         {
-            ("Roads", b => RoadBuilder.Build(b, m)),
+            ("Roads", b => RoadBuilder.Build(b, m), null),
         };
         for (int c = 0; c < CityLayout.BlockCount; c++)
             for (int r = 0; r < CityLayout.BlockCount; r++)
             {
                 int column = c, row = r;
-                parts.Add(($"Block_{c}_{r}", b => BlockBuilder.Build(b, m, signs, column, row, stops)));
+                parts.Add(($"Block_{c}_{r}", b => BlockBuilder.Build(b, m, signs, column, row, stops), null));
             }
         parts.Add(("Edges", b =>
         {
             OuterSidewalk(b, m);
             Roundabout(b, m);
-        }
-        ));
-        parts.Add(("TrainingGround", b => TrainingGroundBuilder.Build(b, m, signs)));
-        parts.Add(("Terrain", b => TerrainShape.Build(b[m.Ground])));
-        parts.Add(("Outskirts", b => Outskirts(b, m)));
-        parts.Add(("Boundary", b => BoundaryBuilder.Build(b, m)));
-        foreach (var (column, row) in OuterDistricts.Chunks()) parts.Add(($"Outer_{column}_{row}", b => OuterDistricts.Build(b, m, column, row)));
-        parts.Add(("Horizon", b => Horizon.Build(b, m)));
+        }, null));
+        parts.Add(("TrainingGround", b => TrainingGroundBuilder.Build(b, m, signs), null));
+        // The terrain's collider is a height field of its own (see WorldColliders).
+        parts.Add(("Terrain", b => TerrainShape.Build(b[m.Ground]), [m.Ground]));
+        parts.Add(("Outskirts", b => Outskirts(b, m), null));
+        parts.Add(("Boundary", b => BoundaryBuilder.Build(b, m), null));
+        // Past the hedge: out of reach, unlit, nothing but the look.
+        Material[] outer = [m.Plain, m.Facades[(int)WorldTextures.FacadeStyle.Residential], m.Facades[(int)WorldTextures.FacadeStyle.Office], m.Foliage];
+        foreach (var (column, row) in OuterDistricts.Chunks()) parts.Add(($"Outer_{column}_{row}", b => OuterDistricts.Build(b, m, column, row), outer));
+        parts.Add(("Horizon", b => Horizon.Build(b, m), [m.Backdrop, m.Skyline]));
         var pieces = new WorldPiece[parts.Count];
         Parallel.For(0, parts.Count, i =>
         {
-            var (name, build) = parts[i];
+            var (name, build, lookedAtWith) = parts[i];
             var b = new ModelBuilder(IsGround);
-            build(b);
-            var materials = b.Materials;
+            if (lookedAtWith == null) build(b);
+            var materials = lookedAtWith ?? b.Materials;
             var mesh = Mesh.CreateLater(name, later =>
             {
-                var whole = new ModelBuilder();
+                var whole = lookedAtWith != null ? new ModelBuilder(lookedAtWith) : new ModelBuilder();
                 build(whole);
-                whole.WriteTo(later);
+                // The renderer was handed the materials before the mesh existed: its sub-meshes must be theirs.
+                if (!whole.WriteTo(later).AsSpan().SequenceEqual(materials))
+                    throw new InvalidOperationException($"The mesh of \"{name}\" uses other materials than the piece was placed with.");
             });
             pieces[i] = new WorldPiece(name, new Model(mesh, materials), b.Solids.ToArray())
             {

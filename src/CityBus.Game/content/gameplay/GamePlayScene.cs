@@ -136,7 +136,7 @@ public static class GamePlayScene
         promptSource.spatialBlend = 0f;
         promptSource.group = AudioGroup.Voice;
         var audioManager = prompts.AddComponent<AudioManager>();
-        audioManager._audioclip.AddRange(VoicePromptClips.Load());
+        audioManager._audioclip.AddRange(VoicePromptClips.Shipped());
 
         var arrowObject = ZonePaint.HoverArrow().Place("Target Arrow", null);
         arrowObject.SetActive(false);

@@ -14,6 +14,25 @@ internal static class LevelReader
 {
     private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
+    /// <summary>
+    /// Reads a small level once, so the document reader's own set-up on first use (its search tables, code the
+    /// runtime compiles) is done on the worker that calls this while the game starts, not in the first load.
+    /// </summary>
+    public static void Warm() => Read(WarmingLevel);
+
+    private const string WarmingLevel = """
+        // A level of one stop and one prompt, with the forms the files use.
+        {
+          "index": 0, "title": "warming",
+          "start": { "position": [0, 0.5], "yaw": 90 },
+          "route": [[0, 0.5], [10, 0.5],],
+          "stops": [{ "tag": "Pick_One", "pose": { "position": [5, 0.5], "yaw": 90 } }],
+          "walkers": [{ "list": "list", "count": 1, "riders": true, "stop": "Pick_One" }],
+          "prompts": [{ "tag": "Turn_Left", "pose": { "position": [2, 0.5], "yaw": 90 } }],
+          "parking": null,
+        }
+        """;
+
     /// <summary>The level in <paramref name="json"/>, or null when it is the literal null; a <see cref="JsonException"/> when it is not a level.</summary>
     public static LevelData? Read(string json)
     {

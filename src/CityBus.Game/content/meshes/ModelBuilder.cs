@@ -28,6 +28,12 @@ public sealed class ModelBuilder
     /// </summary>
     public ModelBuilder(Func<Material, bool> keeps) => this.keeps = keeps ?? throw new ArgumentNullException(nameof(keeps));
 
+    /// <summary>A builder whose sub-meshes for <paramref name="firstMaterials"/> come first, in that order, whatever order the shapes use them in.</summary>
+    public ModelBuilder(IEnumerable<Material> firstMaterials)
+    {
+        foreach (var material in firstMaterials) _ = this[material];
+    }
+
     /// <summary>Solid boxes of what this model shows (walls, poles, trunks), for the colliders of the world.</summary>
     public List<SolidBox> Solids { get; } = new();
 
