@@ -536,7 +536,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var b = bodies[i];
             var jb = b.jitter;
-            if (jb == null) continue;
+            if (jb == null || b.SetAside) continue;
             var t = b.Transform;
             int change = t.ChangeCount;
             if (b.isKinematic || change != b.seenChange)
@@ -604,7 +604,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var b = bodies[i];
             var jb = b.jitter;
-            if (jb == null) continue;
+            if (jb == null || b.SetAside) continue;
             b.previousPosition = b.currentPosition;
             b.previousRotation = b.currentRotation;
             if (b.isKinematic)
@@ -647,7 +647,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var b = bodies[i];
             var jb = b.jitter;
-            if (jb == null) continue;
+            if (jb == null || b.SetAside) continue;
             if (b.isKinematic)
             {
                 if (b.hasMoveTarget || b.hasRotateTarget)
@@ -686,6 +686,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.SetAside) continue;
             b.seenChange = b.Transform.ChangeCount;
             for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].seenChange = b.colliders[k].Transform.ChangeCount;
         }
