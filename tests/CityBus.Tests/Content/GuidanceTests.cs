@@ -3,6 +3,9 @@ using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
 using CityBus.Game.Content;
 using CityBus.Game.Content.Guidance;
+using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Parking;
+using CityBus.Engine.Mathematics;
 using CityBus.Game.Content.Levels;
 using CityBus.Game.Game;
 
@@ -129,5 +132,20 @@ public class GuidanceTests
         Assert.True(hud.bayWithoutRoute);
         Assert.Matches(@"^Bay \d+ m behind$", hud.nextLabel!.text);
         Assert.Equal(GuidanceHud.StopCue.None, hud.Cue);
+
+        // Planned while the bus stands: a way round through the side pocket, drawn on the map and read run by run.
+        host.RunFrames(150);
+        var guide = host.ActiveScene!.FindFirst<BayGuide>()!;
+        Assert.Equal([1, -1, 1], guide.Plan!.Runs());
+        Assert.Same(guide.Plan, host.ActiveScene!.FindFirst<Minimap>()!.Plan);
+        Assert.Matches(@"^Forward \d+ m, then reverse$", hud.nextLabel.text);
+
+        // Set down off that way, turned to face the bay: once it has stood a moment, a new way from there.
+        var body = guide.body!;
+        body.position = new Vector3(300f, body.position.Y, 0f);
+        body.rotation = Rotation.Euler(0, 270, 0);
+        host.RunFrames(150);
+        Assert.Equal([1], guide.Plan!.Runs());
+        Assert.Matches(@"^Forward \d+ m into the bay$", hud.nextLabel.text);
     }
 }

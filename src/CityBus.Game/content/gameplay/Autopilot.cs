@@ -54,11 +54,14 @@ public sealed class Autopilot : Behaviour
             // The way into the bay is worked out standing still, a slice of the search a frame.
             approach ??= new BayApproach(level, design ?? BusDesign.All[0], car.orgSteerAngle > 0f ? car.orgSteerAngle : car.steerAngle);
             route = approach.Advance(approach.PoseOf(Transform));
+            // No new way from where it missed: the shuffle mends the miss on the way it had.
+            if (route == null && approach.Failed && missedRoute != null) route = missedRoute;
             if (route == null)
             {
-                car.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = 1f, Steer = 0f });
+                HoldStill();
                 return;
             }
+            missedRoute = null;
             if (DebugTrace) Console.Error.WriteLine($"AP planned runs {string.Join(",", approach.Plan!.Runs())} in {approach.Frames} frames, {approach.Explored} places, {approach.Milliseconds:0.0} ms, longest frame {approach.LongestSliceMilliseconds:0.0} ms");
         }
         route ??= new RouteFollower(level);
@@ -98,9 +101,16 @@ public sealed class Autopilot : Behaviour
             if (reverse ? BackingOnto(next, from, out float back) : RouteFollower.DistanceToMark(next, from, out back))
                 wanted = MathF.Min(wanted, StoppingSpeed(back));
         }
+        // Carried past the planned way's end (the mark's stop not caught), it stops a little way on rather than run on.
+        if (planning && !route.RunEndsInTurnBack) wanted = MathF.Min(wanted, StoppingSpeed(route.ToRunEnd(reference) + OverrunMetres));
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) wanted = 0f;
 
         bool atRest = speed < VKD_CarControllerV3_1.RestSpeed;
+        if (planning && next != null && Replanned(atRest && wanted == 0f && !route.RunEndsInTurnBack))
+        {
+            HoldStill();
+            return;
+        }
         if (wanted == 0f && atRest && route.RunEndsInTurnBack && route.ToRunEnd(reference) < TurnBackWithin)
         {
             route.StartNextRun();
@@ -132,6 +142,10 @@ public sealed class Autopilot : Behaviour
             }
         }
     }
+
+    /// <summary>Keeps the bus standing while it plans: the brake held, or in reverse (where that pedal drives) both pedals let go.</summary>
+    private void HoldStill() =>
+        car!.WriteDriverInput(car.driverInput with { Gas = 0f, Brake = car.direction == -1 ? 0f : 1f, Steer = 0f });
 
     /// <summary>Walking pace it backs up at, km/h (the buses allow 8).</summary>
     public float reverseKmh = 4.5f;
@@ -236,6 +250,36 @@ public sealed class Autopilot : Behaviour
 
     /// <summary>Seconds standing at the end of the backing without the bay taking the bus before it pulls forward and tries again.</summary>
     public const float MissSeconds = 1.5f;
+
+    /// <summary>How many times a missed bay is planned into again from where the bus stands before the shuffles take over.</summary>
+    public const int MostReplans = 2;
+
+    /// <summary>Metres past the planned way's end at which the bus is brought to rest.</summary>
+    private const float OverrunMetres = 2f;
+
+    /// <summary>Times a missed bay was planned into again.</summary>
+    public int Replans { get; private set; }
+
+    private float standingMissedFor;
+    private RouteFollower? missedRoute;
+
+    /// <summary>
+    /// A planned way ended off the mark (the bus stands at its end and the bay does not take it): a new plan
+    /// from where the bus stands, searched while it stands, rather than a shuffle on the old way. True when
+    /// it has set the search going (the route is dropped until the new way is found).
+    /// </summary>
+    private bool Replanned(bool standingAtEnd)
+    {
+        standingMissedFor = standingAtEnd && shuffleFrom == null ? standingMissedFor + Time.deltaTime : 0f;
+        if (standingMissedFor < MissSeconds || Replans >= MostReplans || approach == null) return false;
+        standingMissedFor = 0f;
+        Replans++;
+        if (DebugTrace) Console.Error.WriteLine($"AP missed the bay at {Transform.Position.X:0.0},{Transform.Position.Z:0.0}: planning again");
+        approach.Replan();
+        missedRoute = route;
+        route = null;
+        return true;
+    }
 
     /// <summary>How far a shuffle pulls forward, metres.</summary>
     public const float ShuffleMetres = 4f;

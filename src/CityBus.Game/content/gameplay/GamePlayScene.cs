@@ -252,6 +252,16 @@ public sealed class GamePlayDirector : Behaviour
             }
             TurnChevrons.Build(plan, orders[level].Transform, buses[bus].Transform);
         }
+        var guide = levelData[level] is { } yard && BayApproach.Needed(yard) ? buses[bus].AddComponent<BayGuide>() : null;
+        if (guide != null)
+        {
+            guide.level = levelData[level];
+            guide.design = BusDesign.All[Math.Clamp(bus, 0, BusDesign.All.Length - 1)];
+            guide.car = buses[bus].GetComponent<VKD_CarControllerV3_1>();
+            guide.body = buses[bus].GetComponent<RigidBody>();
+            guide.minimap = minimap;
+            if (guidance != null) guidance.bayGuide = guide;
+        }
         // A replay drives the bus itself: no stand-in driver may add its own inputs.
         if (ReplayDrive.Player != null) return;
         if (AutopilotRequested && levelData[level] != null)
@@ -263,6 +273,8 @@ public sealed class GamePlayDirector : Behaviour
             autopilot.order = orders[level];
             autopilot.sensor = sensors[bus];
             autopilot.design = BusDesign.All[Math.Clamp(bus, 0, BusDesign.All.Length - 1)];
+            // The driver is shown the way the autopilot takes, not one of its own.
+            if (guide != null) guide.autopilot = autopilot;
         }
         else if ((KeyboardDriverRequested || GamepadDriverRequested) && levelData[level] != null)
         {

@@ -3,6 +3,7 @@ using CityBus.Engine.Core;
 using CityBus.Engine.Physics;
 using CityBus.Engine.UI;
 using CityBus.Game.Content.Gameplay;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Game;
 using CityBus.Game.Ui;
 
@@ -39,6 +40,9 @@ public sealed class GuidanceHud : Behaviour
 
     /// <summary>The level leaves the way into its bay to the driver: the line reads the bay, not a route.</summary>
     public bool bayWithoutRoute;
+
+    /// <summary>The way into the bay shown to the driver, followed run by run (none: the line says where the bay lies).</summary>
+    public BayGuide? bayGuide;
 
     private int segment, shownNext = int.MinValue, shownStop = int.MinValue, servedSeen;
 
@@ -91,7 +95,7 @@ public sealed class GuidanceHud : Behaviour
         int code = -1;
         if (body is not { isKinematic: true } && target != null && sensor != null && bus != null)
         {
-            var (step, metres) = BayGuidance.Where(sensor.Transform.Position, bus.Forward, StopGeometry.Mark(target));
+            var (step, metres) = bayGuide?.Along ?? BayGuidance.Where(sensor.Transform.Position, bus.Forward, StopGeometry.Mark(target));
             code = BayGuidance.Code(step, metres);
         }
         if (code == shownNext) return;

@@ -34,7 +34,7 @@ public sealed class BayApproach(LevelData level, BusDesign design, float fullLoc
 
     public BusOutline Outline => outline;
 
-    /// <summary>The plan found (null while planning, or when none was found).</summary>
+    /// <summary>The plan found (null while planning, or when none was ever found; a failed new search keeps the one before).</summary>
     public PlannedManoeuvre? Plan { get; private set; }
 
     /// <summary>True once every margin was tried and none gave a way.</summary>
@@ -62,7 +62,7 @@ public sealed class BayApproach(LevelData level, BusDesign design, float fullLoc
     /// <summary>Searches on from <paramref name="from"/> for a frame; the follower of the plan once there is one.</summary>
     public RouteFollower? Advance(AxlePose from)
     {
-        if (Plan != null || Failed) return Plan != null ? Follower(Plan) : null;
+        if (Plan != null || Failed) return Plan != null && !Failed ? Follower(Plan) : null;
         long begin = Stopwatch.GetTimestamp();
         Frames++;
         planner ??= new ManoeuvrePlanner(level, outline, fullLockDegrees * LockShare, Margins[attempt], from);
@@ -74,8 +74,32 @@ public sealed class BayApproach(LevelData level, BusDesign design, float fullLoc
         Explored += planner.Explored;
         Plan = planner.Result;
         planner = null;
-        if (Plan == null && ++attempt >= Margins.Length) Failed = true;
-        return Plan != null ? Follower(Plan) : null;
+        if (Plan != null) previous = null;
+        if (Plan == null && ++attempt >= Margins.Length)
+        {
+            Failed = true;
+            Plan = previous;
+        }
+        return Plan != null && !Failed ? Follower(Plan) : null;
+    }
+
+    /// <summary>How many times the search was started again from where the bus stood.</summary>
+    public int Replans { get; private set; }
+
+    private PlannedManoeuvre? previous;
+
+    /// <summary>
+    /// Starts the search again from where the bus stands next (a missed bay, a driver off the way): while it
+    /// runs <see cref="Plan"/> is null; if it finds nothing the plan before it is kept and <see cref="Failed"/> set.
+    /// </summary>
+    public void Replan()
+    {
+        previous = Plan ?? previous;
+        Plan = null;
+        Failed = false;
+        attempt = 0;
+        planner = null;
+        Replans++;
     }
 
     private static RouteFollower Follower(PlannedManoeuvre plan) => new(plan.Points(), plan.BackwardMoves());
