@@ -185,7 +185,7 @@ internal static class Program
         using var recording = StartRecording(context, options);
         GameClips.For(context).Prewarm();
         GameMusic.For(context).Prewarm();
-        ContentAhead.Start();
+        ContentAhead.Start(drawn: true);
         using var host = new DesktopHost(context, new DesktopOptions
         {
             Frames = options.Frames,

@@ -37,6 +37,8 @@ public sealed class AudioSource : Behaviour
     [NotCopied] internal float lastGainLeft, lastGainRight, lastDoppler = 1f;
     [NotCopied] internal bool hasGains;
     [NotCopied] internal Motion motion;
+    /// <summary>The speed this source's voices play at in the block being moved on unheard.</summary>
+    [NotCopied] internal float unheardSpeed;
 
     /// <summary>The clip <see cref="Play"/> plays. Changing it stops what is playing.</summary>
     public AudioClip? clip

@@ -295,13 +295,16 @@ public sealed class Mixer
                 source.motion.Known = false;
                 continue;
             }
-            float speed = SourceSpeed(source, dt, ears, right, out _, out _);
-            for (int v = 0; v < voiceHigh; v++)
-            {
-                if (!voices[v].Active || !ReferenceEquals(voices[v].Source, source)) continue;
-                if (voices[v].IsMain && source.pausedSelf) continue;
-                SkipVoice(v, frames, speed);
-            }
+            source.unheardSpeed = SourceSpeed(source, dt, ears, right, out _, out _);
+        }
+        // Then one pass over the voices, each at its source's speed (a pass per source went over every voice for
+        // each source: with a street full of engines, most of a headless frame's sound).
+        for (int v = 0; v < voiceHigh; v++)
+        {
+            if (!voices[v].Active) continue;
+            var source = voices[v].Source;
+            if (voices[v].IsMain && source.pausedSelf) continue;
+            SkipVoice(v, frames, source.unheardSpeed);
         }
     }
 

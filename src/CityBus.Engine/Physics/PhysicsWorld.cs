@@ -557,7 +557,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var b = bodies[i];
             var jb = b.jitter;
-            if (jb == null) continue;
+            if (jb == null || b.SetAside) continue;
             var t = b.Transform;
             int change = t.ChangeCount;
             if (b.isKinematic || change != b.seenChange)
@@ -625,7 +625,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var b = bodies[i];
             var jb = b.jitter;
-            if (jb == null) continue;
+            if (jb == null || b.SetAside) continue;
             b.previousPosition = b.currentPosition;
             b.previousRotation = b.currentRotation;
             if (b.isKinematic)
@@ -668,7 +668,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         {
             var b = bodies[i];
             var jb = b.jitter;
-            if (jb == null) continue;
+            if (jb == null || b.SetAside) continue;
             if (b.isKinematic)
             {
                 if (b.hasMoveTarget || b.hasRotateTarget)
@@ -707,6 +707,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
+            if (b.SetAside) continue;
             b.seenChange = b.Transform.ChangeCount;
             for (int k = 0; k < b.colliders.Count; k++) b.colliders[k].seenChange = b.colliders[k].Transform.ChangeCount;
         }

@@ -214,6 +214,16 @@ public sealed class RigidBody : Component
         if (!kinematic) Transform.Rotation = worldRotation;
     }
 
+    /// <summary>
+    /// A kinematic body set aside out of everything's way (a pooled body not in use, parked where nothing comes):
+    /// the physics world leaves it out of its per-step work and out of the triggers until this is cleared. The
+    /// library still holds it where it was left. A move made meanwhile is taken in once it is back.
+    /// </summary>
+    public bool parked;
+
+    /// <summary>Left out of the physics world's steps (see <see cref="parked"/>).</summary>
+    internal bool SetAside => parked && kinematic;
+
     public bool IsSleeping() => jitter != null && !jitter.IsActive;
 
     public void WakeUp() => jitter?.SetActivationState(true);

@@ -44,7 +44,7 @@ internal sealed class TriggerTracker
         for (int i = 0; i < bodies.Count; i++)
         {
             var jb = bodies[i].jitter;
-            if (jb == null) continue;
+            if (jb == null || bodies[i].SetAside) continue;
             var shapes = jb.Shapes;
             for (int s = 0; s < shapes.Count; s++)
             {

@@ -440,9 +440,18 @@ public sealed class MeshBuilder
         foreach (int index in other.indices) indices.Add(index + offset);
     }
 
-    public void Clear()
+    /// <summary>
+    /// Lets go of the triangles built so far but keeps the frames and the colour, so shapes can go on being
+    /// built between two of its shapes (for triangles nobody will use); the lists keep their room.
+    /// </summary>
+    public void DropTriangles()
     {
         positions.Clear(); normals.Clear(); colors.Clear(); uvs.Clear(); indices.Clear();
+    }
+
+    public void Clear()
+    {
+        DropTriangles();
         saved.Clear();
         frame = Matrix4x4.Identity;
     }

@@ -8,18 +8,23 @@ using CityBus.Game.Vehicle.Core;
 namespace CityBus.Game.Content;
 
 /// <summary>
-/// Builds what every driving scene places (the district's meshes, the three buses' models) on worker
+/// Builds what every driving scene places (the district's pieces, the three buses' models) on worker
 /// threads while the game starts, and readies the physics' contact code and the dent's, so the first load mostly
 /// places what is already made and the first crash compiles nothing. Both are kept once a process behind locks:
 /// a load that comes first simply waits for the part it needs.
 /// </summary>
 public static class ContentAhead
 {
-    public static Task Start() => Task.WhenAll(
-        Task.Run(static () =>
+    /// <param name="drawn">Whether the run draws: only then are the district's meshes made too (headless, never).</param>
+    public static Task Start(bool drawn = false) => Task.WhenAll(
+        Task.Run(() =>
         {
-            WorldColliders.Prebake(CityBuilder.Pieces(CityStops.All));
+            var pieces = CityBuilder.Pieces(CityStops.All);
+            WorldColliders.Prebake(pieces);
             StartupTrace.Mark("ahead: city pieces and their colliders");
+            if (!drawn) return;
+            CityBuilder.MakeMeshes(pieces);
+            StartupTrace.Mark("ahead: city meshes");
         }),
         Task.Run(static () =>
         {

@@ -1,6 +1,7 @@
 using CityBus.Engine.Audio;
 using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Game.Content;
 using CityBus.Game.Content.Guidance;
 using CityBus.Game.Content.Levels;
 using CityBus.Game.Game;
@@ -72,5 +73,61 @@ public class GuidanceTests
         Assert.Equal("Doors opening", subtitles.line.text);
         host.RunSeconds(1f + Subtitles.LeastShown);
         Assert.False(subtitles.band.SceneObject.ActiveSelf);
+    }
+
+    // A bus at the origin facing +z; the mark 10 m off in each direction and just inside the ahead and behind cones.
+    [Theory]
+    [InlineData(0f, 10f, BayStep.Ahead)]
+    [InlineData(9f, 10f, BayStep.Ahead)]
+    [InlineData(0f, -10f, BayStep.Behind)]
+    [InlineData(-9f, -10f, BayStep.Behind)]
+    [InlineData(10f, 0f, BayStep.ToTheRight)]
+    [InlineData(-10f, 2f, BayStep.ToTheLeft)]
+    public void A_bay_without_a_route_is_placed_round_the_bus(float x, float z, BayStep step)
+    {
+        var (said, metres) = BayGuidance.Where(Vector3.Zero, new Vector3(0, 0, 1), new Vector3(x, 0, z));
+        Assert.Equal(step, said);
+        Assert.Equal(MathF.Sqrt(x * x + z * z), metres, 3);
+    }
+
+    [Theory]
+    [InlineData(BayStep.Behind, 36.2f, "Bay 35 m behind")]
+    [InlineData(BayStep.ToTheLeft, 7.4f, "Bay 7 m to the left")]
+    [InlineData(BayStep.ReverseThenForward, 8.6f, "Reverse 9 m, then forward")]
+    [InlineData(BayStep.ForwardIntoBay, 123f, "Forward 120 m into the bay")]
+    [InlineData(BayStep.StopThenReverse, 0.4f, "Stop, then reverse")]
+    public void Bay_lines_read_to_the_metre_near_the_bay(BayStep step, float metres, string said)
+    {
+        int code = BayGuidance.Code(step, metres);
+        Assert.Equal(said, BayGuidance.Say((BayStep)(code / 1000), code % 1000));
+    }
+
+    // The bay faces +x with its mark at the origin, 2 m either side of its middle line.
+    [Theory]
+    [InlineData(5f, 0f, 0f, true)]     // lined up ahead of the mark: it backs onto it
+    [InlineData(-5f, 1f, 20f, true)]   // short of it, a little off line
+    [InlineData(5f, 0f, 180f, false)]  // turned round: "mark behind" would send it the wrong way
+    [InlineData(5f, 0f, 45f, false)]
+    [InlineData(0f, 6f, 0f, false)]    // beside the bay
+    public void Only_a_bus_lined_up_on_a_bay_is_told_the_distance_to_its_mark(float x, float z, float turn, bool linedUp)
+    {
+        float r = (90f + turn) * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(r), 0, MathF.Cos(r));
+        Assert.Equal(linedUp, BayGuidance.LinedUp(new Vector3(x, 0, z), forward, Vector3.Zero, new Vector3(1, 0, 0), 2f));
+    }
+
+    [Fact]
+    public void In_the_closed_yard_the_guidance_sends_the_bus_round_to_the_bay_behind_it_not_to_a_mark_ahead()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        host.Context.Preferences.SetInt(ProgressKeys.Level, 24);
+        host.Context.Preferences.SetInt(ProgressKeys.SelectedBus, 0);
+        host.LoadScene(SceneNames.GamePlay);
+        host.RunFrames(5);
+        var hud = host.ActiveScene!.FindFirst<GuidanceHud>()!;
+        Assert.True(hud.bayWithoutRoute);
+        Assert.Matches(@"^Bay \d+ m behind$", hud.nextLabel!.text);
+        Assert.Equal(GuidanceHud.StopCue.None, hud.Cue);
     }
 }

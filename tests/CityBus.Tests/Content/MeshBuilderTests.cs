@@ -82,4 +82,44 @@ public class MeshBuilderTests
         // The second part's triangles point at its own vertices, after the first part's.
         Assert.All(mesh.GetTriangles(1), i => Assert.True(mesh.vertices[i].X > 2f));
     }
+
+    // The same recipe for both builders: a held builder under a pushed frame across other materials' shapes, a
+    // ground slab that reads its own vertices back, sizes past the point where a builder lets go, and a material
+    // that draws only early on.
+    private static void Recipe(ModelBuilder model, Material ground, Material walls, Material roofs, Material early)
+    {
+        model[early].Box(new Vector3(0, 5, 0), Vector3.One);
+        var wall = model[walls];
+        wall.Push(new Vector3(10, 0, 0), Rotation.Euler(0, 30, 0));
+        for (int i = 0; i < 200; i++)
+        {
+            wall.Box(new Vector3(i * 2f, 1, 0), new Vector3(1, 2, 1));
+            model[roofs].Cylinder(new Vector3(i * 2f, 2, 0), new Vector3(i * 2f, 3, 0), 0.5f, 0.1f, 8);
+            model[ground].Slab(Outline.Rect(new Vector2(i * 3f, -2), new Vector2(i * 3f + 2, 2)), 0f, 0.1f);
+            model.Solids.Add(new SolidBox(new Vector3(i, 0, 0), Vector3.One, i));
+        }
+        wall.Pop();
+        model[walls].Box(new Vector3(-5, 0, 0), Vector3.One);
+    }
+
+    [Fact]
+    public void A_model_that_keeps_only_the_ground_gives_the_ground_solids_and_materials_of_the_whole_model()
+    {
+        var (ground, walls, roofs, early) = (new Material(name: "ground"), new Material(name: "walls"), new Material(name: "roofs"), new Material(name: "early"));
+        var whole = new ModelBuilder();
+        Recipe(whole, ground, walls, roofs, early);
+        var kept = new ModelBuilder(m => ReferenceEquals(m, ground));
+        Recipe(kept, ground, walls, roofs, early);
+
+        Assert.Equal(whole.Build("whole").Materials, kept.Materials);
+        Assert.Equal(new[] { early, walls, roofs, ground }, kept.Materials);
+        Assert.Equal(whole.Solids, kept.Solids);
+        Assert.Equal(whole.Find(ground)!.Positions, kept.Find(ground)!.Positions);
+        Assert.Equal(whole.Find(ground)!.Indices, kept.Find(ground)!.Indices);
+        // The others were let go along the way, and such a builder makes no mesh.
+        Assert.Null(kept.Find(walls));
+        Assert.Equal(kept.Find(ground)!.VertexCount, kept.VertexCount);
+        Assert.True(kept.VertexCount < whole.VertexCount / 4);
+        Assert.Throws<InvalidOperationException>(() => kept.Build("kept"));
+    }
 }

@@ -4,6 +4,7 @@ using CityBus.Engine.Mathematics;
 using CityBus.Engine.UI;
 using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Ui;
 
 namespace CityBus.Tests.Content;
@@ -18,9 +19,9 @@ public class MinimapTests
         public SceneObject Bus = null!;
         public readonly StopData Stop = new() { tag = "Pick_One", pose = new GroundPose { position = [40, 20], yaw = 90 } };
 
-        public MapRig(bool headingUp)
+        public MapRig(bool headingUp, LevelData? yard = null)
         {
-            var level = new LevelData
+            var level = yard ?? new LevelData
             {
                 start = new GroundPose { position = [0, 0], yaw = 90 },
                 route = [[0, 0], [60, 0]],
@@ -116,5 +117,49 @@ public class MinimapTests
                     Assert.True(c.r >= 0.2f && c.g >= 0.2f, $"yaw {yaw}, pixel ({x}, {y}): {c}");
                 }
         }
+    }
+
+    /// <summary>The colour a pixel was painted with, to the byte it was stored in.</summary>
+    private static bool Shows(Color painted, Color pixel) =>
+        MathF.Abs(painted.r - pixel.r) < 0.005f && MathF.Abs(painted.g - pixel.g) < 0.005f && MathF.Abs(painted.b - pixel.b) < 0.005f;
+
+    /// <summary>A yard: the bus at the origin facing east, a bay facing south 20 m ahead, a barrier along its west side.</summary>
+    private static LevelData Yard() => new()
+    {
+        start = new GroundPose { position = [0, 0], yaw = 90 },
+        route = [[0, 0]],
+        parking = new ParkingData { pose = new GroundPose { position = [20, 0], yaw = 180 }, width = 4, length = 16 },
+        barriers = [new BarrierData { pose = new GroundPose { position = [15, 0], yaw = 90 }, length = 20 }],
+    };
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_yard_shows_its_barriers_its_bay_and_the_way_the_bay_faces(bool headingUp)
+    {
+        using var rig = new MapRig(headingUp, Yard());
+        rig.Turn(90f);
+        Assert.True(Shows(MinimapYard.ObstacleColor, rig.ShownColour(new Vector3(15, 0, 6))));
+        // The outline at the bay's sides and ends; inside, the arrow fills the middle line towards the head (south), not its tail.
+        foreach (var edge in new[] { new Vector3(18, 0, 0), new Vector3(22, 0, 0), new Vector3(20, 0, 8), new Vector3(20, 0, -8) })
+            Assert.True(Shows(MinimapYard.BayColor, rig.ShownColour(edge)));
+        Assert.True(Shows(MinimapYard.BayColor, rig.ShownColour(new Vector3(20, 0, 1.5f))));
+        Assert.False(Shows(MinimapYard.BayColor, rig.ShownColour(new Vector3(20, 0, -3f))));
+        Assert.False(Shows(MinimapYard.BayColor, rig.ShownColour(new Vector3(20, 0, 6f))));
+    }
+
+    [Fact]
+    public void A_planned_way_in_is_drawn_over_the_map_its_reverse_runs_apart_and_a_new_plan_replaces_it()
+    {
+        using var rig = new MapRig(headingUp: false, Yard());
+        var forward = new AxlePose(new Vector2(0, -10), 90f);
+        var plan = new PlannedManoeuvre([(forward, 0), (forward.Moved(0f, 10f), 1), (forward.Moved(0f, 4f), -1)]);
+        rig.Map.ShowPlan(plan);
+        rig.Host.RunFrame();
+        Assert.True(Shows(MinimapYard.ReverseColor, rig.ShownColour(new Vector3(6, 0, -10))));
+        Assert.True(Shows(MinimapYard.ForwardColor, rig.ShownColour(new Vector3(2, 0, -10))));
+        rig.Map.ShowPlan(null);
+        rig.Host.RunFrame();
+        Assert.False(Shows(MinimapYard.ForwardColor, rig.ShownColour(new Vector3(2, 0, -10))));
     }
 }

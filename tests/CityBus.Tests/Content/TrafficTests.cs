@@ -189,4 +189,44 @@ public class TrafficTests
         Assert.Equal(Drive(7), Drive(7));
         Assert.NotEqual(Drive(7), Drive(8));
     }
+
+    [Fact]
+    public void Looks_that_pass_over_points_clear_of_the_bus_find_what_testing_every_point_finds()
+    {
+        // A busy city round a bus driving east along a street and turning north at the next crossing, with
+        // its path and its body's footprints ahead of it, as the autopilot gives them; the two cities must
+        // stay the same to the last bit at every step.
+        var quick = new TrafficSim(City, 11, 60, 0);
+        var full = new TrafficSim(City, 11, 60, 0) { LookAtEveryPoint = true };
+        var bus = new BusFootprint(true, new Vector2(-150f, -92.5f), Vector2.UnitX, 6f, 1.25f, 4f);
+        quick.Populate(bus);
+        full.Populate(bus);
+        for (int step = 0; step < 2500; step++)
+        {
+            var forward = step < 1800 ? Vector2.UnitX : Vector2.UnitY;
+            bus = bus with { Centre = bus.Centre + forward * 0.08f, Forward = forward };
+            foreach (var sim in new[] { quick, full })
+            {
+                var front = bus.Centre + bus.Forward * bus.HalfLength;
+                for (int k = 0; k < 12; k++)
+                {
+                    // Straight on for 10 m, then a bend of 90 degrees to the left over about 20 m.
+                    float d = 2.5f * k, turn = Math.Clamp((d - 10f) / 20f, 0f, 1f) * MathF.PI / 2f;
+                    var heading = new Vector2(bus.Forward.X * MathF.Cos(turn) - bus.Forward.Y * MathF.Sin(turn), bus.Forward.X * MathF.Sin(turn) + bus.Forward.Y * MathF.Cos(turn));
+                    sim.BusPath[k] = front + bus.Forward * MathF.Min(d, 10f) + heading * MathF.Max(0f, d - 10f);
+                    sim.BusSweepCentre[k] = sim.BusPath[k] - heading * bus.HalfLength;
+                    sim.BusSweepHeading[k] = heading;
+                }
+                sim.BusPathCount = sim.BusSweepCount = 12;
+                sim.BusPathKept = step % 400 < 200 ? 4 : 12;
+                sim.Step(0.02f, bus);
+            }
+            for (int i = 0; i < quick.Vehicles.Length; i++)
+            {
+                Assert.Equal(full.Vehicles[i].S, quick.Vehicles[i].S);
+                Assert.Equal(full.Vehicles[i].Speed, quick.Vehicles[i].Speed);
+                Assert.Equal(full.Vehicles[i].Lane, quick.Vehicles[i].Lane);
+            }
+        }
+    }
 }

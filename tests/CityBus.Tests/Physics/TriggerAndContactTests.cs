@@ -70,6 +70,32 @@ public class TriggerAndContactTests
     }
 
     [Fact]
+    public void A_parked_kinematic_body_is_in_no_trigger_and_its_moves_are_taken_in_once_it_is_back()
+    {
+        using var host = PhysicsScene.Host();
+        var s = StopZoneScene(host);
+        s.Bus.isKinematic = true;
+        s.Bus.Transform.Position = new Vector3(5f, 1f, 0f);
+        host.RunFrames(3);
+        Assert.Single(s.ChildHooks.enters);
+        // Set aside in the zone it leaves it, and is no longer stepped: a move made meanwhile waits.
+        s.Bus.parked = true;
+        s.Bus.Transform.Position = new Vector3(20f, 1f, 0f);
+        host.RunFrames(3);
+        Assert.Single(s.ChildHooks.exits);
+        Assert.Equal(5f, s.Bus.position.X, 3);
+        // Back, it is where it was sent, and a move into the zone enters it again.
+        s.Bus.parked = false;
+        host.RunFrames(2);
+        Assert.Equal(20f, s.Bus.position.X, 3);
+        Assert.Single(s.ChildHooks.enters);
+        s.Bus.MovePosition(new Vector3(5f, 1f, 0f));
+        host.RunFrames(2);
+        Assert.Equal(2, s.ChildHooks.enters.Count);
+        Assert.Single(s.ChildHooks.exits);
+    }
+
+    [Fact]
     public void Switching_an_object_off_ends_its_overlaps_silently_and_on_again_enters_again()
     {
         using var host = PhysicsScene.Host();

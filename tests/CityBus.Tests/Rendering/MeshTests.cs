@@ -114,4 +114,28 @@ public class MeshTests
         Assert.NotNull(copyFilter);
         Assert.Same(dented, copyFilter.mesh);
     }
+
+    [Fact]
+    public void A_mesh_made_later_is_filled_once_when_first_read_and_other_threads_wait_for_it()
+    {
+        int fills = 0;
+        var mesh = Mesh.CreateLater("later", m =>
+        {
+            Interlocked.Increment(ref fills);
+            // Slow enough that the other readers arrive while it is being written.
+            Thread.Sleep(50);
+            m.vertices = GroundQuad().vertices;
+            m.triangles = [0, 1, 2, 2, 1, 3];
+            m.RecalculateNormals();
+        });
+        Assert.False(mesh.IsFilled);
+        Assert.Equal(0, fills);
+        var counts = new int[8];
+        Parallel.For(0, counts.Length, new ParallelOptions { MaxDegreeOfParallelism = counts.Length }, i => counts[i] = mesh.triangles.Length);
+        Assert.All(counts, c => Assert.Equal(6, c));
+        Assert.Equal(1, fills);
+        Assert.True(mesh.IsFilled);
+        Assert.Equal(new Vector3(0, 0, 1), mesh.bounds.center);
+        Assert.All(mesh.normals, n => Assert.Equal(Vectors.Up, n));
+    }
 }

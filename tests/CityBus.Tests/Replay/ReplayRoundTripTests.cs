@@ -19,6 +19,7 @@ public class ReplayRoundTripTests
     [Theory]
     [InlineData(Driver.Autopilot, 0, 0)]
     [InlineData(Driver.Autopilot, 10, 1)]
+    [InlineData(Driver.Autopilot, 17, 0)] // backs into its bay: the autopilot's pedal engages reverse
     [InlineData(Driver.Keys, 0, 2)]
     [InlineData(Driver.Gamepad, 12, 0)]
     public void A_recorded_drive_plays_back_to_the_same_result_and_pose(Driver driver, int level, int bus)
@@ -33,6 +34,8 @@ public class ReplayRoundTripTests
         };
         var recorded = ReplayRun.Recorded(host, result)!;
         Assert.True(result.Completed, result.Line);
+        // A drive in the window keeps the line its recorder makes: it must be the line the headless drive prints.
+        Assert.Equal(result.Line, host.Context.ActiveScene!.FindFirst<ReplayRecorder>()!.ResultLine());
         // Through the file, as a player's replay goes.
         var replay = ReplayFile.Decode(ReplayFile.Encode(recorded), "drive", out var error);
         Assert.True(replay != null, error);

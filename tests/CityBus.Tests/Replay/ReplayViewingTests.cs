@@ -1,5 +1,6 @@
 using CityBus.Engine.Core;
 using CityBus.Engine.Hosting;
+using CityBus.Engine.Input;
 using CityBus.Engine.Rendering;
 using CityBus.Engine.Storage;
 using CityBus.Engine.UI;
@@ -85,6 +86,42 @@ public class ReplayViewingTests
         host.RunFrames(2);
         Assert.False(driving.ActiveSelf);
         Assert.True(side.GetComponent<Camera>()!.Enabled);
+        viewing.Stop();
+    }
+
+    [Fact]
+    public void The_free_camera_flies_with_held_keys_while_the_drive_plays_and_stays_where_it_was_flown()
+    {
+        using var host = new HeadlessHost();
+        GameSetup.Register(host.Context);
+        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
+        Assert.True(result.Completed, result.Line);
+        host.FrameTime = 1f / 60f;
+        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
+        viewing.Faster();
+        host.RunSeconds(2f);
+        viewing.Camera = ReplayCamera.FreeFly;
+        host.RunFrames(2);
+        var view = host.Context.ActiveScene!.FindFirst<DrivingCamera>()!.Transform;
+        var bus = host.Context.ActiveScene!.FindFirst<ReplayViewer>()!.bus!;
+
+        foreach (var (key, along, seconds) in new[] { (KeyCode.W, view.Forward, 1f), (KeyCode.S, -view.Forward, 0.5f), (KeyCode.E, Vector3.UnitY, 0.5f) })
+        {
+            var from = view.Position;
+            host.Input.SetKey(key, true);
+            host.RunSeconds(seconds);
+            host.Input.SetKey(key, false);
+            host.RunFrame();
+            float flown = Vector3.Dot(view.Position - from, along);
+            Assert.InRange(flown, ReplayFreeCamera.Speed * seconds * 0.9f, ReplayFreeCamera.Speed * seconds * 1.1f);
+        }
+
+        // With the keys let go it stays put while the drive goes on under it: the chase view does not take it back.
+        var still = view.Position;
+        var busFrom = bus.Position;
+        host.RunSeconds(2f);
+        Assert.True(Vector3.Distance(busFrom, bus.Position) > 3f, "the bus did not move while the camera was watched");
+        Assert.True(Vector3.Distance(still, view.Position) < 1e-3f, $"the free camera moved from {still} to {view.Position} with no key held");
         viewing.Stop();
     }
 

@@ -11,8 +11,17 @@ namespace CityBus.Game.Content.City;
 public sealed class WorldPiece(string name, Model model, IReadOnlyList<SolidBox> solids)
 {
     public string Name { get; } = name;
+
+    /// <summary>What the piece looks like; its mesh is made when first read (a run that never draws never makes it).</summary>
     public Model Model { get; } = model;
+
     public IReadOnlyList<SolidBox> Solids { get; } = solids;
+
+    /// <summary>The piece's asphalt (roads, yards, the training ground), in the model's frame; null where it has none.</summary>
+    public GroundMesh? Asphalt { get; init; }
+
+    /// <summary>The piece's paving (sidewalks, islands), in the model's frame; null where it has none.</summary>
+    public GroundMesh? Paving { get; init; }
 
     /// <summary>The pools of light of the piece's lamps.</summary>
     public IReadOnlyList<LightPool> Pools { get; init; } = Array.Empty<LightPool>();
@@ -21,9 +30,18 @@ public sealed class WorldPiece(string name, Model model, IReadOnlyList<SolidBox>
     public IReadOnlyList<CameraBlocker> CameraBlockers { get; init; } = Array.Empty<CameraBlocker>();
 }
 
+/// <summary>The triangles of one surface of a piece, with only the vertices they use; never changed once made.</summary>
+public sealed record GroundMesh(Vector3[] Vertices, int[] Triangles)
+{
+    internal static GroundMesh? Of(MeshBuilder? builder) =>
+        builder == null || builder.IsEmpty ? null : new GroundMesh([.. builder.Positions], [.. builder.Indices]);
+}
+
 /// <summary>
-/// Makes the district and its surroundings. The models are built once per run (with the shelters of
-/// every stop the levels use) and shared by every scene that places them.
+/// Makes the district and its surroundings. The pieces are built once per run (with the shelters of
+/// every stop the levels use) and shared by every scene that places them. A piece's solids, lamps and
+/// ground come from a pass that keeps only the ground's triangles; the pass that makes its mesh runs
+/// when the mesh is first read, so a run that never draws builds none of what only drawing uses.
 /// </summary>
 public static class CityBuilder
 {
@@ -94,16 +112,30 @@ public static class CityBuilder
         Parallel.For(0, parts.Count, i =>
         {
             var (name, build) = parts[i];
-            var b = new ModelBuilder();
+            var b = new ModelBuilder(IsGround);
             build(b);
-            pieces[i] = new WorldPiece(name, Model.From(b, name), b.Solids.ToArray())
+            var materials = b.Materials;
+            var mesh = Mesh.CreateLater(name, later =>
+            {
+                var whole = new ModelBuilder();
+                build(whole);
+                whole.WriteTo(later);
+            });
+            pieces[i] = new WorldPiece(name, new Model(mesh, materials), b.Solids.ToArray())
             {
                 Pools = b.Pools.ToArray(),
                 CameraBlockers = b.CameraBlockers.ToArray(),
+                Asphalt = GroundMesh.Of(b.Find(m.Asphalt)),
+                Paving = GroundMesh.Of(b.Find(m.Paving)),
             };
         });
         return pieces;
+
+        bool IsGround(Material material) => ReferenceEquals(material, m.Asphalt) || ReferenceEquals(material, m.Paving);
     }
+
+    /// <summary>Makes every piece's mesh now (on workers, ahead of a scene that draws them).</summary>
+    public static void MakeMeshes(IReadOnlyList<WorldPiece> pieces) => Parallel.ForEach(pieces, piece => piece.Model.Mesh.Fill());
 
     private static Material? signMaterial;
 

@@ -111,7 +111,7 @@ public sealed class Autopilot : Behaviour
 
         float gas, brake;
         if (reverse != (car.direction == -1)) (gas, brake) = ChangeDirection(reverse, atRest);
-        else if (reverse) (gas, brake) = ReversePedals(wanted, speed);
+        else if (reverse) (gas, brake) = ReversePedals(wanted, speed, planning);
         // The last metre to a stop is taken on a light brake, held hard only once the bus has all but
         // stopped, so the passengers are not thrown forward at the mark.
         // A light or a vehicle that stops it at short notice, still fast, is braked for firmly: the line is not a stop's mark.
@@ -124,7 +124,7 @@ public sealed class Autopilot : Behaviour
         if (DebugTrace && (debugT += Time.deltaTime) > 1f)
         {
             debugT = 0;
-            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason}");
+            Console.Error.WriteLine($"AP t={Time.time:0} p={pos.X:0.0},{pos.Z:0.0} v={speed:0.0} want={wanted:0} gas={car.gasInput:0.00} br={car.brakeInput:0.00} st={car.steerInput:0.00} rpm={car.engineRPM:0} g={car.currentGear} dir={car.direction} seg={route.Segment} traffic={TrafficAdvice.LastReason}{(next != null && sensor != null ? $" mark={StopGeometry.DoorToMark(next, sensor):0.00}" : "")}");
             if (TrafficAdvice.LastReason == "vehicle" && TrafficSystem.Live?.sim is { } t && TrafficAdvice.LastVehicle >= 0)
             {
                 var o = t.Vehicles[TrafficAdvice.LastVehicle];
@@ -219,13 +219,20 @@ public sealed class Autopilot : Behaviour
     }
 
     /// <summary>In reverse the brake pedal drives backwards and the throttle brakes; letting both go stops the bus.</summary>
-    private (float gas, float brake) ReversePedals(float wanted, float speed)
+    private (float gas, float brake) ReversePedals(float wanted, float speed, bool planning)
     {
         liftedFor = 0f;
+        // Backing on full lock a long bus scrubs its tyres and crawls below the pace a bay counts as
+        // standing in (3 km/h): it would be caught the moment its door entered the bay, short of the mark.
+        // So it leans on the pedal while it lags, and eases off again once it keeps pace.
+        if (!planning || wanted == 0f) creepBack = 0f;
+        else creepBack = Maths.Clamp(creepBack + (speed < wanted - 1f ? 0.25f : speed > wanted ? -0.25f : 0f) * Time.deltaTime, 0f, 0.4f);
         if (wanted == 0f) return (0f, 0f);
         if (speed > wanted + 1f) return (0.3f, 0.12f);
-        return (0f, Maths.Clamp(0.2f + (wanted - speed) * 0.1f, 0.12f, 0.6f));
+        return (0f, Maths.Clamp(0.2f + (wanted - speed) * 0.1f, 0.12f, 0.6f) + creepBack);
     }
+
+    private float creepBack;
 
     /// <summary>Seconds standing at the end of the backing without the bay taking the bus before it pulls forward and tries again.</summary>
     public const float MissSeconds = 1.5f;

@@ -144,18 +144,16 @@ public static class AutopilotRun
             ?? throw new InvalidOperationException("The driving scene is not loaded.");
         int level = manager.levelno, bus = manager.Busno;
         var body = manager.rb[bus];
-        float elapsed = host.FrameTime, stillFor = 0f, reversed = 0f;
+        float elapsed = host.FrameTime, stillFor = 0f;
         var lastPlace = body.Transform.Position;
-        var lastFrame = lastPlace;
+        var backwards = new ReversedMetres();
+        backwards.Frame(body.Transform);
         while (!manager.iscomplete && !manager.isfail && elapsed < maxSeconds && NextFrame())
         {
             host.RunFrame();
             elapsed += host.FrameTime;
             var p = body.Transform.Position;
-            // Backwards is against the way the bus faces, whatever gear it is in.
-            float along = Vector3.Dot(p - lastFrame, body.Transform.Forward);
-            if (along < 0f) reversed -= along;
-            lastFrame = p;
+            backwards.Frame(body.Transform);
             if (body.isKinematic || Vector3.Distance(p, lastPlace) > 1f)
             {
                 lastPlace = p;
@@ -164,18 +162,21 @@ public static class AutopilotRun
             else if ((stillFor += host.FrameTime) > StuckSeconds)
             {
                 var log = body.GetComponent<DriveRecorder>()?.log;
-                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Reversed: reversed, Collisions: log?.collisions, RedLights: log?.redLights);
+                return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("stuck", p), Reversed: backwards.Metres, Collisions: log?.collisions, RedLights: log?.redLights);
             }
         }
         var end = body.Transform.Position;
         var recorder = body.GetComponent<DriveRecorder>();
         int? collisions = recorder?.log.collisions, redLights = recorder?.log.redLights;
+        if (manager.iscomplete && Autopilot.DebugTrace && recorder != null)
+            foreach (var f in recorder.Finish(level).Factors) Console.Error.WriteLine($"AP rated {f.Name} {f.Score:0.00} x{f.Weight} ({f.Detail})");
         if (manager.iscomplete)
-            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: recorder?.Finish(level).Stars ?? 0, Reversed: reversed, Collisions: collisions, RedLights: redLights);
-        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
-        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Reversed: reversed, Collisions: collisions, RedLights: redLights);
+            return new AutopilotResult(AutopilotOutcome.Complete, level, bus, elapsed, Stars: recorder?.Finish(level).Stars ?? 0, Reversed: backwards.Metres, Collisions: collisions, RedLights: redLights);
+        if (manager.isfail) return new AutopilotResult(AutopilotOutcome.Failed, level, bus, elapsed, Where("fail-zone", end), Reversed: backwards.Metres, Collisions: collisions, RedLights: redLights);
+        return new AutopilotResult(AutopilotOutcome.Timeout, level, bus, elapsed, Where("bound", end), Reversed: backwards.Metres, Collisions: collisions, RedLights: redLights);
     }
 
-    private static string Where(string why, Vector3 p) =>
+    /// <summary>The note of a drive that ended short of its level: why, and where the bus stood.</summary>
+    public static string Where(string why, Vector3 p) =>
         string.Create(CultureInfo.InvariantCulture, $"reason={why} at={p.X:0.0},{p.Z:0.0}");
 }

@@ -10,6 +10,7 @@ using CityBus.Game.Content.City;
 using CityBus.Game.Content.Controls;
 using CityBus.Game.Content.Guidance;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Content.Traffic;
 using CityBus.Game.Game;
 using CityBus.Game.Game.Replay;
@@ -244,7 +245,11 @@ public sealed class GamePlayDirector : Behaviour
             recorder.plan = plan;
             recorder.order = orders[level];
             recorder.door = sensors[bus];
-            if (guidance != null) Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
+            if (guidance != null)
+            {
+                Guide(guidance, plan, orders[level], buses[bus], sensors[bus]);
+                guidance.bayWithoutRoute = BayApproach.Needed(route);
+            }
             TurnChevrons.Build(plan, orders[level].Transform, buses[bus].Transform);
         }
         // A replay drives the bus itself: no stand-in driver may add its own inputs.

@@ -2,14 +2,16 @@ using CityBus.Engine.Core;
 using CityBus.Engine.Mathematics;
 using CityBus.Engine.UI;
 using CityBus.Game.Content.City;
+using CityBus.Game.Content.Guidance;
 using CityBus.Game.Content.Levels;
+using CityBus.Game.Content.Parking;
 using CityBus.Game.Ui;
 
 namespace CityBus.Game.Content.Gameplay;
 
 /// <summary>
-/// The corner map: the part of the world the level's route covers, with the route, its stops and bay
-/// painted in once when the level starts; a marker for the bus and a pulsing dot for the next target.
+/// The corner map: the part of the world the level's route covers, with the route, its stops, and a
+/// parking level's obstacles and bay (and the way into it once planned) painted in when the level starts; a marker for the bus and a pulsing dot for the next target.
 /// North up it shows the whole area and the marker turns with the bus; heading up (the default) it shows
 /// the ground round the bus turned so the bus points up, resampled only when the bus has moved or turned
 /// enough to see. The heading-up view reaches further than the north-up area at its corners (half its
@@ -29,6 +31,15 @@ public sealed class Minimap : Behaviour
 
     /// <summary>Width of ground the heading-up map shows round the bus, metres.</summary>
     public const float ViewSpan = 160f;
+
+    /// <summary>
+    /// The same, and the least the north-up map shows, on a parking level: its bay and the obstacles round it
+    /// are what the driver reads, at a few metres a pixel they would be specks.
+    /// </summary>
+    public const float ParkingSpan = 80f;
+
+    /// <summary>Width of ground the heading-up map shows round the bus on the level shown, metres.</summary>
+    public float viewSpan = ViewSpan;
 
     /// <summary>
     /// Ground painted round the north-up area for the heading-up view, metres a side: a little over half
@@ -72,17 +83,51 @@ public sealed class Minimap : Behaviour
         order = stops;
         FitTo(level);
         // Painted when first drawn (or read): a run that draws nothing never pays for the pictures.
-        painted = PaintWhenSeen(level, origin, span, MapPixels, 1f);
+        shownLevel = level;
+        shownPlan = null;
+        painted = new Sprite(MapPixels, MapPixels, "minimap");
         sourceOrigin = origin - new Vector2(ViewReach);
         sourceSpan = span + 2f * ViewReach;
-        int sourcePixels = Math.Clamp((int)MathF.Ceiling(sourceSpan / SourceMetresPerPixel), MapPixels, MaxSourcePixels);
-        // Its marks are sized for the view's pixels, as they are seen heading up.
-        source = PaintWhenSeen(level, sourceOrigin, sourceSpan, sourcePixels, ViewSpan / ViewPixels / (sourceSpan / sourcePixels));
+        // Finer than the view's own pixels, so a zoomed-in view is not blocky.
+        float sourceMetres = MathF.Min(SourceMetresPerPixel, viewSpan / ViewPixels * 0.8f);
+        int sourcePixels = Math.Clamp((int)MathF.Ceiling(sourceSpan / sourceMetres), MapPixels, MaxSourcePixels);
+        source = new Sprite(sourcePixels, sourcePixels, "minimap");
+        Repaint();
         view ??= new Sprite(ViewPixels, ViewPixels, "minimap view");
         viewYaw = float.NaN;
         if (map != null) map.sprite = headingUp ? view : painted;
         SceneObject.SetActive(true);
         Place();
+    }
+
+    private LevelData? shownLevel;
+    private PlannedManoeuvre? shownPlan;
+
+    /// <summary>The planned way into the bay, drawn over the map (null takes it off).</summary>
+    public PlannedManoeuvre? Plan => shownPlan;
+
+    /// <summary>Draws a planned way into the bay over the map, in place of the one drawn before.</summary>
+    public void ShowPlan(PlannedManoeuvre? plan)
+    {
+        if (plan == shownPlan || shownLevel == null) return;
+        shownPlan = plan;
+        Repaint();
+    }
+
+    /// <summary>Paints both pictures again when next seen: a run that draws nothing never pays for them.</summary>
+    private void Repaint()
+    {
+        if (shownLevel == null || painted == null || source == null) return;
+        var level = shownLevel;
+        var plan = shownPlan;
+        var (p, mapOrigin, mapSpan) = (painted, origin, span);
+        p.RedrawWhenSeen(() => PaintInto(p, level, mapOrigin, mapSpan, 1f, plan));
+        var s = source;
+        // Its marks are sized for the view's pixels, as they are seen heading up.
+        float scale = viewSpan / ViewPixels / (sourceSpan / s.width);
+        var (sOrigin, sSpan) = (sourceOrigin, sourceSpan);
+        s.RedrawWhenSeen(() => PaintInto(s, level, sOrigin, sSpan, scale, plan));
+        viewYaw = float.NaN;
     }
 
     /// <summary>Switches between heading up and north up.</summary>
@@ -109,7 +154,9 @@ public sealed class Minimap : Behaviour
         foreach (var s in level.stops) Take(s.pose.Position);
         if (level.parking != null) Take(level.parking.pose.Position);
         var centre = (min + max) / 2f;
-        span = MathF.Max(LeastSpan, MathF.Max(max.X - min.X, max.Y - min.Y) + 50f);
+        foreach (var box in new YardObstacles(level).Boxes) Take(new Vector3(box.Centre.X, 0f, box.Centre.Y));
+        viewSpan = level.parking != null ? ParkingSpan : ViewSpan;
+        span = MathF.Max(level.parking != null ? ParkingSpan : LeastSpan, MathF.Max(max.X - min.X, max.Y - min.Y) + 50f);
         origin = centre - new Vector2(span / 2f);
     }
 
@@ -125,7 +172,7 @@ public sealed class Minimap : Behaviour
         if (!headingUp || bus == null) return MapPoint(world);
         var (right, ahead) = Axes(CityLayout.Yaw(bus.Forward));
         var d = new Vector2(world.X - bus.Position.X, world.Z - bus.Position.Z);
-        return new Vector2(Vector2.Dot(d, right), Vector2.Dot(d, ahead)) / ViewSpan + new Vector2(0.5f);
+        return new Vector2(Vector2.Dot(d, right), Vector2.Dot(d, ahead)) / viewSpan + new Vector2(0.5f);
     }
 
     /// <summary>The bus's right and ahead on the ground (x, z) for a yaw in degrees.</summary>
@@ -158,7 +205,8 @@ public sealed class Minimap : Behaviour
             if (show)
             {
                 pulse += Time.deltaTime;
-                var p = Clamp01(ShownPoint(target!.Transform.Position));
+                // On the door's mark (in a bay, the middle of its trigger), where the bus is brought to.
+                var p = Clamp01(ShownPoint(StopGeometry.Mark(target!)));
                 targetMarker.rectTransform.anchoredPosition = (p - new Vector2(0.5f)) * size;
                 float s = 22f + 6f * MathF.Sin(pulse * 5f);
                 targetMarker.rectTransform.sizeDelta = new Vector2(s, s);
@@ -171,7 +219,7 @@ public sealed class Minimap : Behaviour
     {
         if (bus == null || source == null || view == null) return;
         var centre = bus.Position;
-        float metresPerPixel = ViewSpan / ViewPixels;
+        float metresPerPixel = viewSpan / ViewPixels;
         if (!float.IsNaN(viewYaw) && MathF.Abs(Maths.DeltaAngle(viewYaw, yaw)) < 1f
             && Vector2.Distance(new Vector2(centre.X, centre.Z), new Vector2(viewCentre.X, viewCentre.Z)) < metresPerPixel) return;
         viewYaw = yaw;
@@ -183,7 +231,7 @@ public sealed class Minimap : Behaviour
     {
         if (source == null || view == null) return;
         var centre = viewCentre;
-        float metresPerPixel = ViewSpan / ViewPixels;
+        float metresPerPixel = viewSpan / ViewPixels;
         var (right, ahead) = Axes(viewYaw);
         int sourcePixels = source.width;
         float sourcePerMetre = sourcePixels / sourceSpan;
@@ -219,19 +267,12 @@ public sealed class Minimap : Behaviour
     public static Sprite Paint(LevelData level, Vector2 origin, float span, int pixels = MapPixels, float markScale = 1f)
     {
         var sprite = new Sprite(pixels, pixels, "minimap");
-        PaintInto(sprite, level, origin, span, markScale);
+        PaintInto(sprite, level, origin, span, markScale, null);
         sprite.MarkChanged();
         return sprite;
     }
 
-    private static Sprite PaintWhenSeen(LevelData level, Vector2 origin, float span, int pixels, float markScale)
-    {
-        var sprite = new Sprite(pixels, pixels, "minimap");
-        sprite.RedrawWhenSeen(() => PaintInto(sprite, level, origin, span, markScale));
-        return sprite;
-    }
-
-    private static void PaintInto(Sprite sprite, LevelData level, Vector2 origin, float span, float markScale)
+    private static void PaintInto(Sprite sprite, LevelData level, Vector2 origin, float span, float markScale, PlannedManoeuvre? plan)
     {
         int pixels = sprite.width;
         float metresPerPixel = span / pixels;
@@ -263,12 +304,9 @@ public sealed class Minimap : Behaviour
             Dot(sprite, x, y, Mark(7), new Color(0.1f, 0.1f, 0.1f));
             Dot(sprite, x, y, Mark(5), StopColor);
         }
-        if (level.parking is { } bay)
-        {
-            var (x, y) = Pixel(bay.pose.Position);
-            Dot(sprite, x, y, Mark(7), new Color(0.1f, 0.1f, 0.1f));
-            Dot(sprite, x, y, Mark(5), new Color(0.3f, 0.9f, 0.4f));
-        }
+        var frame = new MinimapYard.Frame(origin, span, pixels, markScale);
+        MinimapYard.Paint(sprite, level, frame);
+        if (plan != null) MinimapYard.Plan(sprite, frame, plan);
     }
 
     private static void Dot(Sprite sprite, int cx, int cy, int radius, Color c)

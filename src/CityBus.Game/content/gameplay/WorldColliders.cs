@@ -11,19 +11,18 @@ namespace CityBus.Game.Content.Gameplay;
 /// <summary>
 /// Makes the placed world solid: the asphalt of roads, yards and the training ground as mesh colliders
 /// on the asphalt material, sidewalk slabs on concrete, a box for every building, pole, trunk, shelter,
-/// fence and parked car, and the terrain as a height field with its splat map. The triangle lists are cut
-/// from the shared meshes, and baked for the physics, once per run.
+/// fence and parked car, and the terrain as a height field with its splat map. The pieces' ground triangles
+/// are baked for the physics once per run.
 /// </summary>
 public static class WorldColliders
 {
-    private static readonly Dictionary<Mesh, (Vector3[] Vertices, int[] Asphalt, int[] Paving)> cut = new();
+    private static readonly Lock gate = new();
     private static TerrainData? terrainData;
 
     public const int TerrainResolution = 45;
 
     public static void Add(SceneObject city, IReadOnlyList<WorldPiece> pieces)
     {
-        var m = WorldMaterials.Shared;
         foreach (var piece in pieces)
         {
             var obj = city.Transform.Find(piece.Name)?.SceneObject;
@@ -33,9 +32,8 @@ public static class WorldColliders
                 AddTerrain(obj);
                 continue;
             }
-            var (vertices, asphalt, paving) = Cut(piece.Model, m);
-            if (asphalt.Length > 0) Mesh(obj, "Asphalt Collider", vertices, asphalt, GroundSurfaces.Asphalt);
-            if (paving.Length > 0) Mesh(obj, "Sidewalk Collider", vertices, paving, GroundSurfaces.Concrete);
+            if (piece.Asphalt is { } asphalt) Mesh(obj, "Asphalt Collider", asphalt, GroundSurfaces.Asphalt);
+            if (piece.Paving is { } paving) Mesh(obj, "Sidewalk Collider", paving, GroundSurfaces.Concrete);
             if (piece.Solids.Count > 0)
             {
                 var solids = new SceneObject("Solids", obj.Transform);
@@ -51,45 +49,23 @@ public static class WorldColliders
         }
     }
 
-    /// <summary>Cuts and bakes the pieces' ground triangles ahead (on a worker while the game starts), so the first load only places them.</summary>
+    /// <summary>Bakes the pieces' ground triangles ahead (on a worker while the game starts), so the first load only places them.</summary>
     public static void Prebake(IReadOnlyList<WorldPiece> pieces)
     {
-        var m = WorldMaterials.Shared;
         foreach (var piece in pieces)
         {
             if (piece.Name == "Terrain") continue;
-            var (vertices, asphalt, paving) = Cut(piece.Model, m);
-            if (asphalt.Length > 0) MeshCollider.Prebake(vertices, asphalt);
-            if (paving.Length > 0) MeshCollider.Prebake(vertices, paving);
+            if (piece.Asphalt is { } asphalt) MeshCollider.Prebake(asphalt.Vertices, asphalt.Triangles);
+            if (piece.Paving is { } paving) MeshCollider.Prebake(paving.Vertices, paving.Triangles);
         }
     }
 
-    private static void Mesh(SceneObject parent, string name, Vector3[] vertices, int[] triangles, PhysicsMaterial material)
+    private static void Mesh(SceneObject parent, string name, GroundMesh ground, PhysicsMaterial material)
     {
         var o = new SceneObject(name, parent.Transform);
         var collider = o.AddComponent<MeshCollider>();
-        collider.SetSharedMesh(vertices, triangles);
+        collider.SetSharedMesh(ground.Vertices, ground.Triangles);
         collider.sharedMaterial = material;
-    }
-
-    private static (Vector3[], int[], int[]) Cut(Model model, WorldMaterials m)
-    {
-        lock (cut) return CutNow(model, m);
-    }
-
-    private static (Vector3[], int[], int[]) CutNow(Model model, WorldMaterials m)
-    {
-        if (cut.TryGetValue(model.Mesh, out var done)) return done;
-        var asphalt = new List<int>();
-        var paving = new List<int>();
-        for (int i = 0; i < model.Materials.Length; i++)
-        {
-            if (ReferenceEquals(model.Materials[i], m.Asphalt)) asphalt.AddRange(model.Mesh.GetTriangles(i));
-            else if (ReferenceEquals(model.Materials[i], m.Paving)) paving.AddRange(model.Mesh.GetTriangles(i));
-        }
-        var result = (model.Mesh.vertices, asphalt.ToArray(), paving.ToArray());
-        cut[model.Mesh] = result;
-        return result;
     }
 
     /// <summary>The terrain's heights and layer weights sampled from the same functions the mesh was made from.</summary>
@@ -97,7 +73,7 @@ public static class WorldColliders
     {
         get
         {
-            lock (cut) return terrainData ??= MakeTerrainData();
+            lock (gate) return terrainData ??= MakeTerrainData();
         }
     }
 

@@ -37,6 +37,9 @@ public sealed class GuidanceHud : Behaviour
     public PlayerScript? sensor;
     public RigidBody? body;
 
+    /// <summary>The level leaves the way into its bay to the driver: the line reads the bay, not a route.</summary>
+    public bool bayWithoutRoute;
+
     private int segment, shownNext = int.MinValue, shownStop = int.MinValue, servedSeen;
 
     // Each line's text is made once per value and kept: the lines change many times a drive, and a
@@ -55,7 +58,8 @@ public sealed class GuidanceHud : Behaviour
         if (plan == null || bus == null) return;
         if (plan != textsMadeFor) MakeTexts(plan);
         float at = plan.Locate(bus.Position, ref segment);
-        UpdateNext(at);
+        if (bayWithoutRoute) UpdateBay();
+        else UpdateNext(at);
         UpdateStop();
     }
 
@@ -80,6 +84,28 @@ public sealed class GuidanceHud : Behaviour
         nextPlate?.SceneObject.SetActive(next != null);
     }
 
+    private void UpdateBay()
+    {
+        if (nextLabel == null) return;
+        var target = order?.Current;
+        int code = -1;
+        if (body is not { isKinematic: true } && target != null && sensor != null && bus != null)
+        {
+            var (step, metres) = BayGuidance.Where(sensor.Transform.Position, bus.Forward, StopGeometry.Mark(target));
+            code = BayGuidance.Code(step, metres);
+        }
+        if (code == shownNext) return;
+        shownNext = code;
+        nextLabel.text = code >= 0 ? BayText(code) : "";
+        nextPlate?.SceneObject.SetActive(code >= 0);
+    }
+
+    private string BayText(int code)
+    {
+        if (!nextTexts.TryGetValue(-1 - code, out var text)) nextTexts[-1 - code] = text = BayGuidance.Say((BayStep)(code / 1000), code % 1000);
+        return text;
+    }
+
     /// <summary>Every text the lines can show on this route, made when the route is first seen, so no driving frame makes one.</summary>
     private void MakeTexts(RoutePlan route)
     {
@@ -95,6 +121,9 @@ public sealed class GuidanceHud : Behaviour
             StopText((int)StopCue.MarkAhead * 10000 + value, StopCue.MarkAhead, value);
             StopText((int)StopCue.MarkBehind * 10000 + value, StopCue.MarkBehind, value);
         }
+        if (bayWithoutRoute)
+            foreach (var step in Enum.GetValues<BayStep>())
+                for (int metres = 0; metres <= BayGuidance.FurthestMetres; metres++) BayText(BayGuidance.Code(step, metres));
         for (int degrees = 0; degrees <= 180; degrees++) StopText((int)StopCue.StraightenUp * 10000 + degrees, StopCue.StraightenUp, degrees);
     }
 
@@ -160,6 +189,9 @@ public sealed class GuidanceHud : Behaviour
         if (target == null || sensor == null || body == null || body.isKinematic) return (StopCue.None, 0);
         float mark = StopGeometry.DoorToMark(target, sensor.Transform);
         if (mark > FeedbackFrom || mark < -FeedbackFrom / 4f) return (StopCue.None, 0);
+        // Turned away from the bay, or beside it, "mark in 30 m" would send the driver the wrong way.
+        if (bayWithoutRoute && bus != null && !BayGuidance.LinedUp(sensor.Transform.Position, bus.Forward, StopGeometry.Mark(target),
+                target.Transform.Forward, target.GetComponent<BoxCollider>() is { } box ? box.size.X / 2f : 2f)) return (StopCue.None, 0);
         float kmh = body.velocity.Length() * 3.6f;
         bool inside = sensor.ZoneInside == target;
         float canStop = MathF.Sqrt(2f * ComfortableBraking * MathF.Max(0f, mark)) * 3.6f + 6f;

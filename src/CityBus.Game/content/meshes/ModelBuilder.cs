@@ -11,7 +11,22 @@ namespace CityBus.Game.Content.Meshes;
 /// </summary>
 public sealed class ModelBuilder
 {
-    private readonly List<(Material Material, MeshBuilder Builder)> parts = new();
+    // A material's builder that lets its triangles go holds at most about this many vertices between two of its
+    // shapes, so its lists stay small enough to be made and dropped cheaply.
+    private const int DropAbove = 2048;
+
+    private readonly List<Part> parts = new();
+    private readonly Func<Material, bool>? keeps;
+
+    public ModelBuilder() { }
+
+    /// <summary>
+    /// A builder that keeps the triangles of only the materials <paramref name="keeps"/> accepts: the others'
+    /// are made and let go between shapes, though which materials drew anything (<see cref="Materials"/>) is
+    /// still known. What a model gives besides its look (its solids, its lamps' pools, the ground's triangles)
+    /// comes out the same as from a builder that keeps everything.
+    /// </summary>
+    public ModelBuilder(Func<Material, bool> keeps) => this.keeps = keeps ?? throw new ArgumentNullException(nameof(keeps));
 
     /// <summary>Solid boxes of what this model shows (walls, poles, trunks), for the colliders of the world.</summary>
     public List<SolidBox> Solids { get; } = new();
@@ -22,11 +37,11 @@ public sealed class ModelBuilder
     /// <summary>Round things the driving camera should not pass through though nothing solid is there (tree crowns), in the model's frame.</summary>
     public List<CameraBlocker> CameraBlockers { get; } = new();
 
-    /// <summary>The builder of a material if any triangles were made with it.</summary>
+    /// <summary>The builder of a material if any triangles were made with it (and kept).</summary>
     public MeshBuilder? Find(Material material)
     {
-        foreach (var (m, b) in parts)
-            if (ReferenceEquals(m, material)) return b;
+        foreach (var part in parts)
+            if (ReferenceEquals(part.Material, material) && part.Kept) return part.Builder;
         return null;
     }
 
@@ -35,20 +50,21 @@ public sealed class ModelBuilder
     {
         get
         {
-            foreach (var (m, b) in parts)
-                if (ReferenceEquals(m, material)) return b;
-            var builder = new MeshBuilder();
-            parts.Add((material, builder));
-            return builder;
+            foreach (var part in parts)
+                if (ReferenceEquals(part.Material, material)) return part.HandOut();
+            var added = new Part(material, keeps?.Invoke(material) ?? true);
+            parts.Add(added);
+            return added.Builder;
         }
     }
 
+    /// <summary>The vertices kept so far.</summary>
     public int VertexCount
     {
         get
         {
             int n = 0;
-            foreach (var (_, b) in parts) n += b.VertexCount;
+            foreach (var part in parts) if (part.Kept) n += part.Builder.VertexCount;
             return n;
         }
     }
@@ -57,23 +73,49 @@ public sealed class ModelBuilder
     {
         get
         {
-            foreach (var (_, b) in parts) if (!b.IsEmpty) return false;
+            foreach (var part in parts) if (part.DrewAny) return false;
             return true;
+        }
+    }
+
+    /// <summary>The material of each sub-mesh <see cref="Build"/> makes, in order (materials that drew nothing left out).</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            var used = new List<Material>();
+            foreach (var part in parts) if (part.DrewAny) used.Add(part.Material);
+            return used.ToArray();
         }
     }
 
     /// <summary>The joined mesh and the material of each of its sub-meshes (empty parts left out).</summary>
     public (Mesh Mesh, Material[] Materials) Build(string name)
     {
-        var used = new List<(Material, MeshBuilder)>();
-        foreach (var part in parts) if (!part.Builder.IsEmpty) used.Add(part);
-        var positions = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var colors = new List<Color>();
-        var uvs = new List<Vector2>();
-        var subMeshes = new List<int[]>();
-        foreach (var (_, b) in used)
+        var mesh = new Mesh(name);
+        return (mesh, WriteTo(mesh));
+    }
+
+    /// <summary>Writes the joined triangles into <paramref name="mesh"/>; returns the material of each sub-mesh.</summary>
+    public Material[] WriteTo(Mesh mesh)
+    {
+        if (keeps != null) throw new InvalidOperationException("A builder that lets triangles go cannot make the mesh.");
+        var used = new List<Part>();
+        int vertices = 0;
+        foreach (var part in parts)
         {
+            if (part.Builder.IsEmpty) continue;
+            used.Add(part);
+            vertices += part.Builder.VertexCount;
+        }
+        var positions = new List<Vector3>(vertices);
+        var normals = new List<Vector3>(vertices);
+        var colors = new List<Color>(vertices);
+        var uvs = new List<Vector2>(vertices);
+        var subMeshes = new List<int[]>();
+        foreach (var part in used)
+        {
+            var b = part.Builder;
             int offset = positions.Count;
             positions.AddRange(b.Positions);
             normals.AddRange(b.Normals);
@@ -83,7 +125,6 @@ public sealed class ModelBuilder
             for (int i = 0; i < tri.Length; i++) tri[i] = b.Indices[i] + offset;
             subMeshes.Add(tri);
         }
-        var mesh = new Mesh(name);
         mesh.SetVertices(positions);
         mesh.SetNormals(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(normals));
         mesh.SetColors(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(colors));
@@ -92,14 +133,41 @@ public sealed class ModelBuilder
         for (int i = 0; i < subMeshes.Count; i++) mesh.SetTriangles(subMeshes[i], i);
         mesh.RecalculateBounds();
         var materials = new Material[used.Count];
-        for (int i = 0; i < used.Count; i++) materials[i] = used[i].Item1;
-        return (mesh, materials);
+        for (int i = 0; i < used.Count; i++) materials[i] = used[i].Material;
+        return materials;
     }
 
     /// <summary>Discards every part's triangles (the materials stay listed, empty).</summary>
     public void Clear()
     {
-        foreach (var (_, b) in parts) b.Clear();
+        foreach (var part in parts)
+        {
+            part.Builder.Clear();
+            part.Drew = false;
+        }
+    }
+
+    private sealed class Part(Material material, bool kept)
+    {
+        public readonly Material Material = material;
+        public readonly MeshBuilder Builder = new();
+        public readonly bool Kept = kept;
+
+        // Whether a builder that lets its triangles go had made any before it last let them go.
+        public bool Drew;
+
+        public bool DrewAny => Drew || !Builder.IsEmpty;
+
+        // Between two shapes (the caller asks again): the moment a part that keeps nothing may let go.
+        public MeshBuilder HandOut()
+        {
+            if (!Kept && Builder.VertexCount > DropAbove)
+            {
+                Drew |= !Builder.IsEmpty;
+                Builder.DropTriangles();
+            }
+            return Builder;
+        }
     }
 }
 

@@ -43,6 +43,8 @@ public static class TrafficBuilder
             var w = PassengerFactory.Create($"Walker {i}", walkers.Transform, new Vector3(0, -300f, 0), 0f, i);
             // The stop sequences' route follower has nothing to do here: the traffic walks these.
             w.Enabled = false;
+            // The traffic poses the walk cycle itself, far walkers' less often.
+            if (w.anim != null) w.anim.Enabled = false;
             system.walkers[i] = new TrafficWalkerRig { Root = w.Transform, Animator = w.anim };
         }
         system.note = UiFactory.Label(hud, "Red Light Note", "Red light!", UiPlace.Anchored(Anchors.Top, 0f, -340f, 520f, 70f), 52f,

@@ -245,7 +245,21 @@ public sealed class TrafficNetwork
             else net.AddTurns(junction, leaving);
         }
         net.AddCrossings(leaving);
+        net.MeasureJoins();
         return net;
+    }
+
+    /// <summary>
+    /// The widest step from a lane's end to the start of a lane it leads to, metres (the lanes are meant to meet):
+    /// a point driven along the lanes moves no farther than the distance driven plus this at each change of lane.
+    /// </summary>
+    public float MaxJoinGap { get; private set; }
+
+    private void MeasureJoins()
+    {
+        foreach (var lane in Lanes)
+            foreach (int next in lane.Next)
+                MaxJoinGap = MathF.Max(MaxJoinGap, Vector2.Distance(lane.Points[^1], Lanes[next].Points[0]));
     }
 
     private TrafficLane AddLane(LaneKind kind, Vector2[] points, float limit)

@@ -402,10 +402,22 @@ public sealed partial class TrafficSim
             float sideFor = Network.Lanes[v.Lane].Length - v.S;
             // Crossing in front of the bus (or behind it) its flank, not its bumper, comes nearest.
             float ends = 0.4f + v.HalfWidth * (1f - MathF.Abs(Vector2.Dot(v.Heading, bus.Forward)));
+            var tests = new LookTests(busNear, v.HalfWidth + 0.35f, ends, pathNear && !inPath, onStreet > 0f, v.HalfWidth, v.Heading);
+            // From one point of the look to a later one is no farther than the way between them, the step off the
+            // edged-over line and the steps at two changes of lane.
+            float jumps = MathF.Abs(v.Side) + 2f * Network.MaxJoinGap;
+            float testFrom = 0f;
             for (float d = 0f; d <= reach; d += d < 10f ? 0.75f : 1.5f)
             {
+                if (d < testFrom) continue;
                 var p = PointAhead(in v, d);
                 if (d <= sideFor) p += beside;
+                float clear = LookAtEveryPoint ? 0f : Clearance(p, in tests);
+                if (clear > 0f)
+                {
+                    testFrom = d + clear - jumps;
+                    continue;
+                }
                 if (busNear && bus.Contains(p, v.HalfWidth + 0.35f, ends)) return MathF.Max(0f, d - 0.75f);
                 if (pathNear && !inPath && OnBusPath(p, v.HalfWidth)) return MathF.Max(0f, d - 0.75f);
                 if (d < onStreet && InBusSweep(p, v.HalfWidth + SweepMargin, all: true, v.Heading)) return MathF.Max(0f, d - 0.75f);

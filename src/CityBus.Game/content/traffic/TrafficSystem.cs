@@ -94,9 +94,28 @@ public sealed class TrafficSystem : Behaviour
             vehicles[i].Pose(in sim.Vehicles[i], i);
             vehicles[i].Lamps(in sim.Vehicles[i], nightLamps, blinkOn);
         }
-        for (int i = 0; i < walkers.Length; i++) walkers[i].Pose(in sim.Walkers[i]);
+        var eyes = Eyes();
+        walkerFrame++;
+        for (int i = 0; i < walkers.Length; i++)
+        {
+            walkers[i].Pose(in sim.Walkers[i]);
+            walkers[i].Animate(Time.deltaTime, Vector2.DistanceSquared(sim.Walkers[i].Position, eyes), walkerFrame + i);
+        }
         for (int i = 0; i < signals.Length; i++) signals[i].Show(sim.Signals);
         if (note != null && noteLeft > 0f && (noteLeft -= Time.deltaTime) <= 0f) note.SetActive(false);
+    }
+
+    private int walkerFrame;
+
+    /// <summary>Where the city is seen from: the main camera, else the bus.</summary>
+    private Vector2 Eyes()
+    {
+        if (Camera.main is { } camera)
+        {
+            var p = camera.Transform.Position;
+            return new Vector2(p.X, p.Z);
+        }
+        return Footprint().Centre;
     }
 
     /// <summary>
@@ -211,9 +230,12 @@ public sealed class TrafficVehicleRig
         if (!v.Active || !nearBus)
         {
             if (placed) Body.MovePosition(Parked(index));
+            // Arrived under the ground (in the step after it was sent): out of the physics' work until it is needed.
+            else Body.parked = true;
             placed = false;
             return was;
         }
+        Body.parked = false;
         placed = true;
         // A wreck stops being solid a moment after the hit (until it comes back elsewhere), so it never pins the bus.
         bool solid = !v.Ghost || v.Wrecked > TrafficSim.WreckSeconds - 1.5f;
@@ -272,14 +294,36 @@ public sealed class TrafficVehicleRig
     }
 }
 
-/// <summary>One pooled walker: the passenger model and its walk cycle.</summary>
+/// <summary>One pooled walker: the passenger model and its walk cycle (posed by the traffic, less often far from the camera).</summary>
 public sealed class TrafficWalkerRig
 {
     public required Transform Root;
+
+    /// <summary>The walk cycle; the traffic advances it (its own frame hook is off).</summary>
     public required Animator? Animator;
 
+    /// <summary>Within this distance of the camera a walk cycle is posed every frame, within <see cref="FarAnimate"/> every second frame, beyond it every fourth, metres.</summary>
+    public const float NearAnimate = 40f, FarAnimate = 80f;
+
     private Vector2 posedPosition, posedHeading;
+    private Quaternion posedYaw = Quaternion.Identity;
     private bool walking, shown = true;
+    private float unposedSeconds;
+
+    /// <summary>
+    /// Moves the walk cycle on by <paramref name="dt"/>, on frame <paramref name="frame"/>, for a walker
+    /// <paramref name="distanceSquared"/> square metres from the camera: far off, a step's swing is a few
+    /// pixels, so it is posed on fewer frames (with all the time since, so its steps keep their pace).
+    /// </summary>
+    public void Animate(float dt, float distanceSquared, int frame)
+    {
+        if (Animator == null || !shown) return;
+        unposedSeconds += dt;
+        int every = distanceSquared < NearAnimate * NearAnimate ? 1 : distanceSquared < FarAnimate * FarAnimate ? 2 : 4;
+        if ((frame & (every - 1)) != 0) return;
+        Animator.Advance(unposedSeconds);
+        unposedSeconds = 0f;
+    }
 
     public void Pose(in TrafficWalker w)
     {
@@ -299,11 +343,15 @@ public sealed class TrafficWalkerRig
         if (shown && w.Position == posedPosition && w.Heading == posedHeading) return;
         shown = true;
         posedPosition = w.Position;
-        posedHeading = w.Heading;
+        // The heading changes only at the corners: the turn is worked out again only then.
+        if (w.Heading != posedHeading)
+        {
+            posedHeading = w.Heading;
+            posedYaw = Rotation.Euler(0f, MathF.Atan2(w.Heading.X, w.Heading.Y) * (180f / MathF.PI), 0f);
+        }
         // On a zebra a walker is down on the road; elsewhere up on the sidewalk.
         bool onRoad = MathF.Abs(w.Position.X - Nearest(w.Position.X)) < CityLayout.RoadHalf || MathF.Abs(w.Position.Y - Nearest(w.Position.Y)) < CityLayout.RoadHalf;
-        Root.SetPositionAndRotation(new Vector3(w.Position.X, onRoad ? CityLayout.RoadY : BlockBuilder.SidewalkY, w.Position.Y),
-            Rotation.Euler(0f, MathF.Atan2(w.Heading.X, w.Heading.Y) * (180f / MathF.PI), 0f));
+        Root.SetPositionAndRotation(new Vector3(w.Position.X, onRoad ? CityLayout.RoadY : BlockBuilder.SidewalkY, w.Position.Y), posedYaw);
     }
 
     private static float Nearest(float c)

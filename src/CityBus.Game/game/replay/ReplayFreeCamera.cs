@@ -7,18 +7,23 @@ namespace CityBus.Game.Game.Replay;
 /// <summary>
 /// The replay's free camera: W A S D fly along the view, Q and E down and up, Shift three times as fast, and the
 /// view turns while a mouse button is held and the mouse moves. It flies in real time, paused replay or not.
+/// It keeps its own place: the view it flies on is the driving camera's, which the replayed frames move to
+/// the chase view before the viewer runs, so flying on from wherever the view stands would start from the
+/// chase view again in every shown frame.
 /// </summary>
 public sealed class ReplayFreeCamera
 {
     public const float Speed = 12f, FastFactor = 3f, DegreesPerPixel = 0.2f;
 
     private float yaw, pitch;
+    private Vector3 position;
     private Vector2 lastMouse;
     private bool dragging;
 
     /// <summary>Starts from where <paramref name="view"/> is, looking its way.</summary>
     public void PlaceAt(Transform view)
     {
+        position = view.Position;
         var forward = view.Forward;
         yaw = MathF.Atan2(forward.X, forward.Z) * Maths.Rad2Deg;
         pitch = -MathF.Asin(Math.Clamp(forward.Y, -1f, 1f)) * Maths.Rad2Deg;
@@ -47,7 +52,8 @@ public sealed class ReplayFreeCamera
         if (FrameInput.GetKey(KeyCode.E)) step += Vector3.UnitY;
         if (FrameInput.GetKey(KeyCode.Q)) step -= Vector3.UnitY;
         float speed = Speed * (FrameInput.GetKey(KeyCode.LeftShift) || FrameInput.GetKey(KeyCode.RightShift) ? FastFactor : 1f);
-        view.Position += step * speed * dt;
+        position += step * speed * dt;
+        view.Position = position;
         view.Rotation = rotation;
     }
 }

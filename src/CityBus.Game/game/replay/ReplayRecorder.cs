@@ -34,6 +34,8 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
     private int lastFrame = -1;
     private string finalPose = "";
     private bool kept;
+    private ReversedMetres backwards;
+    private System.Numerics.Vector3 endPosition;
 
     /// <summary>Where this drive was kept in the library (null until it is).</summary>
     public string? KeptAt { get; private set; }
@@ -61,14 +63,16 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
     [NotCopied] private Replay? keptReplay;
 
     // The line a headless drive prints, from what the level flow says now.
-    private string ResultLine()
+    internal string ResultLine()
     {
         var m = GameManagerScript.Live;
         if (m == null || (!m.iscomplete && !m.isfail)) return "";
         var outcome = m.iscomplete ? AutopilotOutcome.Complete : AutopilotOutcome.Failed;
         int stars = m.iscomplete ? DriveRecorder.Live?.Result?.Stars ?? 0 : 0;
         var log = DriveRecorder.Live?.log;
-        return new AutopilotResult(outcome, level, bus, Seconds, Stars: stars, Collisions: log?.collisions, RedLights: log?.redLights).Line;
+        // A failed drive names the failure and where the bus stood, as the headless drive's line does.
+        string note = m.iscomplete ? "" : AutopilotRun.Where("fail-zone", endPosition);
+        return new AutopilotResult(outcome, level, bus, Seconds, note, Stars: stars, Reversed: backwards.Metres, Collisions: log?.collisions, RedLights: log?.redLights).Line;
     }
 
     protected override void OnCreated()
@@ -95,6 +99,7 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
         }
         BeginFrame();
         if (car != null) tape.Sample(ReplayRecord.LateFrame, car.driverInput, ReplaySwitches.Read(car, body));
+        if (body != null) backwards.Frame(body.Transform);
         if (GameManagerScript.Live is { } m && (m.iscomplete || m.isfail)) Stop();
     }
 
@@ -136,7 +141,9 @@ public sealed class ReplayRecorder : Behaviour, IDriverInputTap
     {
         if (Stopped) return;
         Stopped = true;
-        if (body != null) finalPose = PoseHash.Text(PoseHash.Of(body.Transform));
+        if (body == null) return;
+        finalPose = PoseHash.Text(PoseHash.Of(body.Transform));
+        endPosition = body.Transform.Position;
     }
 
     /// <summary>The drive so far, with its result line when one is known.</summary>

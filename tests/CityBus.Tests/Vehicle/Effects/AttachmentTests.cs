@@ -140,21 +140,26 @@ public class AttachmentTests
         Assert.True(Vector3.Distance(Vector3.Transform(Vectors.Forward, heading), shadow.Transform.Up) < 1e-3f);
     }
 
+    // A body that is not smoothed (the player's bus) is left so: its wheels cast from its pose, and turning
+    // the smoothing on for a camera's sake made a drive go otherwise than its replay.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_camera_mount_drops_the_smoothing_for_one_step_after_a_step(bool hood)
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void A_camera_mount_drops_the_smoothing_for_one_step_after_a_step(bool hood, bool smoothed)
     {
         using var host = new HeadlessHost();
         RigidBody body = null!;
         Behaviour mount = null!;
         var seen = new List<RigidBodyInterpolation>();
+        var own = smoothed ? RigidBodyInterpolation.Interpolate : RigidBodyInterpolation.None;
         host.CreateScene("mount", _ =>
         {
             var o = new SceneObject("Mount");
             body = o.AddComponent<RigidBody>();
             body.useGravity = false;
-            body.interpolation = RigidBodyInterpolation.Interpolate;
+            body.interpolation = own;
             mount = hood ? o.AddComponent<VKD_HoodCamera_1>() : o.AddComponent<VKD_WheelCamera_1>();
             o.AddComponent<InterpolationLog>().seen = seen;
         });
@@ -162,10 +167,15 @@ public class AttachmentTests
         seen.Clear();
         if (mount is VKD_HoodCamera_1 h) h.FixShake(); else ((VKD_WheelCamera_1)mount).FixShake();
         host.RunSeconds(0.2f);
+        Assert.Equal(own, body.interpolation);
+        if (!smoothed)
+        {
+            Assert.All(seen, s => Assert.Equal(RigidBodyInterpolation.None, s));
+            return;
+        }
         int first = seen.IndexOf(RigidBodyInterpolation.None);
         Assert.True(first >= 1, string.Join(",", seen));
         Assert.Equal(first + 1, seen.LastIndexOf(RigidBodyInterpolation.None) + 1);
-        Assert.Equal(RigidBodyInterpolation.Interpolate, body.interpolation);
     }
 
     [Fact]
