@@ -16,9 +16,10 @@ internal sealed class Scheduler
         public bool Cancelled;
     }
 
-    // Entries are kept for reuse, and the lists sized for a stop's handful of calls, so scheduling during a
-    // drive allocates nothing.
-    private const int EntriesMadeAhead = 8;
+    // Entries are kept for reuse, and the lists sized for a stop's calls, so scheduling during a drive
+    // allocates nothing. A stop schedules its release once per rider it shows, all pending at once
+    // (13 at the busiest stop).
+    private const int EntriesMadeAhead = 64;
 
     private readonly List<Entry> entries = new(EntriesMadeAhead);
     private readonly List<Entry> due = new(EntriesMadeAhead);

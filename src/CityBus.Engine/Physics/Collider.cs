@@ -39,6 +39,9 @@ public abstract class Collider : Behaviour
     [NotCopied] internal int id;
     [NotCopied] internal RigidBody? owner;
     [NotCopied] internal JRigidBody? staticBody;
+    // A static body kept, with its shapes taken out of the world, while the collider is switched off (or made
+    // ahead before it first comes on), so switching it on puts the same shapes back instead of making new ones.
+    [NotCopied] internal PhysicsWorld? parkedIn;
     [NotCopied] internal List<RigidBodyShape>? shapes;
     [NotCopied] internal int seenChange;
     [NotCopied] internal Vector3 builtPosition;
@@ -56,6 +59,10 @@ public abstract class Collider : Behaviour
 
     [NotCopied] internal int builtVersion;
 
+    // Counts the changes of size, centre, material or trigger flag, also those made while switched off.
+    [NotCopied] internal int shapeChanges;
+    [NotCopied] internal int builtShapeChanges;
+
     /// <summary>
     /// Adds this collider's shapes, placed in a body frame where this object's origin sits at
     /// <paramref name="offset"/> with <paramref name="rotation"/>; <paramref name="scale"/> is the object's world scale.
@@ -65,6 +72,7 @@ public abstract class Collider : Behaviour
     /// <summary>Call after changing a size or centre, so the physics world rebuilds the shapes.</summary>
     protected void MarkShapesChanged()
     {
+        shapeChanges++;
         if (registered) world?.MarkColliderDirty(this);
     }
 
@@ -73,12 +81,13 @@ public abstract class Collider : Behaviour
         var scene = SceneObject.Scene;
         if (scene == null) return;
         if (activeAndEnabled && !registered) scene.GetSystem<PhysicsWorld>().Register(this);
-        else if (!activeAndEnabled && registered) world?.Unregister(this);
+        else if (!activeAndEnabled && registered) world?.Unregister(this, keepStaticBody: true);
     }
 
     internal override void OnDetachedInternal()
     {
         if (registered) world?.Unregister(this);
+        parkedIn?.DropParked(this);
     }
 
     /// <summary>Half-extents of a shape never collapse to zero: Jitter rejects degenerate shapes.</summary>

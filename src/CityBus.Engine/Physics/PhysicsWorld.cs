@@ -91,7 +91,8 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (c is WheelCollider w) wheels.Add(w);
     }
 
-    internal void Unregister(Collider c)
+    /// <summary>Takes a collider out of the world; a static one switched off keeps its body aside for when it comes on again.</summary>
+    internal void Unregister(Collider c, bool keepStaticBody = false)
     {
         if (!c.registered) return;
         triggers.Forget(c);
@@ -101,7 +102,8 @@ public sealed partial class PhysicsWorld : SceneSystem
             c.owner.colliders.Remove(c);
             MarkBodyDirty(c.owner);
         }
-        RemoveStatic(c);
+        if (keepStaticBody) ParkStatic(c);
+        else RemoveStatic(c);
         colliders.Remove(c);
         dirtyColliders.Remove(c);
         if (c is WheelCollider w) wheels.Remove(w);
@@ -215,16 +217,17 @@ public sealed partial class PhysicsWorld : SceneSystem
         if (b.world == this) dirtyBodies.Add(b);
     }
 
-    internal void ApplyMotionType(RigidBody b)
+    internal static void ApplyMotionType(RigidBody b)
     {
         var jb = b.jitter;
         if (jb == null) return;
+        // The library keeps a body's shapes, mass and inertia across motion types, so releasing a frozen body
+        // (the bus after each stop) needs no rebuild, which would make its shapes again.
         jb.MotionType = b.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         // Freezing stops the body; releasing starts it from rest.
         jb.Velocity = JVector.Zero;
         jb.AngularVelocity = JVector.Zero;
         b.forceSum = b.torqueSum = b.impulseSum = b.angularImpulseSum = b.angularAccelerationSum = b.angularVelocityChangeSum = Vector3.Zero;
-        if (!b.isKinematic) MarkBodyDirty(b);
         jb.SetActivationState(true);
     }
 
@@ -313,10 +316,78 @@ public sealed partial class PhysicsWorld : SceneSystem
         world.Remove(sb);
         c.staticBody = null;
         c.shapes = null;
+        c.parkedIn = null;
+    }
+
+    /// <summary>Takes a static collider's shapes out of the world and keeps its body and shapes for later.</summary>
+    private void ParkStatic(Collider c)
+    {
+        var sb = c.staticBody;
+        if (sb == null || c.parkedIn != null) return;
+        var shapes = c.shapes;
+        if (shapes != null)
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                shapeOwners.Remove(shapes[i].ShapeId);
+                sb.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            }
+        c.parkedIn = this;
+    }
+
+    /// <summary>A collider destroyed while switched off lets its kept body go.</summary>
+    internal void DropParked(Collider c)
+    {
+        if (c.parkedIn == this) RemoveStatic(c);
+    }
+
+    /// <summary>
+    /// Makes the static bodies of the switched-off colliders at and below <paramref name="root"/> now, so that
+    /// switching them on later (the next stop zone of a level) makes nothing. Colliders under a rigid body are
+    /// left alone: their shapes are their body's.
+    /// </summary>
+    internal void MakeAhead(SceneObject root)
+    {
+        colliderScratch.Clear();
+        root.GetComponentsInChildren(colliderScratch, includeInactive: true);
+        foreach (var c in colliderScratch)
+        {
+            if (c.registered || c.staticBody != null || !c.HasShapes || c.GetComponentInParent<RigidBody>() != null) continue;
+            BuildStatic(c);
+            ParkStatic(c);
+        }
+        colliderScratch.Clear();
+    }
+
+    /// <summary>True when a kept body's shapes still fit the collider: nothing about its shape changed while it was off.</summary>
+    private static bool ParkedFits(Collider c) =>
+        c.builtVersion == c.ShapeVersion && c.builtShapeChanges == c.shapeChanges
+        && Vector3.DistanceSquared(c.Transform.LossyScale, c.builtScale) <= 1e-10f;
+
+    private void Unpark(Collider c)
+    {
+        var sb = c.staticBody!;
+        var t = c.Transform;
+        c.builtPosition = t.Position;
+        c.builtRotation = t.Rotation;
+        // Placed before the shapes go back, so they enter the broad phase where the collider now is.
+        sb.Position = c.builtPosition;
+        sb.Orientation = c.builtRotation;
+        var shapes = c.shapes!;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            sb.AddShape(shapes[i], MassInertiaUpdateMode.Preserve);
+            shapeOwners[shapes[i].ShapeId] = c;
+        }
+        c.parkedIn = null;
     }
 
     private void BuildStatic(Collider c)
     {
+        if (c.parkedIn == this && c.shapes != null && ParkedFits(c))
+        {
+            Unpark(c);
+            return;
+        }
         RemoveStatic(c);
         contacts.Forget(c);
         var t = c.Transform;
@@ -324,6 +395,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         c.builtRotation = t.Rotation;
         c.builtScale = t.LossyScale;
         c.builtVersion = c.ShapeVersion;
+        c.builtShapeChanges = c.shapeChanges;
         if (!c.HasShapes) return;
         shapeBuffer.Clear();
         c.BuildShapes(shapeBuffer, Vector3.Zero, Quaternion.Identity, c.builtScale);

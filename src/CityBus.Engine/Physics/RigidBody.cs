@@ -50,7 +50,7 @@ public sealed class RigidBody : Component
         {
             if (kinematic == value) return;
             kinematic = value;
-            world?.ApplyMotionType(this);
+            PhysicsWorld.ApplyMotionType(this);
         }
     }
 

@@ -24,6 +24,12 @@ public static class ScenePhysics
         set { if (World is { } w) w.gravity = value; }
     }
 
+    /// <summary>
+    /// Makes the physics of the switched-off colliders at and below <paramref name="root"/> now (the zones a
+    /// level switches on one by one), so that switching one on during a drive allocates nothing.
+    /// </summary>
+    public static void MakeAhead(SceneObject root) => root.Scene?.GetSystem<PhysicsWorld>().MakeAhead(root);
+
     /// <summary>True when a ray from <paramref name="origin"/> along <paramref name="direction"/> hits a non-trigger collider on a layer of the mask within <paramref name="maxDistance"/> metres.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers) =>
         Raycast(origin, direction, out _, maxDistance, layerMask);

@@ -17,7 +17,7 @@ namespace CityBus.Tests.Content;
 public class DriveAllocationTests
 {
     [Fact]
-    public void A_level_0_drive_allocates_nothing_while_the_bus_drives_and_no_frame_much_at_its_stops()
+    public void A_level_0_drive_allocates_nothing_after_its_first_second_but_in_the_frame_that_ends_it()
     {
         using var host = new HeadlessHost(rethrowHookExceptions: false);
         using var log = host.Context.Log.Capture();
@@ -52,14 +52,16 @@ public class DriveAllocationTests
                 frames++;
                 long bytes = host.LastFrameAllocatedBytes;
                 largest = Math.Max(largest, bytes);
-                // A frame the bus spends at a stop (it is frozen, the door and the riders play) or that ends the level.
-                bool atStop = heldBefore || stops.HoldsBus || manager.iscomplete;
-                if (bytes > 0 && !atStop) driving.Add(string.Create(CultureInfo.InvariantCulture, $"{elapsed:0.00} s: {bytes} B at {manager.rb[manager.Busno].Transform.Position}"));
+                // The stops count too: the bus frozen and released, the door, the riders shown, the next zone coming
+                // on. Only the frame that ends the level (the rating's texts, the completion panel) may allocate.
+                bool atStop = heldBefore || stops.HoldsBus;
+                if (bytes > 0 && !manager.iscomplete)
+                    driving.Add(string.Create(CultureInfo.InvariantCulture, $"{elapsed:0.00} s{(atStop ? " (at a stop)" : "")}: {bytes} B at {manager.rb[manager.Busno].Transform.Position}"));
             }
 
             Assert.True(manager.iscomplete, $"the drive did not complete ({elapsed:0.0} s)");
             Assert.True(frames > 1000, $"only {frames} frames driven");
-            Assert.True(driving.Count == 0, "driving frames that allocate: " + string.Join(", ", driving)
+            Assert.True(driving.Count == 0, "frames that allocate: " + string.Join(", ", driving)
                 + "; the drive logged: " + string.Join(" | ", log.Lines.Take(20)));
             Assert.True(largest <= 64 * 1024, $"a frame allocated {largest} B");
         }

@@ -21,9 +21,12 @@ public class TrafficFeedingTests
         var sim = new TrafficSim(City, seed, 26, 0);
         sim.Populate(bus);
         var last = sim.Vehicles.Select(v => v.Centre).ToArray();
+        // Those who waited may pass the bus once the other lane is clear: what counts is that some came to wait.
+        int queued = 0;
         for (float t = 0; t < 30f; t += 0.02f)
         {
             sim.Step(0.02f, bus);
+            queued = Math.Max(queued, sim.Vehicles.Count(v => v.Active && v.Lane == lane.Index && v.S < busS - halfLength && v.Speed < 0.1f));
             for (int i = 0; i < sim.Vehicles.Length; i++)
             {
                 ref readonly var v = ref sim.Vehicles[i];
@@ -33,7 +36,6 @@ public class TrafficFeedingTests
             }
         }
         Assert.Equal(lane.Index, sim.BusStreet);
-        int queued = sim.Vehicles.Count(v => v.Active && v.Lane == lane.Index && v.S < busS - halfLength && v.Speed < 0.1f);
-        Assert.True(queued >= 1, $"{queued} vehicles wait behind the bus");
+        Assert.True(queued >= 1, $"at most {queued} vehicles waited behind the bus");
     }
 }

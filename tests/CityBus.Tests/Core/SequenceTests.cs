@@ -168,8 +168,9 @@ public class SequenceTests
         Assert.True(runner.PrepareSchedule(nameof(Runner.Ping)));
         Assert.False(runner.PrepareSchedule("NoSuchMethod"));
         host.RunFrame();
+        // A stop schedules the bus's release once per rider it shows: 13 at the busiest, all pending at once.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) runner.Schedule(nameof(Runner.Ping), 0.15f);
+        for (int i = 0; i < 13; i++) runner.Schedule(nameof(Runner.Ping), 0.15f);
         long scheduled = GC.GetAllocatedBytesForCurrentThread() - before;
         long framesAllocated = 0;
         for (int i = 0; i < 3; i++)
@@ -177,7 +178,7 @@ public class SequenceTests
             host.RunFrame();
             framesAllocated += host.LastFrameAllocatedBytes;
         }
-        Assert.Equal(5, runner.scheduledCalls);
+        Assert.Equal(13, runner.scheduledCalls);
         Assert.Equal((0L, 0L), (scheduled, framesAllocated));
     }
 

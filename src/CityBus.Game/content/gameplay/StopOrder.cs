@@ -1,4 +1,5 @@
 using CityBus.Engine.Core;
+using CityBus.Engine.Physics;
 
 namespace CityBus.Game.Content.Gameplay;
 
@@ -38,6 +39,8 @@ public sealed class StopOrder : Behaviour
     private void Arm()
     {
         for (int i = 0; i < stops.Count; i++) stops[i].SetActive(i == next);
+        // The zones still to come get their physics now, not in the frame each comes on.
+        for (int i = next + 1; i < stops.Count; i++) ScenePhysics.MakeAhead(stops[i]);
         armed = true;
     }
 

@@ -39,6 +39,9 @@ public sealed class TrafficLane
     /// <summary>Lane of a junction's own (for the turns): the junction whose box it crosses, else -1.</summary>
     public int InsideJunction = -1;
 
+    /// <summary>For a street lane, the street lane beside it going the other way over the same stretch, else -1.</summary>
+    public int Opposite = -1;
+
     /// <summary>The ground point <paramref name="s"/> metres along the lane (clamped to its ends) and the direction there.</summary>
     public Vector2 PointAt(float s, out Vector2 direction)
     {
@@ -239,6 +242,10 @@ public sealed class TrafficNetwork
                 }
             }
         }
+        // Each stretch's two lanes: the one leaving a crossing by an arm runs beside the one arriving there by it.
+        foreach (var junction in net.Junctions)
+            for (int arm = 0; arm < 4; arm++)
+                if (leaving[junction.Index, arm] >= 0) net.Lanes[leaving[junction.Index, arm]].Opposite = junction.Arriving[arm];
         foreach (var junction in net.Junctions)
         {
             if (junction.Roundabout) net.AddRoundabout(junction, leaving);

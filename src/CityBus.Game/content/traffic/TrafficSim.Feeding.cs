@@ -1,3 +1,5 @@
+using CityBus.Game.Content.City;
+
 namespace CityBus.Game.Content.Traffic;
 
 // The traffic gathers where the bus stops. With a few dozen vehicles spread over the whole district a quiet
@@ -31,17 +33,35 @@ public sealed partial class TrafficSim
     /// <summary>The street lane the bus slows or stands in (its right-hand lane), or -1 while it drives on or is elsewhere.</summary>
     public int BusStreet { get; private set; } = -1;
 
+    /// <summary>Where the bus's next stop is on the ground, when the level says (its driver is heading there).</summary>
+    public Vector2? NextStop { get; set; }
+
+    /// <summary>From this far short of its next stop in the street it drives down, the bus counts as stopping there, metres.</summary>
+    public const float FeedStopAhead = 120f;
+
     // The ways into the bus's street at the crossing behind it: the street lane arriving there and its turn.
     private readonly int[] feedArriving = new int[4], feedTurn = new int[4];
     private int feedCount, feedStreet = -1;
     private float feedClock;
 
+    // A bus on its way to a stop down the street it drives is as good as stopping there: the traffic gathers behind
+    // it from well before it slows, so that some has come by the time it stands.
     private void FindBusStreet()
     {
         BusStreet = -1;
-        if (!bus.Present || bus.Speed > FeedBelowSpeed) return;
+        if (!bus.Present) return;
         var front = bus.Centre + bus.Forward * bus.HalfLength;
-        if (!BusApproach.Find(Network, front, bus.Forward, out int junction, out int arm, out _)) return;
+        float stopAhead = float.MaxValue;
+        if (NextStop is { } stop)
+        {
+            var rel = stop - front;
+            float ahead = Vector2.Dot(rel, bus.Forward), across = MathF.Abs(rel.X * bus.Forward.Y - rel.Y * bus.Forward.X);
+            if (ahead > -2f * bus.HalfLength && ahead < FeedStopAhead && across < CityLayout.LaneWidth) stopAhead = ahead;
+        }
+        if (bus.Speed > FeedBelowSpeed && stopAhead == float.MaxValue) return;
+        if (!BusApproach.Find(Network, front, bus.Forward, out int junction, out int arm, out float toLine)) return;
+        // Heading for a stop beyond the crossing ahead, it is not stopping in this street.
+        if (bus.Speed > FeedBelowSpeed && stopAhead > toLine) return;
         BusStreet = Network.Junctions[junction].Arriving[arm];
     }
 

@@ -55,6 +55,15 @@ public struct TrafficVehicle
 
     /// <summary>Hit by the bus in this life: no longer solid (so it never pins the bus), until it comes back elsewhere.</summary>
     public bool Ghost;
+
+    /// <summary>Where it is in passing the standing bus by the other lane.</summary>
+    public PassPhase Pass;
+
+    /// <summary>How far its nose points left of its lane while it pulls out or back in, radians.</summary>
+    public float Tilt;
+
+    /// <summary>Seconds it has stood held by the standing bus.</summary>
+    public float WaitedForBus;
 }
 
 /// <summary>
@@ -197,6 +206,7 @@ public sealed partial class TrafficSim
         for (int i = 0; i < Vehicles.Length; i++)
             if (Vehicles[i].Active) Move(i, dt);
         SortLanes();
+        StepPasses(dt);
         Recycle();
         FeedBusStreet(dt);
         StepWalkers(dt);
@@ -229,7 +239,7 @@ public sealed partial class TrafficSim
             if (nextLimit < desired && toEnd < (v.Speed * v.Speed - nextLimit * nextLimit) / (2f * IntelligentDriver.ComfortableBraking) + 4f)
                 desired = nextLimit;
         }
-        float a = IntelligentDriver.Free(v.Speed, desired);
+        float a = v.Pass == PassPhase.Out ? PassingAcceleration(v.Speed, desired) : IntelligentDriver.Free(v.Speed, desired);
         float look = MathF.Max(Lookahead, v.Speed * v.Speed / (2f * IntelligentDriver.ComfortableBraking) + 15f);
 
         bool hasLeader = Leader(i, look, out float gap, out float leaderSpeed);
@@ -239,7 +249,8 @@ public sealed partial class TrafficSim
             room = MathF.Min(room, gap - IntelligentDriver.SafeGap);
         }
 
-        float busGap = BusAhead(ref v, look);
+        float busGap = v.Pass == PassPhase.Out ? BusBesidePasser(in v, ref a, ref room) : RoomToPullOut(in v, BusAhead(ref v, look));
+        if (passers > 0) MindPassers(i, look, desired, ref a, ref room);
         if (busGap < float.MaxValue)
         {
             a = MathF.Min(a, IntelligentDriver.Follow(v.Speed, desired, busGap, 0f));
@@ -526,7 +537,7 @@ public sealed partial class TrafficSim
         v.Speed = speed;
         v.S += travel;
         v.GivingWay = false;
-        if (speed == 0f && v.Wrecked <= 0f) BackAway(i, dt);
+        if (speed == 0f && v.Wrecked <= 0f && v.Pass == PassPhase.None) BackAway(i, dt);
         if (v.Wrecked > 0f && (v.Wrecked -= dt) <= 0f) v.Hazards = false;
         while (v.S > Network.Lanes[v.Lane].Length)
         {
@@ -537,12 +548,14 @@ public sealed partial class TrafficSim
             }
             v.S -= Network.Lanes[v.Lane].Length;
             v.Backed = 0f;
+            if (v.Pass != PassPhase.None) EndPass(ref v);
             v.Previous = v.Lane;
             v.Lane = v.Next1;
             v.Next1 = v.Next2;
             v.Next2 = v.Next1 >= 0 ? Choose(Network.Lanes[v.Next1]) : -1;
         }
-        MakeRoom(ref v, dt);
+        if (v.Pass != PassPhase.None) Steer(ref v, travel);
+        else MakeRoom(ref v, dt);
         v.Braking = v.Acceleration < -0.6f || (v.Speed < 0.1f);
         v.Indicator = IndicatorFor(in v);
         Pose(ref v);
@@ -614,6 +627,7 @@ public sealed partial class TrafficSim
     /// <summary>The indicator shows the turn of the next lane across a box (or the one being driven), from 35 m before it.</summary>
     private int IndicatorFor(in TrafficVehicle v)
     {
+        if (v.Pass != PassPhase.None) return PassIndicator(in v);
         var lane = Network.Lanes[v.Lane];
         if (lane.Kind is LaneKind.Turn or LaneKind.RingExit) return lane.Turn;
         if (v.Next1 >= 0 && lane.Length - v.S < 35f)
@@ -642,6 +656,7 @@ public sealed partial class TrafficSim
         float len = axis.Length();
         v.Heading = len > 1e-3f ? axis / len : dir;
         v.Centre = (front + rear) / 2f + new Vector2(v.Heading.Y, -v.Heading.X) * v.Side;
+        if (v.Tilt != 0f) TurnOffLane(ref v);
     }
 
     private int Choose(TrafficLane lane)
@@ -739,6 +754,10 @@ public sealed partial class TrafficSim
             _ => (11f, 1.25f, 9f),
         };
         v.Desired *= random.Range(0.9f, 1.05f);
+        // A new life starts in its own lane.
+        v.Pass = PassPhase.None;
+        v.Tilt = 0f;
+        v.WaitedForBus = 0f;
     }
 
     /// <summary>

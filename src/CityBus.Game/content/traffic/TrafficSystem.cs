@@ -80,6 +80,7 @@ public sealed class TrafficSystem : Behaviour
             sim.Populate(bus);
             populated = true;
         }
+        sim.NextStop = NextStop();
         sim.Step(Time.physicsStep, bus);
         MoveBodies(bus);
         WatchLights(bus);
@@ -103,6 +104,18 @@ public sealed class TrafficSystem : Behaviour
         }
         for (int i = 0; i < signals.Length; i++) signals[i].Show(sim.Signals);
         if (note != null && noteLeft > 0f && (noteLeft -= Time.deltaTime) <= 0f) note.SetActive(false);
+    }
+
+    /// <summary>The level's stops in their order (the bus's recorder keeps them), found once the level flow has set them.</summary>
+    public StopOrder? order;
+
+    /// <summary>The ground point of the stop the bus is to serve next, if any (the traffic gathers behind it there).</summary>
+    private Vector2? NextStop()
+    {
+        order ??= DriveRecorder.Live?.order;
+        if (order?.Current is not { } zone) return null;
+        var p = zone.Transform.Position;
+        return new Vector2(p.X, p.Z);
     }
 
     private int walkerFrame;
