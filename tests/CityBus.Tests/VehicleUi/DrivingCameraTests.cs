@@ -146,6 +146,35 @@ public class DrivingCameraTests
         Assert.Equal([DrivingCamera.Mode.Cabin, DrivingCamera.Mode.Hood, DrivingCamera.Mode.Wheel, DrivingCamera.Mode.Parking, DrivingCamera.Mode.Chase], seen);
     }
 
+    // The dials cover the bottom of the picture: backing up, even standing in reverse, the view looks behind the bus.
+    [Fact]
+    public void In_reverse_the_parking_view_looks_at_the_ground_behind_the_bus()
+    {
+        using var host = Start();
+        var (camera, bus) = Parts(host);
+        camera.mode = DrivingCamera.Mode.Parking;
+        var car = bus.SceneObject.GetComponent<VKD_CarControllerV3_1>()!;
+        float Behind()
+        {
+            var over = camera.Transform.Position - bus.Position;
+            return -Vector3.Dot(new Vector3(over.X, 0f, over.Z), bus.Forward);
+        }
+        host.RunSeconds(2f);
+        Assert.True(MathF.Abs(Behind()) < 1f, $"standing in drive the view is {Behind():F1} m behind the bus");
+        // Held at a standstill the brake engages reverse and the bus backs; let go, it stops out of reverse.
+        host.Input.SetKey(KeyCode.S, true);
+        host.RunSeconds(2.5f);
+        host.Input.SetKey(KeyCode.S, false);
+        host.RunSeconds(4f);
+        Assert.Equal(1, car.direction);
+        Assert.InRange(Behind(), DrivingCamera.ParkingReverseLook - 1f, DrivingCamera.ParkingReverseLook + 1f);
+        host.Input.SetKey(KeyCode.W, true);
+        host.RunSeconds(3f);
+        host.Input.SetKey(KeyCode.W, false);
+        host.RunSeconds(3f);
+        Assert.True(Behind() < 1f, $"driven forward again the view is still {Behind():F1} m behind the bus");
+    }
+
     [Fact]
     public void Every_bus_carries_two_live_mirrors_a_caliper_per_wheel_and_a_ground_shadow()
     {

@@ -30,6 +30,17 @@ public sealed class DrivingCamera : Behaviour
     /// <summary>How far ahead of the bus, the way it is going, the parking view looks at most, metres.</summary>
     public const float ParkingLead = 5f;
 
+    /// <summary>
+    /// How far behind the bus the parking view looks once reverse is in, metres, standing or moving: the dials
+    /// and the hint line cover the bottom of the picture, where the ground the bus is backing onto is.
+    /// </summary>
+    public const float ParkingReverseLook = 6f;
+
+    /// <summary>Forward speed, m/s, at which the parking view stops looking behind after reversing.</summary>
+    private const float ParkingForwardAgain = 0.5f;
+
+    private bool parkingLooksBack;
+
     public Transform? target;
 
     /// <summary>The driver's eye of the bus being followed (for the cabin view).</summary>
@@ -85,6 +96,7 @@ public sealed class DrivingCamera : Behaviour
     private bool dragging, placed;
     private float releaseTimer;
     private RigidBody? body;
+    private VKD_CarControllerV3_1? car;
     private VKD_HoodCamera_1? hood;
     private VKD_WheelCamera_1? wheel;
     private Transform? hoodPoint, wheelPoint;
@@ -97,6 +109,7 @@ public sealed class DrivingCamera : Behaviour
         target = bus;
         cabinEye = eye;
         body = bus.SceneObject.GetComponent<RigidBody>();
+        car = bus.SceneObject.GetComponent<VKD_CarControllerV3_1>();
         hood = bus.SceneObject.GetComponent<VKD_HoodCamera_1>();
         wheel = bus.SceneObject.GetComponent<VKD_WheelCamera_1>();
         hoodPoint = bus.Find(BusAttachments.HoodCameraName);
@@ -226,6 +239,15 @@ public sealed class DrivingCamera : Behaviour
         var lead = body != null ? body.velocity * 4f : Vector3.Zero;
         lead.Y = 0f;
         if (lead.Length() > ParkingLead) lead = Vector3.Normalize(lead) * ParkingLead;
+        // Backing up in short pushes drops out of reverse between them: the view keeps looking behind until the bus drives forward.
+        if (car is { direction: -1 }) parkingLooksBack = true;
+        else if (Vector3.Dot(body?.velocity ?? Vector3.Zero, t.Forward) > ParkingForwardAgain) parkingLooksBack = false;
+        if (parkingLooksBack)
+        {
+            var back = -t.Forward;
+            back.Y = 0f;
+            if (back.LengthSquared() > 1e-6f) lead += Vector3.Normalize(back) * ParkingReverseLook;
+        }
         smoothPosition = Vectors.Lerp(smoothPosition, t.Position + lead, dt * followRate);
         var up = Vector3.Transform(Vectors.Forward, Rotation.Euler(0, smoothYaw, 0));
         Transform.Position = new Vector3(smoothPosition.X, t.Position.Y + ParkingHeight, smoothPosition.Z);
