@@ -38,6 +38,16 @@ internal static class DriveBench
         foreach (int level in levels.Length > 0 ? levels : Levels) InProcess(level);
     }
 
+    /// <summary>
+    /// The in-process drives with a full collection before every tenth frame (not counted in the frame): what the
+    /// runtime keeps only weakly (its tables behind some enum and reflection calls) is made again in the frame
+    /// after, and shows here as a frame that allocates.
+    /// </summary>
+    internal static void InProcessCollecting(int[] levels)
+    {
+        foreach (int level in levels.Length > 0 ? levels : Levels) InProcess(level, collectEvery: 10);
+    }
+
     private static (string Line, double Wall) Drive(string exe, int level)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -53,7 +63,7 @@ internal static class DriveBench
         return (line, wall);
     }
 
-    private static void InProcess(int level)
+    private static void InProcess(int level, int collectEvery = 0)
     {
         using var host = BenchScene.AutopilotGame(level);
         host.LoadScene(SceneNames.GamePlay);
@@ -66,6 +76,7 @@ internal static class DriveBench
         var clock = Stopwatch.StartNew();
         while (!manager.iscomplete && !manager.isfail && elapsed < 600f)
         {
+            if (collectEvery > 0 && bytes.Count % collectEvery == 0) GC.Collect();
             long t0 = Stopwatch.GetTimestamp();
             host.RunFrame();
             elapsed += host.FrameTime;

@@ -14,6 +14,7 @@ internal static class Program
         if (which is "all" or "wheels") WheelFigures.Run();
         if (which is "all" or "drive") DriveBench.Run();
         if (which is "inprocess") DriveBench.InProcessOnly(args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
+        if (which is "inprocess-collecting") DriveBench.InProcessCollecting(args.Skip(1).Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture)).ToArray());
         if (which is "all" or "hit") HitBench.Run();
         if (which is "all" or "hit" or "traffic-hit") TrafficHitBench.Run();
         if (which is "all" or "traffic") TrafficBench.Run(args.Length > 1 ? args[1] : null);

@@ -10,7 +10,11 @@ internal readonly struct ListSnapshot<T> : IDisposable
 {
     // Not the shared pool: that one lets go of its arrays when the collector runs under memory pressure, so a
     // frame after a busy spell would allocate a new 16 k-slot copy for the city's root. This one keeps them.
-    private static readonly ArrayPool<T> Pool = ArrayPool<T>.Create(maxArrayLength: 1 << 20, maxArraysPerBucket: 16);
+    // One per thread: engine contexts on other threads (content made on workers, tests side by side) would
+    // otherwise hold its arrays just when the game's thread asks, and that frame would make a new one.
+    [ThreadStatic] private static ArrayPool<T>? pool;
+
+    private static ArrayPool<T> Pool => pool ??= ArrayPool<T>.Create(maxArrayLength: 1 << 20, maxArraysPerBucket: 16);
 
     private readonly T[] items;
 

@@ -23,7 +23,12 @@ public sealed class PreferenceService
         Store = store;
         this.log = log;
         values = store.Load();
+        // Room for the keys a run writes the first time (the coins, a level's best stars): the first is written in
+        // the frame that ends a level, which would otherwise grow the table.
+        values.EnsureCapacity(values.Count + RoomForNewKeys);
     }
+
+    private const int RoomForNewKeys = 64;
 
     public IPreferenceStore Store { get; }
 

@@ -8,21 +8,18 @@ namespace CityBus.Game.Game;
 /// </summary>
 public static class AdPolicy
 {
-    private static readonly AdPosition[] sweepOrder =
-    {
-        AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight,
-    };
+    // Constant data rather than arrays made on first use: the first use is the frame that ends a level.
+    private static ReadOnlySpan<AdPosition> SweepOrder =>
+        [AdPosition.Top, AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight];
 
-    private static readonly AdPosition[] breakBanners =
-    {
-        AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight,
-    };
+    private static ReadOnlySpan<AdPosition> BreakBanners =>
+        [AdPosition.TopLeft, AdPosition.TopRight, AdPosition.BottomLeft, AdPosition.BottomRight];
 
     /// <summary>Hides the top, top-left, top-right, bottom-left and bottom-right banners, in that order.</summary>
     public static void BannerSweep()
     {
         var ads = AdService.Current;
-        foreach (var position in sweepOrder) ads.HideBanner(position);
+        foreach (var position in SweepOrder) ads.HideBanner(position);
     }
 
     /// <summary>A banner sweep, then (ads allowed) the interstitial and the four corner banners.</summary>
@@ -32,7 +29,7 @@ public static class AdPolicy
         if (!ProgressKeys.AdsAllowed) return;
         var ads = AdService.Current;
         ads.ShowInterstitial();
-        foreach (var position in breakBanners) ads.ShowBanner(position);
+        foreach (var position in BreakBanners) ads.ShowBanner(position);
     }
 
     public static void ShowBanner(AdPosition position)

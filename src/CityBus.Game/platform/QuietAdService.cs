@@ -7,7 +7,8 @@ namespace CityBus.Game.Platform;
 public sealed class QuietAdService : IAdService
 {
     private const int MaxRecordedCalls = 4096;
-    private readonly List<AdCall> calls = new();
+    // Room for the whole record from the start: it would otherwise grow at the ad break that ends a level.
+    private readonly List<AdCall> calls = new(MaxRecordedCalls);
 
     public IReadOnlyList<AdCall> Calls => calls;
 

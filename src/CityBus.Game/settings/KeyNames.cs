@@ -13,8 +13,12 @@ public static class KeyNames
     {
         KeyCode.None or KeyCode.Escape or KeyCode.Return or KeyCode.KeypadEnter => false,
         >= KeyCode.F1 and <= KeyCode.F12 => false,
-        _ => Enum.IsDefined(key),
+        _ => Defined.Contains(key),
     };
+
+    // The key names looked up once. The bindings are read every frame, and the runtime's own table behind
+    // Enum.IsDefined is held only weakly: it is made again (about 500 bytes) in the first frame after a collection.
+    private static readonly HashSet<KeyCode> Defined = [.. Enum.GetValues<KeyCode>()];
 
     /// <summary>Every key a capture listens for, in a fixed order.</summary>
     public static readonly KeyCode[] Bindable = Enum.GetValues<KeyCode>().Where(IsBindable).ToArray();

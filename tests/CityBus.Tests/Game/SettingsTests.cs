@@ -74,6 +74,22 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void Reading_the_key_bindings_allocates_nothing_also_in_the_first_frame_after_a_collection()
+    {
+        using var host = new HeadlessHost();
+        var c = host.Context;
+        KeyBindings.Throttle.Set(c, KeyCode.T);
+        Assert.Equal(KeyCode.T, KeyBindings.Throttle.Get(c));
+        // Read every frame (the hint, the pause keys): nothing they use may be a cache the runtime drops.
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var read = (KeyBindings.Throttle.Get(c), KeyBindings.Pause.Get(c), KeyBindings.Brake.Get(c));
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((KeyCode.T, KeyBindings.Pause.Default, KeyBindings.Brake.Default), read);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Every_setting_has_its_own_key_of_ours()
     {
         var keys = SettingRows.All.Concat(SettingRows.Switches).Select(s => s.Key).ToList();

@@ -7,7 +7,12 @@ public static class BestStars
 {
     public const string KeyPrefix = "citybus.stars.";
 
-    public static string Key(int level) => KeyPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    // The levels' keys made once: the end of a level reads and writes its key.
+    private static readonly string[] Keys = Enumerable.Range(0, Game.ProgressKeys.LevelCount).Select(MakeKey).ToArray();
+
+    public static string Key(int level) => level >= 0 && level < Keys.Length ? Keys[level] : MakeKey(level);
+
+    private static string MakeKey(int level) => KeyPrefix + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>0 for a level not yet completed, else 1 to 3.</summary>
     public static int Get(int level) => Math.Clamp(Preferences.GetInt(Key(level)), 0, 3);

@@ -50,7 +50,7 @@ public static class DriveRating
 
     public static IReadOnlyList<RatingFactor> Factors(DriveLog log)
     {
-        var factors = new List<RatingFactor> { Stops(log), Comfort(log), Indicators(log), Collisions(log), Time(log) };
+        var factors = new List<RatingFactor>(6 + log.more.Count) { Stops(log), Comfort(log), Indicators(log), Collisions(log), Time(log) };
         // Only a drive that ran a red light is judged on the lights: a clean one is rated as before.
         if (log.redLights > 0) factors.Add(RedLights(log));
         factors.AddRange(log.more);
@@ -61,8 +61,10 @@ public static class DriveRating
     public static float Score(IReadOnlyList<RatingFactor> factors)
     {
         float sum = 0f, weight = 0f;
-        foreach (var f in factors)
+        // By index: a foreach through the interface would box the list's enumerator.
+        for (int i = 0; i < factors.Count; i++)
         {
+            var f = factors[i];
             sum += Maths.Clamp01(f.Score) * f.Weight;
             weight += f.Weight;
         }

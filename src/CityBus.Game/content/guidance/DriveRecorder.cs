@@ -53,6 +53,7 @@ public sealed class DriveRecorder : Behaviour
 
     protected override void OnFirstFrame()
     {
+        MakeTextBuffers();
         if (plan == null) return;
         log.turns = plan.Turns.Count;
         signalled = new bool[plan.Turns.Count];
@@ -108,6 +109,20 @@ public sealed class DriveRecorder : Behaviour
         if (collision.relativeVelocity.Length() < CollisionSpeed || Time.time - lastCollision < CollisionGap) return;
         lastCollision = Time.time;
         log.collisions++;
+    }
+
+    /// <summary>
+    /// The rating's texts are formatted through the shared pool of character buffers, one inside another, and
+    /// the pool makes its storage for this thread and its shared storage the first times buffers go back
+    /// (about 5 KB). Made now, so the frame that ends the level does not.
+    /// </summary>
+    private static void MakeTextBuffers()
+    {
+        var pool = System.Buffers.ArrayPool<char>.Shared;
+        var outer = pool.Rent(256);
+        var inner = pool.Rent(256);
+        pool.Return(inner);
+        pool.Return(outer);
     }
 
     /// <summary>Rates the drive (once) and keeps the level's best stars.</summary>

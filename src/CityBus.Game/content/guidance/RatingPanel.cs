@@ -24,8 +24,9 @@ public sealed class RatingPanel : Behaviour
         stars?.Show(result.Stars);
         if (title != null) title.text = string.Create(CultureInfo.InvariantCulture, $"Rating: {result.Score * 100f:0}%");
         int shown = 0;
-        foreach (var f in result.Factors)
+        for (int i = 0; i < result.Factors.Count; i++)
         {
+            var f = result.Factors[i];
             if (f.Weight <= 0f || shown >= lines.Count) continue;
             lines[shown++].text = string.Create(CultureInfo.InvariantCulture, $"{f.Name}  {f.Score * 100f:0}%  ·  {f.Detail}");
         }
