@@ -108,6 +108,7 @@ public sealed partial class SceneRenderer
             if (mesh == null || mesh.vertexCount == 0) continue;
             var model = RenderMath.LocalToWorld(renderer.Transform);
             var bounds = mesh.bounds.Transformed(model);
+            if (ShrunkAway(mesh, bounds)) continue;
             if (mesh.bounds.extents != Vector3.Zero && !frustumOfSun.Intersects(bounds)) continue;
             var gl = meshes.Get(mesh);
             if (gl == null || gl.IsEmpty) continue;

@@ -233,6 +233,7 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
             if (mesh == null || mesh.vertexCount == 0) continue;
             var model = RenderMath.LocalToWorld(renderer.Transform);
             var bounds = mesh.bounds.Transformed(model);
+            if (ShrunkAway(mesh, bounds)) continue;
             // A backdrop stands past the draw distance on purpose; the far plane does not cut it either (see the lit program).
             bool unbounded = mesh.bounds.extents == Vector3.Zero || IsBackdrop(renderer);
             if (!unbounded && (!frustum.Intersects(bounds) || DistanceTo(bounds) > drawDistance)) continue;
@@ -349,6 +350,10 @@ public sealed unsafe partial class SceneRenderer : IDrawLayer
 
     private static float Determinant3(in Matrix4x4 m) =>
         m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
+
+    // A lamp is put out by scaling its model to nothing: every pooled traffic vehicle carries five, and drawing
+    // them shrunk to a point cost a draw call each for no pixel.
+    private static bool ShrunkAway(Mesh mesh, in Bounds world) => world.extents == Vector3.Zero && mesh.bounds.extents != Vector3.Zero;
 
     private static bool IsBackdrop(MeshRenderer renderer) => renderer.MaterialCount > 0 && renderer.GetMaterial(0) is { backdrop: true };
 

@@ -102,8 +102,11 @@ public static class OuterDistricts
     private static void Flats(ModelBuilder b, WorldMaterials m, Vector2 min, Vector2 max, float far, Random random)
     {
         int low = far < 200f ? 3 : 2, high = far < 200f ? 8 : far < 450f ? 6 : 4;
-        // Offices east of the training ground: seen from the ring road across its open apron, so taller.
-        if (min.X > WorldEdge.BoundaryMax.X && MathF.Abs((min.Y + max.Y) * 0.5f) < 320f) (low, high) = (5, 12);
+        // Offices east of the training ground: seen from the ring road across its open apron and the meadow
+        // behind it, two and a half times as far as any other edge's first blocks, so they stand that much
+        // taller, with a tower in most courtyards: at 5-12 storeys they read as a low line on the horizon.
+        bool eastFront = EastFront(min, max);
+        if (eastFront) (low, high) = far < 200f ? (9, 22) : (6, 14);
         const float inset = 2f;
         var (x0, z0, x1, z1) = (min.X + inset, min.Y + inset, max.X - inset, max.Y - inset);
         float depth = 12f + (float)random.NextDouble() * 5f;
@@ -113,13 +116,17 @@ public static class OuterDistricts
         Row(b, m, new Vector2(x0, z0 + depth), new Vector2(x0 + depth, z1 - depth), alongX: false, low, high, random);
         Row(b, m, new Vector2(x1 - depth, z0 + depth), new Vector2(x1, z1 - depth), alongX: false, low, high, random);
         // Now and then a tower in the courtyard.
-        if (random.NextDouble() < (far < 300f ? 0.12 : 0.05))
+        if (random.NextDouble() < (eastFront ? 0.6 : far < 300f ? 0.12 : 0.05))
         {
             var c = (min + max) * 0.5f;
             float half = 8f + (float)random.NextDouble() * 4f;
-            Box(b, m, c - new Vector2(half), c + new Vector2(half), 10 + random.Next(8), random, WorldTextures.FacadeStyle.Office);
+            int storeys = eastFront ? 18 + random.Next(14) : 10 + random.Next(8);
+            Box(b, m, c - new Vector2(half), c + new Vector2(half), storeys, random, WorldTextures.FacadeStyle.Office);
         }
     }
+
+    /// <summary>The blocks east of the hedge that the ring road looks at across the training ground.</summary>
+    private static bool EastFront(Vector2 min, Vector2 max) => min.X > WorldEdge.BoundaryMax.X && MathF.Abs((min.Y + max.Y) * 0.5f) < 320f;
 
     private static void Row(ModelBuilder b, WorldMaterials m, Vector2 min, Vector2 max, bool alongX, int low, int high, Random random)
     {

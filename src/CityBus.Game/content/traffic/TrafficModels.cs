@@ -17,13 +17,27 @@ public static class TrafficModels
     private static readonly Lock gate = new();
     private static readonly Dictionary<(TrafficKind, int), Model> bodies = new();
     private static readonly Dictionary<TrafficKind, VehicleLamps> lamps = new();
-    private static Material? white, red, brake, amber, tyre;
+    private static Material? white, red, brake, amber, tyre, glow;
 
     /// <summary>Largest cell of the painted panels and the glass, metres: fine enough for a dent to push in a patch where the bus struck.</summary>
     public const float DentCell = 0.45f;
 
     /// <summary>The tyres' material: the last part of every body model, and the one part a dent leaves alone.</summary>
     public const string TyreMaterialName = "TrafficTyre";
+
+    /// <summary>Half the width of the glow round a lit lamp, metres.</summary>
+    public const float LampHalo = 0.45f;
+
+    /// <summary>How far ahead of the bumper a head lamp's pool on the road reaches, metres.</summary>
+    public const float HeadPoolReach = 11f;
+
+    // Over the road and under the kerb's top, so the pavement hides what of the pool would spill onto it.
+    private const float PoolHeight = 0.04f;
+
+    private static readonly Color HeadHalo = new(1f, 0.95f, 0.8f, 0.9f);
+    private static readonly Color HeadPool = new(0.7f, 0.66f, 0.52f, 1f);
+    private static readonly Color TailHalo = new(1f, 0.1f, 0.06f, 0.85f);
+    private static readonly Color BrakeHalo = new(1f, 0.1f, 0.06f, 0.9f);
 
     /// <summary>Length, width and height of a kind, metres.</summary>
     public static Vector3 Size(TrafficKind kind) => kind switch
@@ -49,6 +63,15 @@ public static class TrafficModels
         red ??= Glow("TrafficTailLamp", new Color(0.6f, 0.05f, 0.05f), new Color(0.55f, 0.04f, 0.03f));
         brake ??= Glow("TrafficBrakeLamp", new Color(1f, 0.1f, 0.08f), new Color(1f, 0.08f, 0.05f));
         amber ??= Glow("TrafficIndicator", new Color(1f, 0.6f, 0.05f), new Color(1f, 0.55f, 0.05f));
+        // One soft additive sprite for every lamp's halo and the pool a head lamp throws on the road: at night the
+        // small lenses alone read as flat white and red patches, and a car seen from the side showed no light at all.
+        glow ??= new Material(MaterialShader.Unlit, "TrafficLampGlow")
+        {
+            color = Color.White,
+            blendMode = BlendMode.Additive,
+            mainTexture = ProceduralTextures.SoftDisc(32),
+            doubleSided = true,
+        };
         tyre ??= new Material(MaterialShader.Lit, TyreMaterialName) { color = new Color(0.08f, 0.08f, 0.09f), smoothness = 0.1f };
     }
 
@@ -75,12 +98,23 @@ public static class TrafficModels
             var size = Size(kind);
             float hw = size.X / 2f - 0.25f, front = size.Z / 2f + 0.01f, back = -size.Z / 2f - 0.01f;
             float y = kind is TrafficKind.Truck or TrafficKind.Bus ? 0.85f : 0.75f;
-            Model Pair(Material m, float z, float yy, float across, Vector3 lamp)
+            Model Pair(Material m, float z, float yy, float across, Vector3 lamp, Color halo, bool pool = false)
             {
                 var builder = new ModelBuilder();
                 var mb = builder[m];
                 mb.Box(new Vector3(-across, yy, z), lamp);
                 mb.Box(new Vector3(across, yy, z), lamp);
+                var g = builder[glow!];
+                g.Color = halo;
+                var outward = new Vector3(0f, 0f, MathF.Sign(z));
+                foreach (float x in new[] { -across, across })
+                    g.Face(new Vector3(x, yy, z + outward.Z * 0.03f), outward, Vector3.UnitY, LampHalo, LampHalo * 0.7f, Vector2.One);
+                if (pool)
+                {
+                    // Twice as wide as the car, lying just over the road, from under the bumper to well ahead.
+                    g.Color = HeadPool;
+                    g.Face(new Vector3(0f, PoolHeight, z + HeadPoolReach * 0.4f), Vector3.UnitY, Vector3.UnitZ, size.X, HeadPoolReach * 0.6f, Vector2.One);
+                }
                 return Model.From(builder, m.name);
             }
             Model Side(float x)
@@ -93,9 +127,9 @@ public static class TrafficModels
             }
             var lens = new Vector3(0.32f, 0.14f, 0.04f);
             set = new VehicleLamps(
-                Pair(white!, front, y, hw - 0.1f, lens),
-                Pair(red!, back, y, hw - 0.1f, lens),
-                Pair(brake!, back, y + 0.001f, hw - 0.1f, lens + new Vector3(0.02f, 0.02f, 0.02f)),
+                Pair(white!, front, y, hw - 0.1f, lens, HeadHalo, pool: true),
+                Pair(red!, back, y, hw - 0.1f, lens, TailHalo),
+                Pair(brake!, back - 0.005f, y + 0.001f, hw - 0.1f, lens + new Vector3(0.02f, 0.02f, 0.02f), BrakeHalo),
                 Side(-hw - 0.08f),
                 Side(hw + 0.08f));
             lamps[kind] = set;

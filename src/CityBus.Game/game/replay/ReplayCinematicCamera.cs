@@ -7,11 +7,17 @@ namespace CityBus.Game.Game.Replay;
 /// <summary>
 /// The replay's cinematic camera: it stands at a place by the road ahead of the bus, low or raised, to one side,
 /// and turns to follow the bus as it comes and goes by; it cuts to a new place when the bus has gone far past, after
-/// a while, or when something stands between it and the bus.
+/// a while, when something stands between it and the bus, or when the bus comes up close to it.
 /// </summary>
 public sealed class ReplayCinematicCamera
 {
     public const float LongestShot = 8f, FarthestAway = 60f;
+
+    /// <summary>
+    /// Nearer than this to the bus the shot is all roof or flank: a bus turning towards the camera drove up to it
+    /// and filled the picture with grey until it had gone past.
+    /// </summary>
+    public const float Closest = 6f;
 
     private Random random = new(0);
     private Vector3 place;
@@ -30,7 +36,9 @@ public sealed class ReplayCinematicCamera
         shot += dt;
         float distance = Vector3.Distance(place, target);
         bool behind = placed && Vector3.Dot(bus.Forward, place - bus.Position) < -25f;
-        if (!placed || shot > LongestShot || distance > FarthestAway || behind || Blocked(target, distance, bus))
+        // Only a bus that came up to the camera counts, not a place drawn in close by a wall at the cut.
+        bool close = placed && shot > 1f && distance < Closest;
+        if (!placed || shot > LongestShot || distance > FarthestAway || behind || close || Blocked(target, distance, bus))
         {
             Cut(bus);
             placed = true;
