@@ -103,11 +103,22 @@ public sealed class WalkCycleClip : AnimationClip
             captured = true;
         }
         float phase = time * stepsPerSecond * MathF.PI;
-        float swing = MathF.Sin(phase) * weight;
-        if (leftLeg != null) leftLeg.LocalRotation = leftLegRest * Rotation.Euler(legSwing * swing, 0f, 0f);
-        if (rightLeg != null) rightLeg.LocalRotation = rightLegRest * Rotation.Euler(-legSwing * swing, 0f, 0f);
-        if (leftArm != null) leftArm.LocalRotation = leftArmRest * Rotation.Euler(-armSwing * swing, 0f, 0f);
-        if (rightArm != null) rightArm.LocalRotation = rightArmRest * Rotation.Euler(armSwing * swing, 0f, 0f);
-        if (body != null) body.LocalPosition = bodyRest + new Vector3(0f, MathF.Abs(MathF.Sin(phase)) * bobHeight * weight, 0f);
+        float sine = MathF.Sin(phase), swing = sine * weight;
+        // The limbs swing about their x axes, the two sides opposite ways: one turn each for legs and arms, the
+        // other side its inverse (many walkers are posed every frame).
+        var leg = TurnAboutX(legSwing * swing);
+        var arm = TurnAboutX(armSwing * swing);
+        if (leftLeg != null) leftLeg.LocalRotation = leftLegRest * leg;
+        if (rightLeg != null) rightLeg.LocalRotation = rightLegRest * Quaternion.Conjugate(leg);
+        if (leftArm != null) leftArm.LocalRotation = leftArmRest * Quaternion.Conjugate(arm);
+        if (rightArm != null) rightArm.LocalRotation = rightArmRest * arm;
+        if (body != null) body.LocalPosition = bodyRest + new Vector3(0f, MathF.Abs(sine) * bobHeight * weight, 0f);
+    }
+
+    /// <summary>The turn <see cref="Rotation.Euler(float, float, float)"/> gives for <paramref name="degrees"/> about x alone.</summary>
+    private static Quaternion TurnAboutX(float degrees)
+    {
+        var (sin, cos) = MathF.SinCos(degrees * Maths.Deg2Rad * 0.5f);
+        return new Quaternion(sin, 0f, 0f, cos);
     }
 }

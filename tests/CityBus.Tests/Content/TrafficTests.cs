@@ -221,12 +221,34 @@ public class TrafficTests
                 sim.BusPathKept = step % 400 < 200 ? 4 : 12;
                 sim.Step(0.02f, bus);
             }
-            for (int i = 0; i < quick.Vehicles.Length; i++)
-            {
-                Assert.Equal(full.Vehicles[i].S, quick.Vehicles[i].S);
-                Assert.Equal(full.Vehicles[i].Speed, quick.Vehicles[i].Speed);
-                Assert.Equal(full.Vehicles[i].Lane, quick.Vehicles[i].Lane);
-            }
+            AssertSameVehicles(full, quick);
+        }
+
+        // Cars coming up to a red line short of where a long bus will swing stop short of its sweep, found the same way.
+        var lane = Arriving(1, 1, TrafficNetwork.East);
+        var pair = new[] { Empty(vehicles: 3), Empty(vehicles: 3) };
+        pair[1].LookAtEveryPoint = true;
+        foreach (var sim in pair)
+        {
+            sim.Signals.ShowWalk(lane.Junction);
+            for (int i = 0; i < 3; i++) sim.Place(i, lane.Index, lane.StopAt - 30f - 14f * i, 10f);
+        }
+        var turning = TurningBus(pair[0]);
+        TurningBus(pair[1]);
+        for (int step = 0; step < 450; step++)
+        {
+            foreach (var sim in pair) sim.Step(0.02f, turning);
+            AssertSameVehicles(pair[1], pair[0]);
+        }
+    }
+
+    private static void AssertSameVehicles(TrafficSim expected, TrafficSim actual)
+    {
+        for (int i = 0; i < actual.Vehicles.Length; i++)
+        {
+            Assert.Equal(expected.Vehicles[i].S, actual.Vehicles[i].S);
+            Assert.Equal(expected.Vehicles[i].Speed, actual.Vehicles[i].Speed);
+            Assert.Equal(expected.Vehicles[i].Lane, actual.Vehicles[i].Lane);
         }
     }
 }

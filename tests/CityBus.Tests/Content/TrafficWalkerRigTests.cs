@@ -26,7 +26,7 @@ public class TrafficWalkerRigTests
             rig = new TrafficWalkerRig { Root = root.Transform, Animator = animator };
         });
         rig.Pose(new TrafficWalker { Active = true, Position = new(1f, 2f), Heading = new(0f, 1f) });
-        for (int frame = 1; frame <= 8; frame++) rig.Animate(0.1f, distance * distance, frame);
+        for (int frame = 1; frame <= 8; frame++) rig.Animate(0.1f, TrafficWalkerRig.Every(distance * distance), frame);
         Assert.Equal(posings, times.Count);
         // The last posing is at the time of all eight frames: the steps neither slow down nor jump.
         Assert.Equal(0.8f, times[^1], 4);

@@ -74,8 +74,17 @@ public sealed partial class TrafficSim
         // One in the sweep already stands where it must stand: its way out is ahead.
         if (InBusSweep(v.Centre, margin, all: true, v.Heading) || InBusSweep(v.Centre + v.Heading * (v.Length / 2f), margin, all: true, v.Heading)) return limit;
         var beside = new Vector2(v.Heading.Y, -v.Heading.X) * v.Side;
+        // Points clear of the footprints by more than the way to the next ones let those be passed over (as in BusAhead).
+        var tests = new LookTests(false, 0f, 0f, false, true, v.HalfWidth, v.Heading);
+        float jumps = 2f * Network.MaxJoinGap, testFrom = 0f;
         for (float d = 0f; d < limit; d += 1f)
-            if (InBusSweep(PointAhead(in v, d) + beside, margin, all: true, v.Heading)) return MathF.Max(0f, d - 1f);
+        {
+            if (d < testFrom) continue;
+            var p = PointAhead(in v, d) + beside;
+            float clear = LookAtEveryPoint ? 0f : Clearance(p, in tests);
+            if (clear > 0f) testFrom = d + clear - jumps;
+            else if (InBusSweep(p, margin, all: true, v.Heading)) return MathF.Max(0f, d - 1f);
+        }
         return limit;
     }
 

@@ -99,8 +99,11 @@ public sealed class TrafficSystem : Behaviour
         walkerFrame++;
         for (int i = 0; i < walkers.Length; i++)
         {
-            walkers[i].Pose(in sim.Walkers[i]);
-            walkers[i].Animate(Time.deltaTime, Vector2.DistanceSquared(sim.Walkers[i].Position, eyes), walkerFrame + i);
+            ref readonly var w = ref sim.Walkers[i];
+            int frame = walkerFrame + i, every = TrafficWalkerRig.Every(Vector2.DistanceSquared(w.Position, eyes));
+            // Far off, the walker itself is moved on the same fewer frames as its steps.
+            if (!w.Active || (frame & (every - 1)) == 0) walkers[i].Pose(in w);
+            walkers[i].Animate(Time.deltaTime, every, frame);
         }
         for (int i = 0; i < signals.Length; i++) signals[i].Show(sim.Signals);
         if (note != null && noteLeft > 0f && (noteLeft -= Time.deltaTime) <= 0f) note.SetActive(false);
@@ -225,6 +228,7 @@ public sealed class TrafficVehicleRig
     public TrafficDent? Dent;
 
     private Vector2 posedCentre, posedHeading;
+    private Quaternion posedYaw = Quaternion.Identity;
     private bool shown = true, placed = true, head = true, tail = true, brake = true, left = true, right = true;
 
     /// <summary>Where a vehicle not on the streets waits: far under the ground, touching nothing.</summary>
@@ -271,8 +275,13 @@ public sealed class TrafficVehicleRig
         if (shown && v.Centre == posedCentre && v.Heading == posedHeading) return;
         shown = true;
         posedCentre = v.Centre;
-        posedHeading = v.Heading;
-        Root.Transform.SetPositionAndRotation(GroundPosition(in v), Yaw(in v));
+        // Along a straight lane the heading holds: the turn is worked out again only in the bends.
+        if (v.Heading != posedHeading)
+        {
+            posedHeading = v.Heading;
+            posedYaw = Yaw(in v);
+        }
+        Root.Transform.SetPositionAndRotation(GroundPosition(in v), posedYaw);
     }
 
     /// <summary>The model stands where the box touched the bus, so a dent lands where the contacts are.</summary>
@@ -315,7 +324,7 @@ public sealed class TrafficWalkerRig
     /// <summary>The walk cycle; the traffic advances it (its own frame hook is off).</summary>
     public required Animator? Animator;
 
-    /// <summary>Within this distance of the camera a walk cycle is posed every frame, within <see cref="FarAnimate"/> every second frame, beyond it every fourth, metres.</summary>
+    /// <summary>Within this distance of the camera a walker and its walk cycle are posed every frame, within <see cref="FarAnimate"/> every second frame, beyond it every fourth, metres.</summary>
     public const float NearAnimate = 40f, FarAnimate = 80f;
 
     private Vector2 posedPosition, posedHeading;
@@ -324,15 +333,19 @@ public sealed class TrafficWalkerRig
     private float unposedSeconds;
 
     /// <summary>
-    /// Moves the walk cycle on by <paramref name="dt"/>, on frame <paramref name="frame"/>, for a walker
-    /// <paramref name="distanceSquared"/> square metres from the camera: far off, a step's swing is a few
-    /// pixels, so it is posed on fewer frames (with all the time since, so its steps keep their pace).
+    /// On how many frames a walker <paramref name="distanceSquared"/> square metres from the camera is posed once:
+    /// far off, a step's swing and a frame's walk are a few pixels.
     /// </summary>
-    public void Animate(float dt, float distanceSquared, int frame)
+    public static int Every(float distanceSquared) => distanceSquared < NearAnimate * NearAnimate ? 1 : distanceSquared < FarAnimate * FarAnimate ? 2 : 4;
+
+    /// <summary>
+    /// Moves the walk cycle on by <paramref name="dt"/>, on frame <paramref name="frame"/>, posing it once in
+    /// <paramref name="every"/> frames (see <see cref="Every"/>) with all the time since, so its steps keep their pace.
+    /// </summary>
+    public void Animate(float dt, int every, int frame)
     {
         if (Animator == null || !shown) return;
         unposedSeconds += dt;
-        int every = distanceSquared < NearAnimate * NearAnimate ? 1 : distanceSquared < FarAnimate * FarAnimate ? 2 : 4;
         if ((frame & (every - 1)) != 0) return;
         Animator.Advance(unposedSeconds);
         unposedSeconds = 0f;
