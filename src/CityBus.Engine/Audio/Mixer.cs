@@ -295,10 +295,11 @@ public sealed class Mixer
                 source.motion.Known = false;
                 continue;
             }
-            source.unheardSpeed = SourceSpeed(source, dt, ears, right, out _, out _);
+            source.unheardSpeed = UnheardSpeed(source, dt, ears, right);
         }
-        // Then one pass over the voices, each at its source's speed (a pass per source went over every voice for
-        // each source: with a street full of engines, most of a headless frame's sound).
+        // Then every voice once, with its source's speed: each voice moves on by itself (only its own source's
+        // count and the pool's end change as voices end), so this is the mixed block's order in effect, without
+        // a search of the pool per source. Every sounding voice's source is live, so its speed is this block's.
         for (int v = 0; v < voiceHigh; v++)
         {
             if (!voices[v].Active) continue;
@@ -306,6 +307,22 @@ public sealed class Mixer
             if (voices[v].IsMain && source.pausedSelf) continue;
             SkipVoice(v, frames, source.unheardSpeed);
         }
+    }
+
+    // As SourceSpeed, without working out the gains nothing hears (only the first block of a sound keeps them).
+    private float UnheardSpeed(AudioSource source, double dt, Vector3 ears, Vector3 right)
+    {
+        if (!source.hasGains) return SourceSpeed(source, dt, ears, right, out _, out _);
+        Vector3 position = source.Transform.Position;
+        Track(ref source.motion, position, dt);
+        float blend = source.spatialBlend;
+        float doppler = 1f;
+        if (blend > 0f)
+        {
+            Vector3 offset = position - ears;
+            doppler = Doppler(source, offset, offset.Length(), blend);
+        }
+        return Smoothed(source, doppler);
     }
 
     /// <summary>Where the ears are and which way is right, with the listener's motion followed for the doppler shift.</summary>
@@ -390,14 +407,7 @@ public sealed class Mixer
             float panRight = 1f - Spatial.PanDepth * MathF.Max(-side, 0f);
             gainLeft *= 1f + blend * (attenuation * panLeft - 1f);
             gainRight *= 1f + blend * (attenuation * panRight - 1f);
-            if (source.dopplerLevel > 0f && distance > 1e-4f)
-            {
-                Vector3 towardsEars = -offset / distance;
-                float sourceSpeed = Vector3.Dot(source.motion.Velocity, towardsEars);
-                float earSpeed = Vector3.Dot(listenerMotion.Velocity, towardsEars);
-                float raw = (SpeedOfSound - earSpeed) / MathF.Max(SpeedOfSound - sourceSpeed, 1f);
-                doppler = Math.Clamp(1f + (raw - 1f) * source.dopplerLevel * blend, 0.5f, 2f);
-            }
+            doppler = Doppler(source, offset, distance, blend);
         }
         if (!source.hasGains)
         {
@@ -406,7 +416,22 @@ public sealed class Mixer
             source.lastDoppler = doppler;
             source.hasGains = true;
         }
-        // Smooth the doppler factor: positions arrive once per game frame, blocks are shorter.
+        return Smoothed(source, doppler);
+    }
+
+    private float Doppler(AudioSource source, Vector3 offset, float distance, float blend)
+    {
+        if (!(source.dopplerLevel > 0f && distance > 1e-4f)) return 1f;
+        Vector3 towardsEars = -offset / distance;
+        float sourceSpeed = Vector3.Dot(source.motion.Velocity, towardsEars);
+        float earSpeed = Vector3.Dot(listenerMotion.Velocity, towardsEars);
+        float raw = (SpeedOfSound - earSpeed) / MathF.Max(SpeedOfSound - sourceSpeed, 1f);
+        return Math.Clamp(1f + (raw - 1f) * source.dopplerLevel * blend, 0.5f, 2f);
+    }
+
+    // Smooths the doppler factor: positions arrive once per game frame, blocks are shorter.
+    private static float Smoothed(AudioSource source, float doppler)
+    {
         doppler = source.lastDoppler + (doppler - source.lastDoppler) * 0.3f;
         source.lastDoppler = doppler;
         return source.pitch * doppler;

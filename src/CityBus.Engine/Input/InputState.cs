@@ -50,6 +50,12 @@ public sealed class InputState
 
     public Vector2 mousePosition { get; private set; }
     private Vector2 mousePositionFeed;
+
+    /// <summary>
+    /// True once anything fed the mouse (a window does every frame; a headless run only when a test does): a pointer
+    /// no one has fed is nowhere, and hovers nothing.
+    /// </summary>
+    public bool mousePresent { get; private set; }
     public Vector2 mouseScroll { get; private set; }
     private Vector2 mouseScrollFeed;
 
@@ -96,6 +102,7 @@ public sealed class InputState
     public void SetMouse(Vector2 position, bool left, bool right = false, bool middle = false)
     {
         mousePositionFeed = position;
+        mousePresent = true;
         SetMouseButton(0, left);
         SetMouseButton(1, right);
         SetMouseButton(2, middle);
@@ -105,9 +112,14 @@ public sealed class InputState
     {
         mouseFeed[button] = down;
         if (down) mouseLatch[button] = true;
+        mousePresent = true;
     }
 
-    public void SetMousePosition(Vector2 position) => mousePositionFeed = position;
+    public void SetMousePosition(Vector2 position)
+    {
+        mousePositionFeed = position;
+        mousePresent = true;
+    }
 
     public void AddScroll(Vector2 delta) => mouseScrollFeed += delta;
 

@@ -37,11 +37,14 @@ public sealed partial class PhysicsWorld : SceneSystem
     private bool jointsDirty;
     private int nextColliderId = 1;
 
+    private readonly SmallPairSet pairs;
+
     public PhysicsWorld()
     {
         PhysicsThreadScratch.MakeForThisThread();
         world = new World();
         BroadPhaseRoom.Reserve(world);
+        pairs = new SmallPairSet(world);
         world.SolveMode = SolveMode.Deterministic;
         world.SubstepCount = 2;
         world.SolverIterations = (6, 2);
@@ -592,6 +595,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         ApplyBodyForces(dt);
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].hasWheels) wheelSolver.Solve(bodies[i], dt);
+        pairs.Keep();
         world.Step(dt, false);
         StepCount++;
         WriteBack(dt);

@@ -96,7 +96,8 @@ public sealed partial class UiEventSystem : SceneSystem
         var mouse = new Vector2(input.mousePosition.X, h - input.mousePosition.Y);
         if (input.GetMouseButtonDown(0)) PointerDown(-1, mouse);
         else if (input.GetMouseButton(0)) PointerMove(-1, mouse);
-        else UpdateHover(Track(-1), mouse, HitTest(mouse));
+        // Hovering only colours widgets, and costs a walk of every canvas: a mouse no one fed hovers nothing.
+        else if (input.mousePresent) UpdateHover(Track(-1), mouse, HitTest(mouse));
         if (input.GetMouseButtonUp(0)) PointerUp(-1, mouse);
 
         var touches = input.Touches;

@@ -16,6 +16,10 @@ public sealed class RouteFollower
 {
     private readonly Vector3[] points;
     private readonly bool[] backwards;
+    // Worked out once: the drivers ask for points ahead many times a frame, and each ask walked the route
+    // from the bus's segment to the end of its run and measured every segment on the way.
+    private readonly int[] runEnds;
+    private readonly float[] lengths;
 
     public RouteFollower(LevelData level)
     {
@@ -24,6 +28,7 @@ public sealed class RouteFollower
         backwards = new bool[points.Length];
         foreach (int i in level.reverseFrom)
             if (i >= 0 && i < backwards.Length) backwards[i] = true;
+        (runEnds, lengths) = Measure();
     }
 
     /// <summary>Follows <paramref name="points"/>, the move from point i to i + 1 backwards where <paramref name="backwardMoves"/> says so.</summary>
@@ -32,7 +37,21 @@ public sealed class RouteFollower
         this.points = points;
         backwards = new bool[points.Length];
         Array.Copy(backwardMoves, backwards, Math.Min(backwardMoves.Length, backwards.Length));
+        (runEnds, lengths) = Measure();
     }
+
+    // For each segment the last point of its run, and the length of each segment.
+    private (int[] RunEnds, float[] Lengths) Measure()
+    {
+        var ends = new int[Math.Max(points.Length, 1)];
+        for (int s = 0; s < ends.Length; s++) ends[s] = RunEndFrom(s);
+        var measured = new float[Math.Max(points.Length, 1)];
+        for (int i = 0; i < measured.Length; i++) measured[i] = Vector3.Distance(Point(i), Point(i + 1));
+        return (ends, measured);
+    }
+
+    // The length of segment i as Vector3.Distance(Point(i), Point(i + 1)) gives it, for i the route's segments and a step past.
+    private float Length(int i) => i >= 0 && i < lengths.Length ? lengths[i] : Vector3.Distance(Point(i), Point(i + 1));
 
     /// <summary>Points of the route.</summary>
     public int Count => points.Length;
@@ -54,14 +73,13 @@ public sealed class RouteFollower
     public bool IsReversed(int i) => i >= 0 && i < backwards.Length && backwards[i];
 
     /// <summary>Index of the last point of the run the bus is on: where the route ends or the direction changes.</summary>
-    public int RunEnd
+    public int RunEnd => segment >= 0 && segment < runEnds.Length ? runEnds[segment] : RunEndFrom(segment);
+
+    private int RunEndFrom(int s)
     {
-        get
-        {
-            int end = segment + 1;
-            while (end < points.Length - 1 && IsReversed(end) == Reversing) end++;
-            return end;
-        }
+        int end = s + 1;
+        while (end < points.Length - 1 && IsReversed(end) == IsReversed(s)) end++;
+        return end;
     }
 
     /// <summary>The run the bus is on ends in a change of direction (not at the route's end).</summary>
@@ -80,7 +98,7 @@ public sealed class RouteFollower
         float t = Vector3.Dot(new Vector3(pos.X - a.X, 0, pos.Z - a.Z), ab) / (len * len);
         float left = (1f - t) * len;
         int end = RunEnd;
-        for (int i = segment + 1; i < end; i++) left += Vector3.Distance(Point(i), Point(i + 1));
+        for (int i = segment + 1; i < end; i++) left += Length(i);
         return left;
     }
 
@@ -113,10 +131,8 @@ public sealed class RouteFollower
         int last = RunEnd;
         for (int i = segment; i < last; i++)
         {
-            var p = Point(i);
-            var q = Point(i + 1);
-            float l = Vector3.Distance(p, q);
-            if (left <= l) return Vector3.Lerp(p, q, left / MathF.Max(l, 1e-3f));
+            float l = Length(i);
+            if (left <= l) return Vector3.Lerp(Point(i), Point(i + 1), left / MathF.Max(l, 1e-3f));
             left -= l;
         }
         // Past the run's last point the line carries straight on.
