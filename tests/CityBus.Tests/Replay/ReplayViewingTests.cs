@@ -5,6 +5,7 @@ using CityBus.Engine.Rendering;
 using CityBus.Engine.Storage;
 using CityBus.Engine.UI;
 using CityBus.Game.Content;
+using CityBus.Game.Content.City;
 using CityBus.Game.Content.Gameplay;
 using CityBus.Game.Game;
 using CityBus.Game.Game.Replay;
@@ -122,6 +123,14 @@ public class ReplayViewingTests
         host.RunSeconds(2f);
         Assert.True(Vector3.Distance(busFrom, bus.Position) > 3f, "the bus did not move while the camera was watched");
         Assert.True(Vector3.Distance(still, view.Position) < 1e-3f, $"the free camera moved from {still} to {view.Position} with no key held");
+
+        // Down with Q until well past the land: it stops over the road.
+        host.Input.SetKey(KeyCode.Q, true);
+        host.RunSeconds(2f);
+        host.Input.SetKey(KeyCode.Q, false);
+        host.RunFrame();
+        float ground = TerrainShape.SurfaceHeight(view.Position.X, view.Position.Z);
+        Assert.InRange(view.Position.Y - ground, ReplayFreeCamera.LowestOverGround - 0.01f, ReplayFreeCamera.LowestOverGround + 0.01f);
         viewing.Stop();
     }
 

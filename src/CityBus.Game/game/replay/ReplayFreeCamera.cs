@@ -1,6 +1,7 @@
 using CityBus.Engine.Core;
 using CityBus.Engine.Input;
 using CityBus.Engine.Mathematics;
+using CityBus.Game.Content.City;
 
 namespace CityBus.Game.Game.Replay;
 
@@ -14,6 +15,9 @@ namespace CityBus.Game.Game.Replay;
 public sealed class ReplayFreeCamera
 {
     public const float Speed = 12f, FastFactor = 3f, DegreesPerPixel = 0.2f;
+
+    /// <summary>How far above the land the camera stays: flying on along a view that looks down took it under the road.</summary>
+    public const float LowestOverGround = 0.5f;
 
     private float yaw, pitch;
     private Vector3 position;
@@ -53,6 +57,7 @@ public sealed class ReplayFreeCamera
         if (FrameInput.GetKey(KeyCode.Q)) step -= Vector3.UnitY;
         float speed = Speed * (FrameInput.GetKey(KeyCode.LeftShift) || FrameInput.GetKey(KeyCode.RightShift) ? FastFactor : 1f);
         position += step * speed * dt;
+        position.Y = MathF.Max(position.Y, TerrainShape.SurfaceHeight(position.X, position.Z) + LowestOverGround);
         view.Position = position;
         view.Rotation = rotation;
     }
