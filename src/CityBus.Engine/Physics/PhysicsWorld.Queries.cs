@@ -24,8 +24,12 @@ public sealed partial class PhysicsWorld
     private bool Accepts(IDynamicTreeProxy proxy)
     {
         if (proxy is not RigidBodyShape shape) return false;
-        if (queryIgnore != null && shape.RigidBody == queryIgnore) return false;
-        if (!shapeOwners.TryGetValue(shape.ShapeId, out var c)) return false;
+        var body = shape.RigidBody;
+        if (queryIgnore != null && body == queryIgnore) return false;
+        // A static body's tag is its one collider: most candidates of a cast are road and wall triangles, known
+        // here without a lookup.
+        var c = body.Tag as Collider;
+        if (c == null && !shapeOwners.TryGetValue(shape.ShapeId, out c)) return false;
         if (c.isTrigger && !queryTriggers) return false;
         return (queryMask & (1 << c.SceneObject.Layer)) != 0;
     }

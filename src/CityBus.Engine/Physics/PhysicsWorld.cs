@@ -511,8 +511,15 @@ public sealed partial class PhysicsWorld : SceneSystem
         var newOffset = b.HasCustomCenterOfMass ? b.centerOfMass * bodyScale : centroid;
 
         // Jitter's body origin is its centre of mass: shift every shape so the centre of mass sits at the origin.
-        foreach (var shape in shapeBuffer)
-            if (shape is TransformedShape ts) ts.Translation -= (JVector)newOffset;
+        // A shape placed at the body's own origin came without a placement (see ShapeFactory.Place): it gets one now.
+        if (newOffset != Vector3.Zero)
+        {
+            for (int k = 0; k < shapeBuffer.Count; k++)
+            {
+                if (shapeBuffer[k] is TransformedShape ts) ts.Translation -= (JVector)newOffset;
+                else Replace(b, shapeBuffer[k], shapeBuffer[k] = new TransformedShape(shapeBuffer[k], -(JVector)newOffset, JMatrix.Identity), solid);
+            }
+        }
 
         var inertia = Matrix4x4.Identity;
         if (solid.Count > 0 && volume > 1e-9f)
@@ -562,6 +569,20 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0f : a / b;
+
+    /// <summary>A shape of a body being rebuilt, swapped for its placed form in its collider's list and the solid ones.</summary>
+    private static void Replace(RigidBody b, RigidBodyShape old, RigidBodyShape placed, List<RigidBodyShape> solid)
+    {
+        foreach (var c in b.colliders)
+        {
+            var list = c.shapes;
+            if (list == null) continue;
+            int at = list.IndexOf(old);
+            if (at >= 0) list[at] = placed;
+        }
+        int s = solid.IndexOf(old);
+        if (s >= 0) solid[s] = placed;
+    }
 
     // ================= the step =================
 

@@ -77,9 +77,14 @@ public sealed class CapsuleCollider : Collider
 
 internal static class ShapeFactory
 {
-    /// <summary>A primitive moved and turned into its place in the body frame.</summary>
+    /// <summary>
+    /// A primitive moved and turned into its place in the body frame; one that sits at the frame's origin, unturned
+    /// (a zone's box, a hull centred on its body), stays as it is: the placement would only cost every contact test an
+    /// extra call (the body's rebuild places it after all if the centre of mass moves).
+    /// </summary>
     internal static RigidBodyShape Place(RigidBodyShape primitive, Vector3 translation, Quaternion rotation)
     {
+        if (translation == Vector3.Zero && rotation == Quaternion.Identity) return primitive;
         var turn = JMatrix.CreateFromQuaternion(rotation);
         return new TransformedShape(primitive, (JVector)translation, turn);
     }

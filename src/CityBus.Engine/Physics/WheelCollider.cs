@@ -283,21 +283,25 @@ public sealed class WheelCollider : Collider
     internal SpinStep SpinStepFor(float dt)
     {
         float I = Inertia;
-        return new SpinStep(spin, motorTorque, Radius, dt, I, 1f + dt * MathF.Max(wheelDampingRate, 0f) / I, BrakeSpinLoss(dt, I, contact.load));
+        return new SpinStep(spin, motorTorque, Radius, dt / I, 1f / (1f + dt * MathF.Max(wheelDampingRate, 0f) / I), BrakeSpinLoss(dt, I, contact.load));
     }
 
-    /// <summary>The spin after a step for a tyre force, and the tyre's slip for it (the force law's small speed floor).</summary>
-    internal readonly struct SpinStep(float spin, float motorTorque, float radius, float dt, float inertia, float damping, float brakeLoss)
+    /// <summary>
+    /// The spin after a step for a tyre force, and the tyre's slip for it (the force law's small speed floor). The
+    /// step's fixed terms come as factors (dt / inertia, 1 / damping): the solve tries many forces.
+    /// </summary>
+    internal readonly struct SpinStep(float spin, float motorTorque, float radius, float dtPerInertia, float perDamping, float brakeLoss)
     {
-        internal float After(float fx) => SlowedBy((spin + dt * (motorTorque - fx * radius) / inertia) / damping, brakeLoss);
+        internal float After(float fx) => SlowedBy((spin + (motorTorque - fx * radius) * dtPerInertia) * perDamping, brakeLoss);
 
         internal float GripSlip(float w, float vx) => (w * radius - vx) / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
     }
 
-    /// <summary>The force law's slip (small floor) for a wheel spin and ground velocity along the wheel.</summary>
+    /// <summary>The radius the physics works with (at least 1 cm).</summary>
     internal float Radius => MathF.Max(radius, 0.01f);
 
-    internal static float GripSlipY(float vx, float vy) => vy / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
+    /// <summary>1 / the force law's slip denominator (its small speed floor) for a ground velocity along the wheel: fixed while a solve tries sideways forces.</summary>
+    internal static float PerGripSpeed(float vx) => 1f / MathF.Max(MathF.Abs(vx), GripSpeedFloor);
 
     /// <summary>Stores the step's outcome: new spin, the reported slips, the forces.</summary>
     internal void Commit(float newSpin, float vx, float vy, float dt)

@@ -12,14 +12,19 @@ namespace CityBus.Engine.Physics;
 /// Each tyre force is a root of a one-dimensional equation, found by regula falsi (Illinois) inside a
 /// bracket stepped out from the wheel's last force (the pass before's; in the first pass the step before's),
 /// which is nearly right, so a root takes two or three evaluations instead of a full bisection. Only a
-/// wheel that just touched down searches the whole grip range.
+/// wheel that just touched down searches the whole grip range. The passes before the last stop at a coarser
+/// root: each pass still moves the four forces by newtons as they settle against each other, so solving
+/// them to a float's resolution there bought nothing; the last pass solves to the fine tolerance.
 /// </remarks>
 internal sealed class WheelSolver
 {
     private const int Passes = 4;
 
-    /// <summary>A root is close enough within this share of the grip range (as fine as a float resolves it).</summary>
+    /// <summary>A root of the last pass is close enough within this share of the grip range (as fine as a float resolves it).</summary>
     private const float RootTolerance = 1f / (1 << 24);
+
+    /// <summary>The same for the passes before it: about 14 N on a 12 t bus's tyre, where a pass still moves a force by several newtons.</summary>
+    private const float EarlyPassTolerance = 1f / (1 << 12);
 
     /// <summary>Steps of the root search at most; it stops far earlier, at <see cref="RootTolerance"/>.</summary>
     private const int RootSteps = 40;
@@ -27,8 +32,8 @@ internal sealed class WheelSolver
     private readonly PhysicsWorld physics;
     private bool[] grounded = new bool[8];
     private Vector3[] applied = new Vector3[8];
-    // Per wheel, dt / effective mass along the tyre's forward and sideways directions: fixed through the solve.
-    private Vector2[] reach = new Vector2[8];
+    // Per wheel, what stays fixed through the solve's passes (only the body's working velocity changes).
+    private Tyre[] tyres = new Tyre[8];
 
     internal WheelSolver(PhysicsWorld physics) => this.physics = physics;
 
@@ -47,7 +52,7 @@ internal sealed class WheelSolver
         {
             grounded = new bool[wheels.Count * 2];
             applied = new Vector3[wheels.Count * 2];
-            reach = new Vector2[wheels.Count * 2];
+            tyres = new Tyre[wheels.Count * 2];
         }
         body = b;
         for (int i = 0; i < wheels.Count; i++)
@@ -100,7 +105,8 @@ internal sealed class WheelSolver
             ref var c = ref wheels[i].contact;
             Apply(-c.down * (c.load * dt), c.application);
             c.forceX = c.forceY = 0f;
-            reach[i] = new Vector2(dt * InverseMassAlong(c.application, c.forward), dt * InverseMassAlong(c.application, c.side));
+            tyres[i] = new Tyre(wheels[i], ref c, dt, com,
+                dt * InverseMassAlong(c.application, c.forward), dt * InverseMassAlong(c.application, c.side));
         }
 
         for (int pass = 0; pass < Passes; pass++)
@@ -116,7 +122,7 @@ internal sealed class WheelSolver
                 Apply(-applied[i], c.application);
                 // Every pass starts from the wheel's last force: the pass before's, or in the first pass the
                 // last step's, which is nearly right (the road and the load change little in 20 ms).
-                SolveTyre(wheel, ref c, dt, reach[i], pass > 0 || wheel.tyreForceKnown, ref wheel.tyreForce);
+                SolveTyre(wheel, ref c, in tyres[i], pass > 0 || wheel.tyreForceKnown, ref wheel.tyreForce, pass == Passes - 1 ? RootTolerance : EarlyPassTolerance);
                 applied[i] = (c.forward * c.forceX + c.side * c.forceY) * dt;
                 Apply(applied[i], c.application);
             }
@@ -170,43 +176,63 @@ internal sealed class WheelSolver
         return inverseMass + MathF.Max(Vector3.Dot(angular, direction), 0f);
     }
 
-    private void SolveTyre(WheelCollider wheel, ref WheelCollider.Contact c, float dt, Vector2 reach, bool warm, ref Vector2 last)
+    /// <summary>A tyre's terms that hold through one solve: its ground, its arm from the centre of mass, its curves and grip, its hold.</summary>
+    private readonly struct Tyre
     {
-        float load = c.load;
-        if (!(load > 0f)) { c.forceX = c.forceY = 0f; return; }
-        var ground = c.groundBody != null ? PhysicsWorld.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
-        var vc = v + Vector3.Cross(w, c.point - com) - ground;
+        internal readonly Vector3 ground, arm;
+        internal readonly float load, kx, ky, stiffX, stiffY, maxX, maxY, holdX, holdY;
+        internal readonly WheelCollider.SpinStep spin;
+        internal readonly WheelFrictionCurve.Shape along, across;
+
+        /// <param name="kx">dt / effective mass along the tyre's forward direction.</param>
+        /// <param name="ky">The same sideways.</param>
+        internal Tyre(WheelCollider wheel, ref WheelCollider.Contact c, float dt, Vector3 com, float kx, float ky)
+        {
+            load = c.load;
+            this.kx = kx;
+            this.ky = ky;
+            ground = c.groundBody != null ? PhysicsWorld.PointVelocity(c.groundBody, c.point) : Vector3.Zero;
+            arm = c.point - com;
+            var fc = wheel.forwardFriction;
+            var sc = wheel.sidewaysFriction;
+            stiffX = MathF.Max(fc.stiffness, 0f) * load;
+            stiffY = MathF.Max(sc.stiffness, 0f) * load;
+            maxX = fc.Peak * load;
+            maxY = sc.Peak * load;
+
+            // The holding spring near standstill (along only while the brake holds the wheel), within the grip.
+            float k = load / WheelCollider.StickTravel;
+            holdX = holdY = 0f;
+            if (c.anchored)
+            {
+                holdY = Math.Clamp(-k * c.offsetY, -maxY, maxY);
+                if (c.holdAlong)
+                {
+                    float brakeLimit = MathF.Abs(wheel.brakeTorque) / wheel.Radius;
+                    holdX = Math.Clamp(-k * c.offsetX, -MathF.Min(maxX, brakeLimit), MathF.Min(maxX, brakeLimit));
+                }
+            }
+            spin = wheel.SpinStepFor(dt);
+            along = new WheelFrictionCurve.Shape(fc);
+            across = new WheelFrictionCurve.Shape(sc);
+        }
+    }
+
+    private void SolveTyre(WheelCollider wheel, ref WheelCollider.Contact c, in Tyre t, bool warm, ref Vector2 last, float share)
+    {
+        if (!(t.load > 0f)) { c.forceX = c.forceY = 0f; return; }
+        var vc = v + Vector3.Cross(w, t.arm) - t.ground;
         float vx = Vector3.Dot(vc, c.forward);
         float vy = Vector3.Dot(vc, c.side);
-        float kx = reach.X;
-        float ky = reach.Y;
-        var fc = wheel.forwardFriction;
-        var sc = wheel.sidewaysFriction;
-        float stiffX = MathF.Max(fc.stiffness, 0f) * load;
-        float stiffY = MathF.Max(sc.stiffness, 0f) * load;
-        float maxX = fc.Peak * load;
-        float maxY = sc.Peak * load;
-
-        // The holding spring near standstill (along only while the brake holds the wheel), within the grip.
-        float k = load / WheelCollider.StickTravel;
-        float holdX = 0f, holdY = 0f;
-        if (c.anchored)
-        {
-            holdY = Math.Clamp(-k * c.offsetY, -maxY, maxY);
-            if (c.holdAlong)
-            {
-                float brakeLimit = MathF.Abs(wheel.brakeTorque) / wheel.Radius;
-                holdX = Math.Clamp(-k * c.offsetX, -MathF.Min(maxX, brakeLimit), MathF.Min(maxX, brakeLimit));
-            }
-        }
+        float maxX = t.maxX, maxY = t.maxY;
 
         // Longitudinal: find F with F = curve(slip after the step) × load (+ hold); g rises with F.
-        var along = new AlongRoad(wheel.SpinStepFor(dt), new WheelFrictionCurve.Shape(fc), vx, kx, stiffX, holdX);
-        float fx = Root(ref along, 2f * maxX, warm, last.X);
-        float vxAfter = vx + kx * fx;
+        var along = new AlongRoad(t.spin, t.along, vx, t.kx, t.stiffX, t.holdX);
+        float fx = Root(ref along, 2f * maxX, warm, last.X, share);
+        float vxAfter = vx + t.kx * fx;
 
-        var across = new AcrossRoad(new WheelFrictionCurve.Shape(sc), vxAfter, vy, ky, stiffY, holdY);
-        float fy = Root(ref across, 2f * maxY, warm, last.Y);
+        var across = new AcrossRoad(t.across, vxAfter, vy, t.ky, t.stiffY, t.holdY);
+        float fy = Root(ref across, 2f * maxY, warm, last.Y, share);
         last = new Vector2(fx, fy);
 
         // Friction circle (an ellipse when the two curves peak differently): the tyre cannot give both at full.
@@ -231,12 +257,13 @@ internal sealed class WheelSolver
     /// <summary>
     /// A root of g in [−range, range], where g is below zero at the low end and above it at the high end
     /// (when it is not, the end it keeps to, as a bisection would). <paramref name="warm"/>: start from
-    /// <paramref name="guess"/>, stepping out from it until the bracket holds.
+    /// <paramref name="guess"/>, stepping out from it until the bracket holds. Close enough within
+    /// <paramref name="share"/> of the range.
     /// </summary>
-    private static float Root<T>(ref T g, float range, bool warm, float guess) where T : struct, ITyreEquation
+    private static float Root<T>(ref T g, float range, bool warm, float guess, float share) where T : struct, ITyreEquation
     {
         if (!(range > 0f)) return 0f;
-        float tolerance = range * RootTolerance;
+        float tolerance = range * share;
         float lo = -range, hi = range, gLo, gHi;
         if (warm && float.IsFinite(guess))
         {
@@ -321,9 +348,11 @@ internal sealed class WheelSolver
 
     private readonly struct AcrossRoad(WheelFrictionCurve.Shape curve, float vxAfter, float vy, float ky, float stiffness, float hold) : ITyreEquation
     {
+        private readonly float perSpeed = WheelCollider.PerGripSpeed(vxAfter);
+
         public float At(float f)
         {
-            float s = WheelCollider.GripSlipY(vxAfter, vy + ky * f);
+            float s = (vy + ky * f) * perSpeed;
             return f + Grip(curve, s, stiffness) - hold;
         }
     }

@@ -26,13 +26,28 @@ public struct WheelFrictionCurve
     /// <summary>The curve's value at a slip (sign ignored), before <see cref="stiffness"/>.</summary>
     public readonly float Evaluate(float slip) => new Shape(this).At(slip);
 
-    /// <summary>The curve with its points made safe once, for evaluating it many times.</summary>
-    internal readonly struct Shape(WheelFrictionCurve curve)
+    /// <summary>
+    /// The curve with its points made safe once, for evaluating it many times: the tyre solve reads it about a
+    /// hundred times a step, so its two spans are kept as reciprocals (a product where a division would stand).
+    /// </summary>
+    internal readonly struct Shape
     {
-        private readonly float es = MathF.Max(curve.extremumSlip, 1e-6f);
-        private readonly float ev = MathF.Max(curve.extremumValue, 0f);
-        private readonly float av = MathF.Max(curve.asymptoteValue, 0f);
-        private readonly float asymptoteSlip = curve.asymptoteSlip;
+        private readonly float es;
+        private readonly float ev;
+        private readonly float av;
+        private readonly float asymptoteSlip;
+        private readonly float perRise;
+        private readonly float perFall;
+
+        internal Shape(WheelFrictionCurve curve)
+        {
+            es = MathF.Max(curve.extremumSlip, 1e-6f);
+            ev = MathF.Max(curve.extremumValue, 0f);
+            av = MathF.Max(curve.asymptoteValue, 0f);
+            asymptoteSlip = curve.asymptoteSlip;
+            perRise = 1f / es;
+            perFall = asymptoteSlip > es ? 1f / (asymptoteSlip - es) : 0f;
+        }
 
         internal float At(float slip)
         {
@@ -41,11 +56,11 @@ public struct WheelFrictionCurve
             if (s < es)
             {
                 // Rises steeply from zero and flattens into the extremum.
-                float x = s / es;
+                float x = s * perRise;
                 return ev * x * (2f - x);
             }
             if (s >= asymptoteSlip || asymptoteSlip <= es) return s == es ? ev : av;
-            float t = (s - es) / (asymptoteSlip - es);
+            float t = (s - es) * perFall;
             return ev + (av - ev) * t * t * (3f - 2f * t);
         }
     }

@@ -150,6 +150,29 @@ public class RigidBodyTests
         Assert.True(Tilt(new Vector3(0f, -0.95f, 0f)) < 35f, "with its mass at the base it stays up");
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, -0.4f, 0f)]
+    [InlineData(0.3f, 0.2f, -0.45f)]
+    public void A_box_at_its_bodys_origin_stays_where_its_transform_puts_it_wherever_the_centre_of_mass_is(float x, float y, float z)
+    {
+        // A box centred on its body needs no placement of its own until the centre of mass moves off it; then
+        // it must be placed back where it was, not left round the centre of mass.
+        using var host = PhysicsScene.Host();
+        RigidBody body = null!;
+        host.CreateScene("centre", _ =>
+        {
+            body = PhysicsScene.Box("Box", new Vector3(0f, 5f, 0f), Vector3.One, 10f).Body;
+            body.useGravity = false;
+            body.centerOfMass = new Vector3(x, y, z);
+        });
+        host.RunFrames(1);
+        Assert.True(ScenePhysics.Raycast(new Vector3(0.2f, 8f, 0.1f), Vectors.Down, out var top));
+        Assert.Equal(5.5f, top.point.Y, 3);
+        Assert.True(ScenePhysics.Raycast(new Vector3(3f, 5.1f, 0.2f), -Vector3.UnitX, out var side));
+        Assert.Equal(0.5f, side.point.X, 3);
+    }
+
     [Fact]
     public void Angular_velocity_never_exceeds_its_maximum()
     {

@@ -16,7 +16,7 @@ public static class ReplayFormat
     /// the controller, the level flow, the levels' content), so replays of older drives say so at once
     /// instead of going out of step part way (their checkpoints would tell too, later).
     /// </summary>
-    public const ushort SimulationVersion = 7;
+    public const ushort SimulationVersion = 8;
 
     /// <summary>The file name ending of a replay.</summary>
     public const string Extension = ".cbreplay";
