@@ -16,10 +16,12 @@ internal sealed class SmallPairSet
 {
     /// <summary>
     /// Slots of the small set: a power of two as the set needs, and at least 128, since the library checks a
-    /// 128th of the set a step for pairs to drop. More than half of them taken (2048 pairs; drives reach about
-    /// 700) and the set grows back to the library's own size by its own rule, to be made small again once empty.
+    /// 128th of the set a step for pairs to drop. More than half of them taken (4096 pairs) and the set grows back
+    /// to the library's own size by its own rule, to be made small again once empty. Growing makes a new array in
+    /// the middle of a drive (96 KB from 4096 slots, when level 6 in traffic passed 2048 pairs), so the set keeps
+    /// half the library's size.
     /// </summary>
-    internal const int Slots = 4096;
+    internal const int Slots = 8192;
 
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.Instance | BindingFlags.NonPublic);

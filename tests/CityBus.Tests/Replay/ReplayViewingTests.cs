@@ -18,20 +18,33 @@ namespace CityBus.Tests.Replay;
 /// </summary>
 public class ReplayViewingTests
 {
+    // The autopilot's drive of level 0 with bus 0, recorded in this host.
+    private static CityBus.Game.Game.Replay.Replay RecordLevelZero(HeadlessHost host)
+    {
+        GameSetup.Register(host.Context);
+        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
+        Assert.True(result.Completed, result.Line);
+        return replay;
+    }
+
+    // Watched in frames of 1/60 s, sped up from 1x the given number of steps.
+    private static ReplayViewing Watch(HeadlessHost host, CityBus.Game.Game.Replay.Replay replay, int faster)
+    {
+        host.FrameTime = 1f / 60f;
+        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
+        for (int i = 0; i < faster; i++) viewing.Faster();
+        return viewing;
+    }
+
     [Fact]
     public void Watching_at_other_speeds_with_pauses_and_seeks_ends_on_the_recorded_pose()
     {
         using var host = new HeadlessHost();
-        GameSetup.Register(host.Context);
-        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
-        Assert.True(result.Completed, result.Line);
+        var replay = RecordLevelZero(host);
         host.Context.Preferences.SetInt("citybus.mine", 7);
         int coins = ProgressKeys.ReadCoins();
 
-        host.FrameTime = 1f / 60f;
-        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
-        viewing.Faster();
-        viewing.Faster(); // 4x
+        var viewing = Watch(host, replay, faster: 2); // 4x
         host.RunSeconds(5f);
         Assert.InRange(viewing.Position, 15f, 21f);
         viewing.Paused = true;
@@ -64,13 +77,8 @@ public class ReplayViewingTests
     public void At_a_stop_the_viewers_own_cameras_are_seen_and_the_chase_camera_gives_the_stop_its_cut()
     {
         using var host = new HeadlessHost();
-        GameSetup.Register(host.Context);
-        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
-        Assert.True(result.Completed, result.Line);
-        host.FrameTime = 1f / 60f;
-        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
-        viewing.Faster();
-        viewing.Faster();
+        var replay = RecordLevelZero(host);
+        var viewing = Watch(host, replay, faster: 2);
         var side = host.Context.ActiveScene!.FindFirst<SideCamera>(includeInactive: true)!.SceneObject;
         var driving = host.Context.ActiveScene!.FindFirst<DrivingCamera>(includeInactive: true)!.SceneObject;
         Assert.True(host.RunUntil(() => side.ActiveSelf, 60f), "the bus never stood at a stop");
@@ -94,12 +102,8 @@ public class ReplayViewingTests
     public void The_free_camera_flies_with_held_keys_while_the_drive_plays_and_stays_where_it_was_flown()
     {
         using var host = new HeadlessHost();
-        GameSetup.Register(host.Context);
-        var (result, replay) = ReplayRun.RecordAutopilot(host, 0, 0, 400f);
-        Assert.True(result.Completed, result.Line);
-        host.FrameTime = 1f / 60f;
-        var viewing = ReplayViewing.Start(host.Context, replay, loadNow: true);
-        viewing.Faster();
+        var replay = RecordLevelZero(host);
+        var viewing = Watch(host, replay, faster: 1);
         host.RunSeconds(2f);
         viewing.Camera = ReplayCamera.FreeFly;
         host.RunFrames(2);
