@@ -24,17 +24,7 @@ public static class DamageTestScene
 
     public static void Build(Scene scene)
     {
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -60f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightKind.Directional;
-        Skies.Apply(0, Skies.Create(0), light);
-
-        var size = new Vector3(60f, 1f, 80f);
-        var ground = TestShapes.Solid("Yard", null, new Vector3(0f, -0.5f, 0f), size, new Color(0.34f, 0.34f, 0.35f));
-        var floor = ground.AddComponent<BoxCollider>();
-        floor.size = size;
-        floor.sharedMaterial = GroundSurfaces.Asphalt;
+        CrashYard.Lay();
 
         // A concrete block in front of the right half of the bus's nose: the left half stays whole beside the dent.
         var blockSize = new Vector3(0.5f, 4f, 0.5f);
@@ -43,17 +33,8 @@ public static class DamageTestScene
         blockBox.size = blockSize;
         blockBox.sharedMaterial = GroundSurfaces.Solid;
 
-        new SceneObject("Vehicle Registry").AddComponent<VKD_SceneManager_1>();
-        var bus = BusFactory.Build(0);
-        // Nose 2.5 m short of the block.
-        bus.Root.Transform.SetPositionAndRotation(new Vector3(0f, 0.1f, 8f - 2.5f - bus.Design.FrontZ), Quaternion.Identity);
-        bus.Controller.canControl = false;
-        bus.Root.AddComponent<CrashTestDriver>().vehicle = bus.Controller;
-
-        var eye = new SceneObject("Camera");
-        eye.Tag = Camera.MainCameraTag;
-        eye.Transform.SetPositionAndRotation(new Vector3(-3.6f, 4.2f, 11.2f), Rotation.Euler(33f, 128f, 0f));
-        eye.AddComponent<Camera>().fieldOfView = 55f;
+        CrashYard.Bus(ImpactSpeed);
+        CrashYard.Camera(new Vector3(-3.6f, 4.2f, 11.2f), Rotation.Euler(33f, 128f, 0f));
     }
 }
 

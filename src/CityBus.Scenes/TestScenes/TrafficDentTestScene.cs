@@ -23,17 +23,7 @@ public static class TrafficDentTestScene
 
     public static void Build(Scene scene)
     {
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(50f, -60f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.type = LightKind.Directional;
-        Skies.Apply(0, Skies.Create(0), light);
-
-        var size = new Vector3(60f, 1f, 80f);
-        var ground = TestShapes.Solid("Yard", null, new Vector3(0f, -0.5f, 0f), size, new Color(0.34f, 0.34f, 0.35f));
-        var floor = ground.AddComponent<BoxCollider>();
-        floor.size = size;
-        floor.sharedMaterial = GroundSurfaces.Asphalt;
+        CrashYard.Lay();
 
         // A car facing away from the bus, its tail 2.5 m before the right half of the bus's nose.
         var carSize = TrafficModels.Size(TrafficKind.Car);
@@ -48,18 +38,8 @@ public static class TrafficDentTestScene
         box.size = new Vector3(carSize.X, carSize.Y - 0.35f, carSize.Z);
         car.AddComponent<DentOnHit>().dent = new TrafficDent(shell.GetComponent<MeshFilter>()!);
 
-        new SceneObject("Vehicle Registry").AddComponent<VKD_SceneManager_1>();
-        var bus = BusFactory.Build(0);
-        bus.Root.Transform.SetPositionAndRotation(new Vector3(0f, 0.1f, 8f - 2.5f - bus.Design.FrontZ), Quaternion.Identity);
-        bus.Controller.canControl = false;
-        var driver = bus.Root.AddComponent<CrashTestDriver>();
-        driver.vehicle = bus.Controller;
-        driver.speed = ImpactSpeed;
-
-        var eye = new SceneObject("Camera");
-        eye.Tag = Camera.MainCameraTag;
-        eye.Transform.SetPositionAndRotation(new Vector3(3.4f, 1.9f, 10.4f), Rotation.Euler(18f, -128f, 0f));
-        eye.AddComponent<Camera>().fieldOfView = 55f;
+        CrashYard.Bus(ImpactSpeed);
+        CrashYard.Camera(new Vector3(3.4f, 1.9f, 10.4f), Rotation.Euler(18f, -128f, 0f));
     }
 }
 
