@@ -7,7 +7,7 @@ namespace CityBus.Engine.Animation;
 /// Named bool parameters ("isWalking", "Open") that fade code-written clips in and out. Each clip is
 /// bound to one parameter: while the parameter is true the clip's weight rises to 1 over its blend
 /// time and it plays; when false the weight falls back to 0. Clips pose their transforms late in the
-/// frame, after the game's scripts have set the parameters.
+/// frame, after the game's behaviours have set the parameters.
 /// </summary>
 public sealed class Animator : Behaviour
 {

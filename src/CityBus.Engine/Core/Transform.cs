@@ -26,7 +26,7 @@ public sealed class Transform
 
     public Transform? Parent { get; private set; }
 
-    /// <summary>Counts changes to this transform's world pose (its own or a parent's); lets physics notice moves by scripts.</summary>
+    /// <summary>Counts changes to this transform's world pose (its own or a parent's); lets physics notice moves by behaviours.</summary>
     public int ChangeCount { get; private set; }
 
     public int ChildCount => children.Count;

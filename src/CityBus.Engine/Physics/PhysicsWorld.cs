@@ -9,7 +9,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace CityBus.Engine.Physics;
 
 /// <summary>
-/// The rigid-body world of one scene, over Jitter2. Each physics step it takes in what scripts moved,
+/// The rigid-body world of one scene, over Jitter2. Each physics step it takes in what behaviours moved,
 /// applies the bodies' accumulated forces and the wheels' tyre and suspension impulses, advances the
 /// solver (single-threaded, deterministic), writes the poses back to the transforms, and runs the
 /// trigger and collision hooks. Structural changes (colliders added, removed, switched, moved, a new
@@ -590,7 +590,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     {
         if (dt <= 0f) return;
         Flush();
-        TakeScriptMoves(dt);
+        TakeBehaviourMoves(dt);
         Flush();
         ApplyBodyForces(dt);
         for (int i = 0; i < bodies.Count; i++)
@@ -605,7 +605,7 @@ public sealed partial class PhysicsWorld : SceneSystem
     }
 
     /// <summary>
-    /// A kinematic body that a script moved a little is carried there by velocity during the step, so it
+    /// A kinematic body that a behaviour moved a little is carried there by velocity during the step, so it
     /// pushes what is in its way instead of jumping into it; big moves are teleports.
     /// </summary>
     private static bool TrySweep(JRigidBody jb, Vector3 targetCom, Quaternion from, Quaternion to, float dt)
@@ -623,11 +623,11 @@ public sealed partial class PhysicsWorld : SceneSystem
         return true;
     }
 
-    /// <summary>Largest script move of a kinematic body (metres per step) that is swept rather than teleported.</summary>
+    /// <summary>Largest move a behaviour makes of a kinematic body (metres per step) that is swept rather than teleported.</summary>
     private const float KinematicSweepLimit = 2f;
 
-    /// <summary>Takes in transforms that scripts moved since the last step: teleports bodies, moves static colliders, rebuilds moved child colliders.</summary>
-    private void TakeScriptMoves(float dt)
+    /// <summary>Takes in transforms that behaviours moved since the last step: teleports bodies, moves static colliders, rebuilds moved child colliders.</summary>
+    private void TakeBehaviourMoves(float dt)
     {
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -777,7 +777,7 @@ public sealed partial class PhysicsWorld : SceneSystem
         RecordSeen();
     }
 
-    /// <summary>After the engine itself moved transforms: remember their change counters, so only later moves count as a script's.</summary>
+    /// <summary>After the engine itself moved transforms: remember their change counters, so only later moves count as a behaviour's.</summary>
     private void RecordSeen()
     {
         for (int i = 0; i < bodies.Count; i++)

@@ -71,7 +71,7 @@ public sealed class RigidBody : Component
         set
         {
             if (!PhysicsMath.IsFinite(value)) return;
-            // Scripts set it every step from a marker; rounding noise must not rebuild the body each time.
+            // Behaviours set it every step from a marker; rounding noise must not rebuild the body each time.
             if (hasCustomCenterOfMass && Vector3.DistanceSquared(value, customCenterOfMass) < 1e-8f) return;
             customCenterOfMass = value;
             hasCustomCenterOfMass = true;
